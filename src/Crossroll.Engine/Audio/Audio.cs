@@ -1,0 +1,98 @@
+namespace Crossroll.Engine;
+
+/// <summary>Mono PCM samples in [-1, 1].</summary>
+public sealed class AudioClip
+{
+    public readonly string name;
+    public readonly float[] samples;
+    public readonly int sampleRate;
+    /// <summary>The device's own copy of the clip, made on first play.</summary>
+    internal object? deviceHandle;
+
+    public AudioClip(string name, float[] samples, int sampleRate)
+    {
+        this.name = name;
+        this.samples = samples;
+        this.sampleRate = sampleRate;
+    }
+
+    public float length => samples.Length / (float)sampleRate;
+}
+
+/// <summary>Plays one clip at a time; playing again restarts it.</summary>
+public sealed class AudioSource : Component
+{
+    public AudioClip? clip;
+    public bool loop;
+    public bool playOnAwake;
+    public float volume = 1f;
+    internal object? deviceHandle;
+
+    protected override void OnEnable()
+    {
+        if (playOnAwake) Play();
+    }
+
+    public void Play() { if (clip != null) AudioDevice.Current.Play(this); }
+    public void Stop() => AudioDevice.Current.Stop(this);
+    public bool isPlaying => AudioDevice.Current.IsPlaying(this);
+
+    protected override void OnDestroy() => AudioDevice.Current.Stop(this);
+}
+
+/// <summary>The global listener: a volume over every source, and a pause of all sound output.</summary>
+public static class AudioListener
+{
+    static float _volume = 1f;
+    static bool _pause;
+
+    public static float volume
+    {
+        get => _volume;
+        set { _volume = Mathx.Clamp01(value); AudioDevice.Current.ListenerChanged(); }
+    }
+
+    public static bool pause
+    {
+        get => _pause;
+        set { _pause = value; AudioDevice.Current.ListenerChanged(); }
+    }
+
+    internal static void Reset() { _volume = 1f; _pause = false; }
+}
+
+/// <summary>What the engine needs of a sound device. Without one, everything runs silent.</summary>
+public abstract class AudioDevice
+{
+    public static AudioDevice Current { get; set; } = new SilentAudioDevice();
+
+    public abstract void Play(AudioSource source);
+    public abstract void Stop(AudioSource source);
+    public abstract bool IsPlaying(AudioSource source);
+    /// <summary>Volume or pause of the listener changed.</summary>
+    public virtual void ListenerChanged() { }
+    /// <summary>Once per frame, for streamed sound.</summary>
+    public virtual void Update() { }
+}
+
+/// <summary>Plays nothing, but keeps the play state by the clock so the game behaves as with sound; tests read what was played.</summary>
+public sealed class SilentAudioDevice : AudioDevice
+{
+    readonly Dictionary<AudioSource, double> _startedAt = new();
+    public readonly List<string> played = new();
+    public bool recordPlays;
+
+    public override void Play(AudioSource source)
+    {
+        _startedAt[source] = Time.realtimeAsDouble;
+        if (recordPlays) played.Add(source.clip?.name ?? "");
+    }
+
+    public override void Stop(AudioSource source) => _startedAt.Remove(source);
+
+    public override bool IsPlaying(AudioSource source)
+    {
+        if (!_startedAt.TryGetValue(source, out var t) || source.clip == null) return false;
+        return source.loop || Time.realtimeAsDouble - t < source.clip.length;
+    }
+}

@@ -1,0 +1,38 @@
+namespace Crossroll.Engine;
+
+/// <summary>The engine's log. Switched off, lines are dropped from the output but still reach observers.</summary>
+public static class Log
+{
+    public enum Level { Info, Warning, Error }
+
+    /// <summary>Where enabled lines go; the desktop host points it at standard error.</summary>
+    public static Action<Level, string>? Output;
+    /// <summary>Sees every line issued, enabled or not (tests).</summary>
+    public static Action<Level, string>? Observer;
+
+    public static bool enabled { get; set; } = true;
+
+    public static void Write(string line) => Emit(Level.Info, line);
+    public static void Warning(string line) => Emit(Level.Warning, line);
+    public static void Error(string line) => Emit(Level.Error, line);
+
+    /// <summary>A problem of the program itself (a damaged file, no sound device): shown even with the log off.</summary>
+    public static void Notice(string line)
+    {
+        Observer?.Invoke(Level.Warning, line);
+        Output?.Invoke(Level.Warning, line);
+    }
+
+    static void Emit(Level level, string line)
+    {
+        Observer?.Invoke(level, line);
+        if (enabled) Output?.Invoke(level, line);
+    }
+
+    internal static void Reset()
+    {
+        enabled = true;
+        Observer = null;
+        Output = null;
+    }
+}

@@ -1,0 +1,60 @@
+namespace Crossroll.Engine;
+
+/// <summary>Runs the game without a window: frames advance only when asked, with the given frame time.</summary>
+public sealed class HeadlessHost
+{
+    public float width { get; private set; }
+    public float height { get; private set; }
+    public int framesRun { get; private set; }
+
+    public HeadlessHost(float width = 540, float height = 960)
+    {
+        Resize(width, height);
+    }
+
+    public void Resize(float w, float h)
+    {
+        width = w;
+        height = h;
+        Canvas.SetScreenSize(w, h);
+        if (Camera.main != null) Camera.main.aspect = w / h;
+    }
+
+    public void Step(float dt = 1f / 60f)
+    {
+        if (Camera.main != null) Camera.main.aspect = width / height;
+        EngineLoop.Frame(dt);
+        framesRun++;
+    }
+
+    public void Steps(int frames, float dt = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) Step(dt);
+    }
+
+    /// <summary>Queues a press and release at a window-pixel point, taken by the next frame.</summary>
+    public void Tap(float x, float y)
+    {
+        Input.Queue(new Input.Event(Input.EventKind.PointerMove, x, y));
+        Input.Queue(new Input.Event(Input.EventKind.PointerDown, x, y));
+        Input.Queue(new Input.Event(Input.EventKind.PointerUp, x, y));
+    }
+
+    /// <summary>A tap on the middle of a UI element.</summary>
+    public void Tap(UIElement element)
+    {
+        var p = CanvasToScreen(element);
+        Tap(p.x, p.y);
+    }
+
+    public static Vec2 CanvasToScreen(UIElement element)
+    {
+        var r = element.rect;
+        var c = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(r.x + r.width / 2, r.y + r.height / 2), element.canvasMatrix);
+        return new Vec2(c.X * Canvas.scaleFactor, Canvas.screenSize.y - c.Y * Canvas.scaleFactor);
+    }
+
+    public void Back() => Input.Queue(new Input.Event(Input.EventKind.Back, 0, 0));
+
+    public T? Find<T>() where T : class => SceneManager.FindObjectOfType<T>();
+}

@@ -1,0 +1,29 @@
+namespace Crossroll.Engine;
+
+public enum NetworkReachability { NotReachable, ReachableViaCarrierDataNetwork, ReachableViaLocalAreaNetwork }
+
+/// <summary>What the program knows of itself and its platform; the host fills it in.</summary>
+public static class Application
+{
+    public static string version { get; set; } = "1.0.0";
+    /// <summary>The bundle identifier reported at run time.</summary>
+    public static string identifier { get; set; } = "com.crossroll.game";
+    public static NetworkReachability internetReachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+    /// <summary>Opens an address in the system's browser; the host decides how.</summary>
+    public static Action<string>? urlOpener;
+    public static readonly List<string> openedUrls = new();
+
+    public static void OpenURL(string url)
+    {
+        openedUrls.Add(url);
+        if (string.IsNullOrEmpty(url)) return;
+        urlOpener?.Invoke(url);
+    }
+
+    internal static void Reset()
+    {
+        openedUrls.Clear();
+        urlOpener = null;
+        internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+    }
+}

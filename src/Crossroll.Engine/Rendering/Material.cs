@@ -1,0 +1,62 @@
+namespace Crossroll.Engine;
+
+/// <summary>Named colour properties read by the renderer: a box takes "_TopColor", "_FrontColor" and
+/// "_LeftColor" for its faces, a sphere "_Color"; a vertex-coloured mesh ignores them.</summary>
+public sealed class Material
+{
+    public const string TopColor = "_TopColor";
+    public const string FrontColor = "_FrontColor";
+    public const string LeftColor = "_LeftColor";
+    public const string Color = "_Color";
+
+    // Few properties per material: a small array beats a dictionary and looks up without allocating.
+    string[] _names = new string[4];
+    Rgba[] _values = new Rgba[4];
+    int _count;
+
+    public string name;
+    public bool vertexColors;
+
+    public Material(string name = "Material") => this.name = name;
+
+    public void SetColor(string property, Rgba value)
+    {
+        for (int i = 0; i < _count; i++)
+            if (ReferenceEquals(_names[i], property) || _names[i] == property) { _values[i] = value; return; }
+        if (_count == _names.Length)
+        {
+            Array.Resize(ref _names, _count * 2);
+            Array.Resize(ref _values, _count * 2);
+        }
+        _names[_count] = property;
+        _values[_count++] = value;
+    }
+
+    public Rgba GetColor(string property)
+    {
+        for (int i = 0; i < _count; i++)
+            if (ReferenceEquals(_names[i], property) || _names[i] == property) return _values[i];
+        return Rgba.white;
+    }
+
+    public bool HasProperty(string property)
+    {
+        for (int i = 0; i < _count; i++) if (_names[i] == property) return true;
+        return false;
+    }
+
+    public Material Clone()
+    {
+        var m = new Material(name) { vertexColors = vertexColors };
+        for (int i = 0; i < _count; i++) m.SetColor(_names[i], _values[i]);
+        return m;
+    }
+}
+
+/// <summary>Vertices, triangle indices and one colour per vertex.</summary>
+public sealed class Mesh
+{
+    public Vec3[] vertices = Array.Empty<Vec3>();
+    public int[] triangles = Array.Empty<int>();
+    public Rgba[] colors = Array.Empty<Rgba>();
+}

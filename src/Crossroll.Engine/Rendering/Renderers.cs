@@ -1,0 +1,71 @@
+namespace Crossroll.Engine;
+
+public enum Shape
+{
+    /// <summary>A unit box centred on the object: scale is size.</summary>
+    Box,
+    /// <summary>A sphere of diameter 1 centred on the object.</summary>
+    Sphere,
+    /// <summary>The mesh of the object's <see cref="MeshFilter"/>.</summary>
+    Mesh,
+    /// <summary>A flat unit square in the local x–y plane, the end-of-level checker pattern.</summary>
+    Checker,
+    /// <summary>A flat arrow in the local x–z plane pointing along local −x, unit length.</summary>
+    Arrow,
+}
+
+/// <summary>Holds the mesh that a renderer with <see cref="Shape.Mesh"/> draws.</summary>
+public sealed class MeshFilter : Component
+{
+    public Mesh? mesh;
+}
+
+/// <summary>Draws its object in the scene while enabled and active.</summary>
+public sealed class MeshRenderer : Component
+{
+    Material? _instance;
+
+    public Shape shape = Shape.Box;
+    public Material? sharedMaterial;
+
+    /// <summary>The renderer's own material: copied from the shared one on first use, so changes stay local.</summary>
+    public Material material
+    {
+        get
+        {
+            if (_instance == null)
+            {
+                _instance = sharedMaterial?.Clone() ?? new Material();
+                sharedMaterial = _instance;
+            }
+            return _instance;
+        }
+        set { _instance = value; sharedMaterial = value; }
+    }
+}
+
+/// <summary>An orthographic camera looking along its local +z.</summary>
+public sealed class Camera : Component
+{
+    public static Camera? main { get; private set; }
+
+    /// <summary>Half the view height in world units.</summary>
+    public float orthographicSize = 12f;
+    /// <summary>Width over height, kept up to date by the host.</summary>
+    public float aspect = 540f / 960f;
+    public float nearClip = 0.1f;
+    public float farClip = 500f;
+    public bool isMain = true;
+
+    protected override void Awake()
+    {
+        if (isMain) main = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (main == this) main = null;
+    }
+
+    internal static void Reset() => main = null;
+}

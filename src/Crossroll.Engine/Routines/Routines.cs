@@ -1,0 +1,167 @@
+using System.Collections;
+
+namespace Crossroll.Engine;
+
+/// <summary>
+/// Steps routines. A routine's first step runs inside Start; after that, a routine that waits a frame or
+/// seconds steps in the routine phase of a later frame, one that waits for the end of the frame after drawing.
+/// A routine stops, without finishing, when its owner's object is switched off or destroyed.
+/// </summary>
+internal static class Routines
+{
+    static readonly List<Routine> _active = new(128);
+    static bool _inEndPhase;
+
+    internal static int ActiveCount => _active.Count;
+
+    internal static void Reset()
+    {
+        _active.Clear();
+        _inEndPhase = false;
+    }
+
+    public static Routine? Start(Component owner, IEnumerator body)
+    {
+        // An inactive object cannot run routines.
+        if (owner.destroyed || !owner.gameObject.activeInHierarchy) return null;
+        var r = new Routine();
+        r.owner = owner;
+        r.running = true;
+        r.stack.Clear();
+        r.stack.Push(body);
+        _active.Add(r);
+        Step(r);
+        return r;
+    }
+
+    public static void Stop(Routine? r)
+    {
+        if (r == null || !r.running) return;
+        Finish(r);
+    }
+
+    public static void StopAll(Component owner)
+    {
+        for (int i = 0; i < _active.Count; i++)
+            if (_active[i].running && _active[i].owner == owner) Finish(_active[i]);
+    }
+
+    public static void StopOwnedBy(SceneObject obj)
+    {
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var r = _active[i];
+            if (r.running && (r.owner.gameObject == obj || r.owner.destroyed)) Finish(r);
+        }
+    }
+
+    public static void StopInactive()
+    {
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var r = _active[i];
+            if (r.running && (r.owner.destroyed || !r.owner.gameObject.activeInHierarchy)) Finish(r);
+        }
+    }
+
+    static void Finish(Routine r)
+    {
+        r.running = false;
+        r.stack.Clear();
+        r.generation++;
+    }
+
+    /// <summary>The routine phase after the per-frame calls: frame and seconds waits.</summary>
+    public static void StepUpdatePhase()
+    {
+        int frame = Time.frameCount;
+        int n = _active.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var r = _active[i];
+            if (!r.running || r.waitFrame >= frame) continue;
+            switch (r.wait)
+            {
+                case Routine.WaitKind.Frame: break;
+                case Routine.WaitKind.ScaledSeconds: if (Time.timeAsDouble < r.waitUntil) continue; break;
+                case Routine.WaitKind.RealSeconds: if (Time.realtimeAsDouble < r.waitUntil) continue; break;
+                default: continue;
+            }
+            Step(r);
+        }
+        Sweep();
+    }
+
+    /// <summary>After drawing: routines waiting for the end of the frame.</summary>
+    public static void StepEndPhase()
+    {
+        _inEndPhase = true;
+        int frame = Time.frameCount;
+        int n = _active.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var r = _active[i];
+            if (!r.running || r.wait != Routine.WaitKind.EndOfFrame) continue;
+            if (r.waitFrame == frame && r.waitIssuedAtEnd) continue;
+            Step(r);
+        }
+        _inEndPhase = false;
+        Sweep();
+    }
+
+    static void Sweep()
+    {
+        for (int i = _active.Count - 1; i >= 0; i--)
+        {
+            var r = _active[i];
+            if (r.running) continue;
+            _active.RemoveAt(i);
+        }
+    }
+
+    static void Step(Routine r)
+    {
+        int gen = r.generation;
+        while (true)
+        {
+            if (r.owner.destroyed || !r.owner.gameObject.activeInHierarchy) { Finish(r); return; }
+            var top = r.stack.Peek();
+            bool more = top.MoveNext();
+            // The body may have stopped this routine (directly or by switching its object off).
+            if (r.generation != gen || !r.running) return;
+            if (!more)
+            {
+                r.stack.Pop();
+                if (r.stack.Count == 0) { Finish(r); return; }
+                continue; // the outer routine resumes at once
+            }
+            object? y = top.Current;
+            if (y is IEnumerator nested) { r.stack.Push(nested); continue; }
+            SetWait(r, y);
+            return;
+        }
+    }
+
+    static void SetWait(Routine r, object? y)
+    {
+        r.waitFrame = Time.frameCount;
+        r.waitIssuedAtEnd = _inEndPhase;
+        switch (y)
+        {
+            case WaitForSeconds s:
+                r.wait = Routine.WaitKind.ScaledSeconds;
+                r.waitUntil = Time.timeAsDouble + s.seconds;
+                break;
+            case WaitForSecondsRealtime s:
+                r.wait = Routine.WaitKind.RealSeconds;
+                r.waitUntil = Time.realtimeAsDouble + s.seconds;
+                break;
+            case WaitForEndOfFrame:
+                r.wait = Routine.WaitKind.EndOfFrame;
+                break;
+            default:
+                r.wait = Routine.WaitKind.Frame;
+                break;
+        }
+    }
+}

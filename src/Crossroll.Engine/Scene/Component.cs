@@ -1,0 +1,59 @@
+using System.Collections;
+
+namespace Crossroll.Engine;
+
+/// <summary>
+/// A part of a scene object. The engine calls Awake at creation, OnEnable each time it becomes enabled,
+/// Start before its first Update (also for components made mid-frame), Update each frame.
+/// </summary>
+public abstract class Component
+{
+    bool _enabled = true;
+
+    public SceneObject gameObject { get; internal set; } = null!;
+    public SceneObject transform => gameObject;
+    public string name { get => gameObject.name; set => gameObject.name = value; }
+
+    internal bool awoken;
+    internal bool started;
+    /// <summary>True once the component or its object has been destroyed.</summary>
+    public bool destroyed { get; internal set; }
+    internal bool isEnabledCalled;
+
+    /// <summary>Disabling a component stops its Update but, as in the routine rules, not its routines.</summary>
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (!awoken || destroyed || !gameObject.activeInHierarchy) return;
+            if (value) Lifecycle.CallEnable(this); else Lifecycle.CallDisable(this);
+        }
+    }
+
+    public bool isActiveAndEnabled => _enabled && !destroyed && gameObject.activeInHierarchy;
+
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+
+    internal void InvokeAwake() => Awake();
+    internal void InvokeOnEnable() => OnEnable();
+    internal void InvokeStart() => Start();
+    internal void InvokeUpdate() => Update();
+    internal void InvokeOnDisable() => OnDisable();
+    internal void InvokeOnDestroy() => OnDestroy();
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T AddComponent<T>() where T : Component, new() => gameObject.AddComponent<T>();
+
+    /// <summary>Starts a routine; its first step runs inside this call.</summary>
+    public Routine? StartCoroutine(IEnumerator routine) => Routines.Start(this, routine);
+    public void StopCoroutine(Routine? routine) => Routines.Stop(routine);
+    public void StopAllCoroutines() => Routines.StopAll(this);
+}

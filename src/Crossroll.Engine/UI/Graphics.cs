@@ -1,0 +1,63 @@
+namespace Crossroll.Engine;
+
+/// <summary>Something drawn in a UI element's rectangle; it can take pointer hits.</summary>
+public abstract class UIGraphic : Component
+{
+    public Rgba color = Rgba.white;
+    public bool raycastTarget = true;
+}
+
+/// <summary>Pictures drawn in code.</summary>
+public enum Icon
+{
+    None, SoundOn, SoundOff, Pause, Play, Home, Replay, Video, Star, Privacy, Close, Check, Trophy,
+}
+
+/// <summary>A picture an image can show.</summary>
+public sealed class Sprite
+{
+    public readonly string name;
+    public readonly Icon icon;
+    public Sprite(string name, Icon icon) { this.name = name; this.icon = icon; }
+    public override string ToString() => name;
+}
+
+public enum ImageShape { Rect, Rounded, Circle, Gradient }
+
+public sealed class UIImage : UIGraphic
+{
+    public ImageShape shape = ImageShape.Rect;
+    /// <summary>Corner radius in canvas units, for rounded images.</summary>
+    public float cornerRadius = 16f;
+    /// <summary>Drawn inside the shape, in <see cref="iconColor"/>.</summary>
+    public Sprite? sprite;
+    public Rgba iconColor = Rgba.white;
+    /// <summary>Second colour of a vertical gradient (top is <see cref="UIGraphic.color"/>).</summary>
+    public Rgba gradientBottom = Rgba.white;
+    /// <summary>A soft drop shadow under panels and buttons.</summary>
+    public bool shadow;
+}
+
+public enum TextAlign { Left, Center, Right }
+
+public sealed class UIText : UIGraphic
+{
+    public string text = "";
+    /// <summary>Glyph height in canvas units.</summary>
+    public float fontSize = 32f;
+    public TextAlign alignment = TextAlign.Center;
+    /// <summary>A soft dark shadow keeps white text readable over the light road.</summary>
+    public bool shadow = true;
+
+    public UIText() => raycastTarget = false;
+}
+
+/// <summary>A progress bar with a value from 0 to 1.</summary>
+public sealed class UISlider : UIGraphic
+{
+    float _value;
+    public Rgba backgroundColor = new(0, 0, 0, 0.25f);
+    public float value { get => _value; set => _value = Mathx.Clamp01(value); }
+
+    public UISlider() => raycastTarget = false;
+}

@@ -1,0 +1,111 @@
+using System.Numerics;
+
+namespace Crossroll.Engine;
+
+/// <summary>A rectangle laid out in its parent's rectangle: anchors (0..1 of the parent, y up), a pivot,
+/// an anchored position (pivot offset from the anchor point) and a size added to the anchor span.</summary>
+public sealed class UIElement : Component
+{
+    public Vec2 anchorMin = Vec2.half;
+    public Vec2 anchorMax = Vec2.half;
+    public Vec2 pivot = Vec2.half;
+    public Vec2 anchoredPosition;
+    public Vec2 sizeDelta = new(100, 100);
+
+    public UIElement? parentElement => gameObject.parent?.GetComponent<UIElement>();
+
+    /// <summary>Sets one anchor point for both corners.</summary>
+    public void SetAnchor(float x, float y) { anchorMin = anchorMax = new Vec2(x, y); }
+
+    /// <summary>Stretches over the whole parent with the given margins.</summary>
+    public void Stretch(float left = 0, float bottom = 0, float right = 0, float top = 0)
+    {
+        anchorMin = Vec2.zero;
+        anchorMax = Vec2.one;
+        pivot = Vec2.half;
+        sizeDelta = new Vec2(-(left + right), -(bottom + top));
+        anchoredPosition = new Vec2((left - right) * 0.5f, (bottom - top) * 0.5f);
+    }
+
+    /// <summary>The parent's rectangle in the coordinates this element is laid out in.</summary>
+    internal UIRect ParentRect()
+    {
+        var p = parentElement;
+        if (p != null) return p.rect;
+        return new UIRect(0, 0, Canvas.canvasSize.x, Canvas.canvasSize.y);
+    }
+
+    /// <summary>The element's own rectangle, unscaled, in its parent's layout space.</summary>
+    public UIRect rect
+    {
+        get
+        {
+            if (GetComponent<Canvas>() != null) return new UIRect(0, 0, Canvas.canvasSize.x, Canvas.canvasSize.y);
+            var pr = ParentRect();
+            float ax0 = pr.x + pr.width * anchorMin.x, ay0 = pr.y + pr.height * anchorMin.y;
+            float ax1 = pr.x + pr.width * anchorMax.x, ay1 = pr.y + pr.height * anchorMax.y;
+            float w = ax1 - ax0 + sizeDelta.x, h = ay1 - ay0 + sizeDelta.y;
+            float refX = ax0 + (ax1 - ax0) * pivot.x, refY = ay0 + (ay1 - ay0) * pivot.y;
+            float px = refX + anchoredPosition.x, py = refY + anchoredPosition.y;
+            return new UIRect(px - w * pivot.x, py - h * pivot.y, w, h);
+        }
+    }
+
+    /// <summary>Maps this element's layout space to canvas space (scale and z rotation about the pivot, then the parents').</summary>
+    public Matrix3x2 canvasMatrix
+    {
+        get
+        {
+            var r = rect;
+            var pv = new Vector2(r.x + r.width * pivot.x, r.y + r.height * pivot.y);
+            var s = gameObject.localScale;
+            float rz = gameObject.localEulerAngles.z * Mathx.Deg2Rad;
+            var local = Matrix3x2.CreateTranslation(-pv) * Matrix3x2.CreateScale(s.x, s.y) *
+                        Matrix3x2.CreateRotation(rz) * Matrix3x2.CreateTranslation(pv);
+            var p = parentElement;
+            return p == null ? local : local * p.canvasMatrix;
+        }
+    }
+
+    /// <summary>Whether a canvas-space point lies inside the transformed rectangle.</summary>
+    public bool Contains(Vec2 canvasPoint)
+    {
+        if (!Matrix3x2.Invert(canvasMatrix, out var inv)) return false;
+        var p = Vector2.Transform(new Vector2(canvasPoint.x, canvasPoint.y), inv);
+        var r = rect;
+        return p.X >= r.x && p.X <= r.x + r.width && p.Y >= r.y && p.Y <= r.y + r.height;
+    }
+}
+
+public readonly record struct UIRect(float x, float y, float width, float height)
+{
+    public float xMax => x + width;
+    public float yMax => y + height;
+}
+
+/// <summary>The root of a UI tree, drawn above the scene in order of <see cref="sortOrder"/>.</summary>
+public sealed class Canvas : Component
+{
+    /// <summary>The layout is made for this portrait size and scaled to the window.</summary>
+    public static readonly Vec2 referenceResolution = new(540, 960);
+
+    public int sortOrder;
+
+    /// <summary>Window pixels per canvas unit.</summary>
+    public static float scaleFactor { get; private set; } = 1f;
+    public static Vec2 screenSize { get; private set; } = referenceResolution;
+    /// <summary>The canvas size in layout units: the reference size widened or heightened to the window's shape.</summary>
+    public static Vec2 canvasSize { get; private set; } = referenceResolution;
+
+    public static void SetScreenSize(float width, float height)
+    {
+        if (width < 1) width = 1;
+        if (height < 1) height = 1;
+        screenSize = new Vec2(width, height);
+        scaleFactor = MathF.Min(width / referenceResolution.x, height / referenceResolution.y);
+        canvasSize = new Vec2(width / scaleFactor, height / scaleFactor);
+    }
+
+    /// <summary>Window pixels (y down) to canvas units (y up).</summary>
+    public static Vec2 ScreenToCanvas(Vec2 screen) => new(screen.x / scaleFactor, (screenSize.y - screen.y) / scaleFactor);
+}

@@ -1,0 +1,131 @@
+using System.CommandLine;
+using System.Globalization;
+using Crossroll.Core;
+using Crossroll.Engine;
+using Crossroll.Engine.Raylib;
+
+namespace Crossroll;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var seed = new Option<int>("--seed") { Description = "Random seed; one seed reproduces a whole run.", DefaultValueFactory = _ => Environment.TickCount & 0x7FFFFFFF };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window." };
+        var frames = new Option<int?>("--frames") { Description = "Quit after this many frames." };
+        var dt = new Option<float>("--dt") { Description = "Fixed frame time in seconds (headless).", DefaultValueFactory = _ => 1f / 60f };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the last frame to this path." };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for preferences (default $XDG_DATA_HOME/crossroll or ~/.local/share/crossroll)." };
+        var size = new Option<string?>("--size") { Description = "Window size as WxH (default 540x960)." };
+        var autoplay = new Option<float?>("--autoplay") { Description = "Let the computer play; optional chance of a right decision per junction (default 1).", Arity = ArgumentArity.ZeroOrOne };
+        var trace = new Option<string?>("--trace") { Description = "Write the event trace, one JSON object per line, to this file." };
+        var verbose = new Option<bool>("--verbose") { Description = "Keep the engine log on, on standard error." };
+
+        var root = new RootCommand("Crossroll: roll the ball, swing the arrows, match the colours.")
+        {
+            seed, headless, frames, dt, screenshot, dataDir, size, autoplay, trace, verbose,
+        };
+
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            Console.Error.WriteLine($"crossroll: {parsed.Errors[0].Message}");
+            return Usage(root, 2);
+        }
+        if (args.Contains("--help") || args.Contains("-h") || args.Contains("-?")) return parsed.Invoke();
+
+        int width = 540, height = 960;
+        if (parsed.GetValue(size) is { } sizeText && !TryParseSize(sizeText, out width, out height))
+        {
+            Console.Error.WriteLine($"crossroll: --size '{sizeText}' is not WxH with W from 270 and H from 480 (for example 540x960).");
+            return Usage(root, 2);
+        }
+        if (parsed.GetValue(frames) is < 0)
+        {
+            Console.Error.WriteLine("crossroll: --frames must not be negative.");
+            return Usage(root, 2);
+        }
+        float frameTime = parsed.GetValue(dt);
+        if (!(frameTime > 0f && frameTime <= 1f))
+        {
+            Console.Error.WriteLine("crossroll: --dt must be a number of seconds above 0 and at most 1.");
+            return Usage(root, 2);
+        }
+        float? autoplayChance = null;
+        if (parsed.GetResult(autoplay) is { } ar && !ar.Implicit)
+        {
+            autoplayChance = parsed.GetValue(autoplay) ?? 1f;
+            if (autoplayChance is < 0f or > 1f)
+            {
+                Console.Error.WriteLine("crossroll: --autoplay takes a chance from 0 to 1.");
+                return Usage(root, 2);
+            }
+        }
+
+        var options = new GameOptions
+        {
+            Seed = parsed.GetValue(seed),
+            Autoplay = autoplayChance,
+            TracePath = parsed.GetValue(trace),
+            Verbose = parsed.GetValue(verbose),
+            DataDir = parsed.GetValue(dataDir) ?? DefaultDataDir(),
+        };
+
+        Log.Output = (level, line) => Console.Error.WriteLine(level == Log.Level.Info ? line : $"{level}: {line}");
+
+        try
+        {
+            if (parsed.GetValue(headless))
+                return RunHeadless(options, parsed.GetValue(frames), frameTime, parsed.GetValue(screenshot));
+            var window = new WindowSettings
+            {
+                Width = width,
+                Height = height,
+                Frames = parsed.GetValue(frames),
+                ScreenshotPath = parsed.GetValue(screenshot),
+            };
+            return RaylibHost.Run(window, () => GameBoot.Boot(options, OpenStore(options)));
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"crossroll: {e.Message}");
+            return 1;
+        }
+    }
+
+    static int RunHeadless(GameOptions options, int? frames, float dt, string? screenshotPath)
+    {
+        if (screenshotPath != null)
+            Console.Error.WriteLine("crossroll: --screenshot needs a window; it is ignored with --headless.");
+        var host = new HeadlessHost();
+        GameBoot.Boot(options, OpenStore(options));
+        for (long i = 0; frames == null || i < frames; i++) host.Step(dt);
+        return 0;
+    }
+
+    static IPreferenceStore OpenStore(GameOptions options) =>
+        new JsonFilePreferenceStore(Path.Combine(options.DataDir ?? DefaultDataDir(), "prefs.json"));
+
+    static string DefaultDataDir()
+    {
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string baseDir = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(baseDir, "crossroll");
+    }
+
+    static bool TryParseSize(string text, out int w, out int h)
+    {
+        w = h = 0;
+        var parts = text.Split('x', 'X');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out h)
+            && w >= 270 && h >= 480 && w <= 8192 && h <= 8192;
+    }
+
+    static int Usage(RootCommand root, int code)
+    {
+        root.Parse("--help").Invoke(new InvocationConfiguration { Output = Console.Error });
+        return code;
+    }
+}

@@ -1,0 +1,293 @@
+using System.Buffers.Binary;
+
+namespace Crossroll.Audio;
+
+/// <summary>
+/// Procedural sound effects and music, so the game ships without audio assets.
+/// Everything is mono PCM in [-1, 1] and fully deterministic: the same sample rate always gives the same samples.
+/// </summary>
+public static class SoundSynth
+{
+    private const double Tau = 2 * Math.PI;
+
+    // Below this the bright partials would fold back past Nyquist.
+    private const int MinSampleRate = 8000;
+
+    // Long enough to hide the step out of silence, short enough to keep the transients crisp.
+    private const double AttackSeconds = 0.004;
+
+    // Headroom so the mixer can layer several effects before anything clips.
+    private const double MaxPeak = 0.9;
+
+    // Mellow, triangle-like timbres: the fundamental dominates and overtones fall off quickly.
+    private static readonly double[] Bell = { 1.0, 0.18, 0.06 };
+    private static readonly double[] PureSine = { 1.0 };
+    private static readonly double[] Warm = { 1.0, 0.25 };
+
+    /// <summary>A bright rising two-note "ding" (~0.22 s) for a scored point.</summary>
+    public static float[] Score(int sampleRate = 44100)
+    {
+        const double Length = 0.22;
+        const double SecondNoteAt = 0.05;   // close enough to read as one "pop-ding" gesture
+        const double Low = 987.77;          // B5 ...
+        const double High = 1318.51;        // ... up a fourth to E6: rising and consonant, so it feels rewarding
+        const double Decay = 0.05;
+        const double Release = 0.04;
+        const double Peak = 0.6;
+
+        var buf = NewBuffer(sampleRate, Length);
+        AddNote(buf, sampleRate, 0, Length, Low, 0.7, 0.003, Decay, Release, Bell, wrap: false);
+        AddNote(buf, sampleRate, Seconds(SecondNoteAt, sampleRate), Length, High, 1.0, 0.003, Decay * 1.4, Release, Bell, wrap: false);
+        return Finish(buf, sampleRate, Release, Peak);
+    }
+
+    /// <summary>A soft, dull UI "tock" (~50 ms).</summary>
+    public static float[] Click(int sampleRate = 44100)
+    {
+        const double Length = 0.05;
+        const double Tone = 1400;           // high enough to be crisp, low enough not to sound harsh
+        const double Body = 650;            // gives the click a little weight, like a soft key
+        const double Decay = 0.007;
+        const double NoiseDecay = 0.002;    // only the very first instant is noisy: the "contact" of the tap
+        const double NoiseCutoff = 3000;
+        const double Release = 0.015;
+        const double Peak = 0.35;
+
+        var buf = NewBuffer(sampleRate, Length);
+        var noise = new Noise();
+        double lowpassed = 0, alpha = OnePole(NoiseCutoff, sampleRate);
+        for (int i = 0; i < buf.Length; i++)
+        {
+            double t = (double)i / sampleRate;
+            lowpassed += alpha * (noise.Next() - lowpassed);
+            buf[i] = Math.Exp(-t / Decay) * (Math.Sin(Tau * Tone * t) + 0.6 * Math.Sin(Tau * Body * t))
+                   + 0.5 * Math.Exp(-t / NoiseDecay) * lowpassed;
+        }
+        return Finish(buf, sampleRate, Release, Peak);
+    }
+
+    /// <summary>The arrow swinging: a quick downward "whoosh-tick" (~0.12 s).</summary>
+    public static float[] Down(int sampleRate = 44100)
+    {
+        const double Length = 0.12;
+        const double From = 1100, To = 320;  // falling pitch reads as motion, unlike the static click
+        const double SweepTime = 0.05;
+        const double Attack = 0.006;         // softer than the click so it does not compete with it
+        const double Decay = 0.035;
+        const double NoiseFrom = 4000, NoiseTo = 600; // air that follows the sweep: the "whoosh"
+        const double NoiseMix = 0.35;
+        const double Release = 0.03;
+        const double Peak = 0.4;
+
+        var buf = NewBuffer(sampleRate, Length);
+        var noise = new Noise();
+        double phase = 0, lowpassed = 0;
+        for (int i = 0; i < buf.Length; i++)
+        {
+            double t = (double)i / sampleRate;
+            double sweep = Math.Exp(-t / SweepTime);
+            phase += Tau * (To + (From - To) * sweep) / sampleRate; // accumulate so the sweep has no phase jumps
+            lowpassed += OnePole(NoiseTo + (NoiseFrom - NoiseTo) * sweep, sampleRate) * (noise.Next() - lowpassed);
+            double env = Ramp(t, Attack) * Math.Exp(-t / Decay);
+            buf[i] = env * (Math.Sin(phase) + NoiseMix * lowpassed);
+        }
+        return Finish(buf, sampleRate, Release, Peak);
+    }
+
+    /// <summary>The ball bursting at game over: a falling low thud with a puff of filtered noise (~0.5 s).</summary>
+    public static float[] Stop(int sampleRate = 44100)
+    {
+        const double Length = 0.5;
+        const double From = 180, To = 42;    // the pitch drop is what makes it sound like deflating
+        const double SweepTime = 0.08;
+        const double Decay = 0.14;
+        const double NoiseFrom = 2500, NoiseTo = 250; // the burst starts bright and muffles quickly
+        const double NoiseSweep = 0.06;
+        const double NoiseDecay = 0.07;
+        const double NoiseMix = 0.45;
+        const double Release = 0.08;
+        const double Peak = 0.8;
+
+        var buf = NewBuffer(sampleRate, Length);
+        var noise = new Noise();
+        double phase = 0, lowpassed = 0;
+        for (int i = 0; i < buf.Length; i++)
+        {
+            double t = (double)i / sampleRate;
+            phase += Tau * (To + (From - To) * Math.Exp(-t / SweepTime)) / sampleRate;
+            double cutoff = NoiseTo + (NoiseFrom - NoiseTo) * Math.Exp(-t / NoiseSweep);
+            lowpassed += OnePole(cutoff, sampleRate) * (noise.Next() - lowpassed);
+            double thud = Math.Exp(-t / Decay) * (Math.Sin(phase) + 0.3 * Math.Sin(2 * phase));
+            buf[i] = thud + NoiseMix * Math.Exp(-t / NoiseDecay) * lowpassed;
+        }
+        return Finish(buf, sampleRate, Release, Peak);
+    }
+
+    /// <summary>
+    /// A calm 8 s loop (120 bpm, four bars of I–V–vi–IV in C major): eighth-note arpeggio, soft pad, bass.
+    /// The length is exactly 16 beats in samples and every note tail wraps into the start, so it loops seamlessly.
+    /// </summary>
+    public static float[] Background(int sampleRate = 44100)
+    {
+        const double Bpm = 120;
+        const int BeatsPerBar = 4;
+        const double Peak = 0.35;            // music sits well under the effects
+        const double ArpAmp = 0.5, ArpDuration = 0.5, ArpDecay = 0.28;
+        const double PadAmp = 0.13, PadAttack = 0.35, PadRelease = 0.6;
+        const double PadDetune = 1.003;      // a slow beat between two sines keeps the pad from sounding static
+        const double BassAmp = 0.45, BassDecay = 0.7;
+
+        // Voiced with common tones between chords so the arpeggio barely moves: C, G/B, Am, F/A.
+        int[][] chords =
+        {
+            new[] { 60, 64, 67, 72 },
+            new[] { 59, 62, 67, 71 },
+            new[] { 57, 60, 64, 69 },
+            new[] { 57, 60, 65, 69 },
+        };
+        int[] bassRoots = { 36, 43, 45, 41 };
+        int[] arpPattern = { 0, 1, 2, 3, 2, 1, 2, 1 }; // up-and-back: gentle, never leaps
+
+        ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, MinSampleRate);
+        int beat = (int)Math.Round(sampleRate * 60.0 / Bpm);
+        int bar = beat * BeatsPerBar;
+        var buf = new double[bar * chords.Length];
+        double beatSeconds = (double)beat / sampleRate;
+
+        for (int b = 0; b < chords.Length; b++)
+        {
+            int barStart = b * bar;
+            int[] chord = chords[b];
+
+            for (int k = 0; k < arpPattern.Length; k++)
+            {
+                int start = barStart + k * beat / 2;
+                double accent = k == 0 ? 1.0 : k % 2 == 0 ? 0.8 : 0.65; // lean on the beat, lift off the offbeats
+                AddNote(buf, sampleRate, start, ArpDuration, Midi(chord[arpPattern[k]] + 12), ArpAmp * accent,
+                    0.012, ArpDecay, 0.12, Bell, wrap: true);
+            }
+
+            // Pad notes outlast the bar so consecutive chords cross-fade instead of cutting.
+            double padLength = BeatsPerBar * beatSeconds + PadRelease;
+            for (int v = 1; v < chord.Length; v++)
+            {
+                double f = Midi(chord[v] - 12);
+                AddNote(buf, sampleRate, barStart, padLength, f, PadAmp, PadAttack, double.PositiveInfinity, PadRelease, PureSine, wrap: true);
+                AddNote(buf, sampleRate, barStart, padLength, f * PadDetune, PadAmp, PadAttack, double.PositiveInfinity, PadRelease, PureSine, wrap: true);
+            }
+
+            for (int half = 0; half < 2; half++)
+                AddNote(buf, sampleRate, barStart + half * 2 * beat, 2 * beatSeconds, Midi(bassRoots[b]),
+                    BassAmp * (half == 0 ? 1.0 : 0.7), 0.015, BassDecay, 0.15, Warm, wrap: true);
+        }
+        return Normalise(buf, Peak);
+    }
+
+    /// <summary>Encodes samples as a 16-bit little-endian mono PCM RIFF/WAVE file (44-byte header).</summary>
+    public static byte[] ToWav(float[] samples, int sampleRate = 44100)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
+        const int HeaderSize = 44, BytesPerSample = 2;
+
+        int dataSize = samples.Length * BytesPerSample;
+        var wav = new byte[HeaderSize + dataSize];
+        var span = wav.AsSpan();
+        "RIFF"u8.CopyTo(span);
+        BinaryPrimitives.WriteInt32LittleEndian(span[4..], HeaderSize - 8 + dataSize);
+        "WAVE"u8.CopyTo(span[8..]);
+        "fmt "u8.CopyTo(span[12..]);
+        BinaryPrimitives.WriteInt32LittleEndian(span[16..], 16);            // fmt chunk size
+        BinaryPrimitives.WriteInt16LittleEndian(span[20..], 1);             // PCM
+        BinaryPrimitives.WriteInt16LittleEndian(span[22..], 1);             // mono
+        BinaryPrimitives.WriteInt32LittleEndian(span[24..], sampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(span[28..], sampleRate * BytesPerSample); // byte rate
+        BinaryPrimitives.WriteInt16LittleEndian(span[32..], BytesPerSample); // block align
+        BinaryPrimitives.WriteInt16LittleEndian(span[34..], 16);            // bits per sample
+        "data"u8.CopyTo(span[36..]);
+        BinaryPrimitives.WriteInt32LittleEndian(span[40..], dataSize);
+
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float s = float.IsNaN(samples[i]) ? 0f : Math.Clamp(samples[i], -1f, 1f);
+            BinaryPrimitives.WriteInt16LittleEndian(span[(HeaderSize + i * BytesPerSample)..], (short)Math.Round(s * short.MaxValue));
+        }
+        return wav;
+    }
+
+    private static double Midi(int note) => 440.0 * Math.Pow(2, (note - 69) / 12.0);
+
+    private static int Seconds(double seconds, int sampleRate) => (int)Math.Round(seconds * sampleRate);
+
+    private static double[] NewBuffer(int sampleRate, double seconds)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, MinSampleRate);
+        return new double[Seconds(seconds, sampleRate)];
+    }
+
+    // Raised-cosine rise from 0 at x = 0 to 1 at x = length: no corner, so no click.
+    private static double Ramp(double x, double length) =>
+        x <= 0 ? 0 : x >= length ? 1 : 0.5 - 0.5 * Math.Cos(Math.PI * x / length);
+
+    // Smoothing coefficient of a one-pole low-pass; cheap and good enough for shaping noise.
+    private static double OnePole(double cutoff, int sampleRate) => 1 - Math.Exp(-Tau * cutoff / sampleRate);
+
+    /// <summary>
+    /// Adds one enveloped note (attack ramp, exponential decay, ramp to exactly 0 at its end).
+    /// With <paramref name="wrap"/> the part past the buffer end lands at its start, which keeps loops seamless.
+    /// </summary>
+    private static void AddNote(double[] buf, int sampleRate, int start, double duration, double freq, double amp,
+        double attack, double decay, double release, double[] partials, bool wrap)
+    {
+        int n = Seconds(duration, sampleRate);
+        for (int i = 0; i < n; i++)
+        {
+            int index = start + i;
+            if (index >= buf.Length)
+            {
+                if (!wrap) break;
+                index %= buf.Length;
+            }
+            double t = (double)i / sampleRate;
+            double env = amp * Ramp(t, attack) * Math.Exp(-t / decay) * Ramp((double)(n - 1 - i) / sampleRate, release);
+            double tone = 0;
+            for (int p = 0; p < partials.Length; p++)
+                tone += partials[p] * Math.Sin(Tau * freq * (p + 1) * t);
+            buf[index] += env * tone;
+        }
+    }
+
+    // Fades the ends of a one-shot to exactly 0, then sets its level.
+    private static float[] Finish(double[] buf, int sampleRate, double release, double peak)
+    {
+        int last = buf.Length - 1;
+        for (int i = 0; i <= last; i++)
+            buf[i] *= Ramp((double)i / sampleRate, AttackSeconds) * Ramp((double)(last - i) / sampleRate, release);
+        return Normalise(buf, peak);
+    }
+
+    private static float[] Normalise(double[] buf, double peak)
+    {
+        double max = 0;
+        foreach (double s in buf) max = Math.Max(max, Math.Abs(s));
+        double gain = max > 0 ? Math.Min(peak, MaxPeak) / max : 0;
+        var result = new float[buf.Length];
+        for (int i = 0; i < buf.Length; i++) result[i] = (float)(buf[i] * gain);
+        return result;
+    }
+
+    // xorshift32 with a fixed seed: repeatable noise without System.Random.
+    private struct Noise
+    {
+        private uint _state;
+
+        public double Next()
+        {
+            if (_state == 0) _state = 0x9E3779B9u;
+            _state ^= _state << 13;
+            _state ^= _state >> 17;
+            _state ^= _state << 5;
+            return _state / (double)uint.MaxValue * 2 - 1;
+        }
+    }
+}

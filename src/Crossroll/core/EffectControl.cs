@@ -1,0 +1,232 @@
+using System.Collections;
+using Crossroll.Engine;
+
+namespace Crossroll.Core;
+
+public delegate void Callback0();
+
+/// <summary>
+/// Tween routines. Pattern S (set, then advance) shows the start value on its first step and jumps to the end
+/// on the step at which elapsed exceeds the duration; pattern A (advance, then set) moves on its first step
+/// and runs its end action one step after the last interpolated one.
+/// </summary>
+public static class EffectControl
+{
+    // ---- pattern S ----
+
+    public static IEnumerator Move(SceneObject obj, Vec3 to, float duration, Callback0? fn = null)
+    {
+        float elapsed = 0f;
+        Vec3 from = obj.position;
+        while (elapsed <= duration)
+        {
+            obj.position = Vec3.Lerp(from, to, elapsed / duration);
+            elapsed += Time.deltaTime;
+            yield return null;
+        }
+        obj.position = to;
+        fn?.Invoke();
+    }
+
+    public static IEnumerator MoveLocal(SceneObject obj, Vec3 to, float duration, Callback0? fn = null)
+    {
+        float elapsed = 0f;
+        Vec3 from = obj.localPosition;
+        while (elapsed <= duration && obj.activeSelf)
+        {
+            obj.localPosition = Vec3.Lerp(from, to, elapsed / duration);
+            elapsed += Time.deltaTime;
+            yield return null;
+        }
+        obj.localPosition = to;
+        fn?.Invoke();
+    }
+
+    public static IEnumerator MoveLocalWaiter(SceneObject obj, Vec3 to, float duration, float time)
+    {
+        yield return Wait.Seconds(time);
+        float elapsed = 0f;
+        Vec3 from = obj.localPosition;
+        while (elapsed <= duration)
+        {
+            var p = Vec3.Lerp(from, to, elapsed / duration);
+            obj.localPosition = new Vec3(p.x, obj.localPosition.y, p.z);
+            elapsed += Time.deltaTime;
+            yield return null;
+        }
+        obj.localPosition = new Vec3(to.x, obj.localPosition.y, to.z);
+    }
+
+    public static IEnumerator MoveLocalSpecial(SceneObject obj, Vec3 to, float duration)
+    {
+        float elapsed = 0f;
+        Vec3 from = obj.localPosition;
+        while (elapsed <= duration)
+        {
+            var cur = obj.localPosition;
+            obj.localPosition = new Vec3(cur.x, Mathx.Lerp(from.y, to.y, elapsed / duration), cur.z);
+            elapsed += Time.deltaTime;
+            yield return null;
+        }
+        var last = obj.localPosition;
+        obj.localPosition = new Vec3(last.x, to.y, last.z);
+    }
+
+    // ---- pattern A ----
+
+    public static IEnumerator MoveAnchor(UIElement rec, Vec2 to, float duration, Callback0? fn = null)
+    {
+        float elapsed = 0f;
+        Vec2 from = rec.anchoredPosition;
+        while (elapsed <= duration)
+        {
+            elapsed += Time.deltaTime;
+            rec.anchoredPosition = Vec2.Lerp(from, to, elapsed / duration);
+            yield return null;
+        }
+        fn?.Invoke();
+    }
+
+    public static IEnumerator MoveAnchor(SceneObject obj, Vec2 to, float duration)
+    {
+        float elapsed = 0f;
+        var rec = obj.GetComponent<UIElement>()!;
+        Vec2 from = rec.anchoredPosition;
+        while (elapsed <= duration)
+        {
+            elapsed += Time.deltaTime;
+            rec.anchoredPosition = Vec2.Lerp(from, to, elapsed / duration);
+            yield return null;
+        }
+        rec.anchoredPosition = to;
+    }
+
+    public static IEnumerator Scale(SceneObject trans, Vec3 to, float duration, Callback0? fn = null)
+    {
+        float elapsed = 0f;
+        Vec3 from = trans.localScale;
+        while (elapsed <= duration)
+        {
+            elapsed += Time.deltaTime;
+            // The easing sees t past 1 on the last step, so the scale stops a hair short of `to`.
+            float e = quartEaseInOut(elapsed / duration);
+            trans.localScale = from + (to - from) * Mathx.Clamp01(e);
+            yield return null;
+        }
+        fn?.Invoke();
+    }
+
+    public static IEnumerator FadeOut(UIImage image, float duration, Callback0? fn = null)
+    {
+        float elapsed = 0f;
+        while (elapsed <= duration)
+        {
+            elapsed += Time.deltaTime;
+            image.color = image.color.WithAlpha(Mathx.Lerp(1f, 0f, elapsed / duration));
+            yield return null;
+        }
+        fn?.Invoke();
+    }
+
+    public static IEnumerator RotateLocalZ(SceneObject obj, Vec3 to, float duration)
+    {
+        float elapsed = 0f;
+        Vec3 from = obj.localEulerAngles;
+        while (elapsed <= duration)
+        {
+            elapsed += Time.deltaTime;
+            obj.localEulerAngles = Vec3.Lerp(from, to, elapsed / duration);
+            yield return null;
+        }
+        obj.localEulerAngles = to;
+    }
+
+    public static IEnumerator FadeOutCanvas(SceneObject obj, float duration) => FadeAlpha(obj, duration, 1f, 0f);
+    public static IEnumerator FadeInCanvas(SceneObject obj, float duration) => FadeAlpha(obj, duration, 0f, 1f);
+    public static IEnumerator FadeInCanvasTo(SceneObject obj, float duration, float a) => FadeAlpha(obj, duration, 0f, a);
+
+    // Real time, so these run while the game is paused.
+    static IEnumerator FadeAlpha(SceneObject obj, float duration, float start, float end)
+    {
+        float elapsed = 0f;
+        var graphic = obj.GetComponent<UIGraphic>()!;
+        Rgba color = graphic.color;
+        graphic.color = color.WithAlpha(start);
+        while (elapsed <= duration)
+        {
+            elapsed += Time.unscaledDeltaTime;
+            graphic.color = color.WithAlpha(Mathx.Lerp(start, end, elapsed / duration));
+            yield return null;
+        }
+        graphic.color = color.WithAlpha(end);
+    }
+
+    public static IEnumerator ScaleInCanvas(SceneObject obj, float duration) => ScaleX(obj, duration, 0f, 1f);
+    public static IEnumerator ScaleOutCanvas(SceneObject obj, float duration) => ScaleX(obj, duration, 1f, 0f);
+
+    static IEnumerator ScaleX(SceneObject obj, float duration, float start, float end)
+    {
+        float elapsed = 0f;
+        obj.localScale = new Vec3(start, 1f, 1f);
+        while (elapsed <= duration)
+        {
+            elapsed += Time.unscaledDeltaTime;
+            obj.localScale = new Vec3(Mathx.Lerp(start, end, elapsed / duration), 1f, 1f);
+            yield return null;
+        }
+        obj.localScale = new Vec3(end, 1f, 1f);
+    }
+
+    // ---- the rest ----
+
+    public static IEnumerator DeActive(SceneObject obj, float duration, Callback0? fn = null)
+    {
+        yield return Wait.Seconds(duration);
+        obj.SetActive(false);
+        fn?.Invoke();
+    }
+
+    public static IEnumerator StartShakeGO(SceneObject obj, float shakeRange, float duration)
+    {
+        float shakeTimeCounter = 0f;
+        Vec3 originalPos = obj.position;
+        while (shakeTimeCounter < duration)
+        {
+            shakeTimeCounter += Time.unscaledDeltaTime;
+            float x = RandomShakeRange(shakeRange);
+            float y = RandomShakeRange(shakeRange);
+            float z = RandomShakeRange(shakeRange);
+            obj.position = originalPos + new Vec3(x, y, z);
+            yield return null;
+        }
+        obj.position = originalPos;
+    }
+
+    public static IEnumerator WaitForRealSeconds(float time)
+    {
+        float start = Time.realtimeSinceStartup;
+        while (Time.realtimeSinceStartup < start + time) yield return null;
+    }
+
+    public static float RandomShakeRange(float range) => Rand.Range(-MathF.Abs(range), MathF.Abs(range));
+
+    public static float quartEaseInOut(float time)
+    {
+        float u = 2f * time;
+        if (u < 1f) return 0.5f * u * u * u * u;
+        float v = u - 2f;
+        return -0.5f * (v * v * v * v - 2f);
+    }
+
+    public static void FadeOutCanvasNow(SceneObject obj) => SetAlpha(obj, 0f);
+    public static void FadeInCanvasNow(SceneObject obj) => SetAlpha(obj, 1f);
+
+    static void SetAlpha(SceneObject obj, float a)
+    {
+        var g = obj.GetComponent<UIGraphic>()!;
+        g.color = g.color.WithAlpha(a);
+    }
+
+    public static void MoveAnchorNow(SceneObject obj, Vec2 to) => obj.GetComponent<UIElement>()!.anchoredPosition = to;
+    public static void ScaleCanvasNow(SceneObject obj, float toScale) => obj.localScale = new Vec3(toScale, 1f, 1f);
+}

@@ -1,0 +1,30 @@
+using Crossroll.Engine;
+using Crossroll.Scenes;
+
+namespace Crossroll.Core;
+
+/// <summary>What a run of the game is started with, whatever the host.</summary>
+public sealed record GameOptions
+{
+    public int Seed { get; init; } = 1;
+    /// <summary>Chance of a right decision at each junction when the autoplayer plays; null when a person plays.</summary>
+    public float? Autoplay { get; init; }
+    public string? TracePath { get; init; }
+    public bool Verbose { get; init; }
+    public string? DataDir { get; init; }
+}
+
+/// <summary>Starts the game: clean statics, the preference store, the scenes, then the start-up scene.</summary>
+public static class GameBoot
+{
+    public static GameOptions Options { get; private set; } = new();
+
+    public static void Boot(GameOptions options, IPreferenceStore store)
+    {
+        GameStatics.Reset(options.Seed);
+        Options = options;
+        PlayerPrefs.Store = store;
+        SceneNames.Register();
+        EngineLoop.Boot(SceneNames.Startup);
+    }
+}

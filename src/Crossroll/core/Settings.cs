@@ -1,0 +1,45 @@
+using Crossroll.Engine;
+
+namespace Crossroll.Core;
+
+/// <summary>Typed access to the saved values. A getter writes its default back when the key is absent.</summary>
+public static class Settings
+{
+    const string KeyTimer = "time";
+    const string KeyBest = "best";
+    const string KeyContinue = "continue";
+    const string KeyLevel = "level";
+    const string KeyMaxLevel = "maxlevel";
+    const string KeyTypeMove = "typemove";
+    const string KeySound = "sound";
+    const string KeyStarPrefix = "star";
+
+    public static bool HasKey(string key) => PlayerPrefs.HasKey(key);
+
+    public static void SetTimer(int value) => PlayerPrefs.SetInt(KeyTimer, value);
+    public static void SetBest(int value) => PlayerPrefs.SetInt(KeyBest, value);
+    public static void SetContinue(int value) => PlayerPrefs.SetInt(KeyContinue, value);
+    public static void SetLevel(int value) => PlayerPrefs.SetInt(KeyLevel, value);
+    public static void SetMaxLevel(int value) => PlayerPrefs.SetInt(KeyMaxLevel, value);
+    public static void SetTypeMove(int value) => PlayerPrefs.SetInt(KeyTypeMove, value);
+    public static void SetSound(int value) => PlayerPrefs.SetInt(KeySound, value);
+    public static void SetStar(int value, int index) => PlayerPrefs.SetInt(StarKey(index), value);
+
+    public static int GetTimer => GetWithDefault(KeyTimer, 0);
+    public static int GetBest => GetWithDefault(KeyBest, 0);
+    public static int GetContinue => GetWithDefault(KeyContinue, 0);
+    public static int GetLevel => GetWithDefault(KeyLevel, 1);
+    public static int GetMaxLevel => GetWithDefault(KeyMaxLevel, 1);
+    /// <summary>The one getter that never writes its default.</summary>
+    public static int GetTypeMove => PlayerPrefs.GetInt(KeyTypeMove, 0);
+    public static int GetSound => GetWithDefault(KeySound, 1);
+    public static int GetStar(int index) => GetWithDefault(StarKey(index), 1);
+
+    static string StarKey(int index) => KeyStarPrefix + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    static int GetWithDefault(string key, int fallback)
+    {
+        if (!PlayerPrefs.HasKey(key)) PlayerPrefs.SetInt(key, fallback);
+        return PlayerPrefs.GetInt(key, 0);
+    }
+}

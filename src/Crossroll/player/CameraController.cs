@@ -1,0 +1,9 @@
+using Crossroll.Engine;
+
+namespace Crossroll.Player;
+
+// Interface stub: the gameplay work fills this in.
+public sealed class CameraController : Component
+{
+    public bool allow;
+}
