@@ -1,0 +1,64 @@
+using Crossroll.Core;
+using Crossroll.Engine;
+
+namespace Crossroll.Tests.Support;
+
+/// <summary>The whole game, headless, stepped with fixed frame times; tests read it as a step script.</summary>
+public sealed class TestGame
+{
+    public const float Dt = 1f / 60f;
+
+    public HeadlessHost Host { get; }
+    public MemoryPreferenceStore Prefs { get; }
+    /// <summary>Every log line issued, whether the log is switched on or off.</summary>
+    public List<string> LogLines { get; } = new();
+
+    TestGame(HeadlessHost host, MemoryPreferenceStore prefs)
+    {
+        Host = host;
+        Prefs = prefs;
+    }
+
+    /// <summary>Boots the game from the start-up scene; <paramref name="prefs"/> can pre-fill the store.</summary>
+    public static TestGame Boot(int seed = 1, Action<MemoryPreferenceStore>? prefs = null, GameOptions? options = null)
+    {
+        var store = new MemoryPreferenceStore();
+        prefs?.Invoke(store);
+        var host = new HeadlessHost();
+        var game = new TestGame(host, store);
+        Log.Observer = (_, line) => game.LogLines.Add(line);
+        GameBoot.Boot((options ?? new GameOptions()) with { Seed = seed }, store);
+        return game;
+    }
+
+    public void Step(int frames = 1, float dt = Dt) => Host.Steps(frames, dt);
+
+    /// <summary>Steps until the condition holds; fails with the description when it does not within maxFrames.</summary>
+    public int RunUntil(string description, Func<bool> condition, int maxFrames = 3600, float dt = Dt)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return i;
+            Host.Step(dt);
+        }
+        if (condition()) return maxFrames;
+        Assert.Fail($"Timed out after {maxFrames} frames waiting until: {description}");
+        return -1;
+    }
+
+    public T Find<T>() where T : class =>
+        SceneManager.FindObjectOfType<T>() ?? throw new InvalidOperationException($"No live {typeof(T).Name} in the scene.");
+}
+
+/// <summary>A clean engine with no game loaded, for engine-level tests.</summary>
+public static class CleanEngine
+{
+    public static void Reset(int seed = 1) => GameStatics.Reset(seed);
+
+    public static void Frame(float dt = TestGame.Dt) => EngineLoop.Frame(dt);
+
+    public static void Frames(int n, float dt = TestGame.Dt)
+    {
+        for (int i = 0; i < n; i++) EngineLoop.Frame(dt);
+    }
+}
