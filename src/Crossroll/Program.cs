@@ -72,6 +72,8 @@ public static class Program
         };
 
         Log.Output = (level, line) => Console.Error.WriteLine(level == Log.Level.Info ? line : $"{level}: {line}");
+        // Ctrl+C still flushes the trace.
+        Console.CancelKeyPress += (_, _) => GameBoot.Shutdown();
 
         try
         {
@@ -86,10 +88,14 @@ public static class Program
             };
             return RaylibHost.Run(window, () => GameBoot.Boot(options, OpenStore(options)));
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"crossroll: {e.Message}");
             return 1;
+        }
+        finally
+        {
+            GameBoot.Shutdown();
         }
     }
 

@@ -19,11 +19,15 @@ public static class GameBoot
 {
     public static GameOptions Options { get; private set; } = new();
 
+    /// <summary>Flushes what must outlive the run (the trace); preferences are already on disk.</summary>
+    public static void Shutdown() => Diagnostics.EventTrace.Close();
+
     public static void Boot(GameOptions options, IPreferenceStore store)
     {
         GameStatics.Reset(options.Seed);
         Options = options;
         PlayerPrefs.Store = store;
+        if (options.TracePath != null) Diagnostics.EventTrace.Open(options.TracePath);
         SceneNames.Register();
         EngineLoop.Boot(SceneNames.Startup);
     }

@@ -1,0 +1,32 @@
+#!/usr/bin/env bash
+# Builds and runs every test. On a machine without Xvfb it installs it (as root) so the window test can run.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+if ! command -v Xvfb >/dev/null 2>&1; then
+    if [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
+        apt-get update -qq && apt-get install -y -qq xvfb xauth >/dev/null
+    else
+        echo "test.sh: Xvfb is not installed; the window test will be skipped." >&2
+    fi
+fi
+
+xvfb_pid=""
+cleanup() { [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null || true; }
+trap cleanup EXIT
+
+if command -v Xvfb >/dev/null 2>&1; then
+    # A display of our own, so the tests never depend on the caller's.
+    for n in $(seq 90 120); do
+        if [ ! -e "/tmp/.X11-unix/X$n" ] && [ ! -e "/tmp/.X$n-lock" ]; then
+            Xvfb ":$n" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
+            xvfb_pid=$!
+            export DISPLAY=":$n"
+            break
+        fi
+    done
+    for _ in $(seq 1 50); do [ -e "/tmp/.X11-unix/X${DISPLAY#:}" ] && break; sleep 0.1; done
+fi
+
+dotnet build Crossroll.slnx -c Release -warnaserror
+dotnet test Crossroll.slnx -c Release --no-build "$@"

@@ -1,0 +1,121 @@
+using System.Globalization;
+using Crossroll.Core;
+using Crossroll.Engine;
+
+namespace Crossroll.Diagnostics;
+
+/// <summary>
+/// One JSON object per line for every game event, written as it happens: "ev", "f" (frame, from 0) and "t"
+/// (game time, the sum of frame times) first. Lines are formatted into a reused buffer, so tracing allocates
+/// nothing beyond the file's own buffering; with no trace open, the hooks are not even attached.
+/// </summary>
+public sealed class EventTrace : IDisposable
+{
+    static EventTrace? _current;
+
+    readonly StreamWriter _writer;
+    readonly char[] _line = new char[256];
+    int _len;
+
+    public static bool IsOpen => _current != null;
+
+    EventTrace(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        _writer = new StreamWriter(path, append: false, new System.Text.UTF8Encoding(false), bufferSize: 1 << 16);
+    }
+
+    /// <summary>Opens the trace file and starts listening; the previous trace, if any, is closed.</summary>
+    public static void Open(string path)
+    {
+        Close();
+        _current = new EventTrace(path);
+        TraceHooks.Attach();
+    }
+
+    public static void Close()
+    {
+        _current?.Dispose();
+        _current = null;
+    }
+
+    public void Dispose()
+    {
+        _writer.Flush();
+        _writer.Dispose();
+    }
+
+    // ---- line building ----
+
+    static EventTrace? Begin(string ev)
+    {
+        var t = _current;
+        if (t == null) return null;
+        t._len = 0;
+        t.Raw("{\"ev\":\"").Raw(ev).Raw("\",\"f\":").Num(Time.frameCount).Raw(",\"t\":").Num(Time.time);
+        return t;
+    }
+
+    EventTrace Raw(ReadOnlySpan<char> s)
+    {
+        s.CopyTo(_line.AsSpan(_len));
+        _len += s.Length;
+        return this;
+    }
+
+    EventTrace Num(int v)
+    {
+        v.TryFormat(_line.AsSpan(_len), out int n, default, CultureInfo.InvariantCulture);
+        _len += n;
+        return this;
+    }
+
+    EventTrace Num(float v)
+    {
+        // Shortest round-trip form; JSON has no NaN or infinity, and the game never produces them.
+        v.TryFormat(_line.AsSpan(_len), out int n, default, CultureInfo.InvariantCulture);
+        _len += n;
+        return this;
+    }
+
+    EventTrace Key(string key) => Raw(",\"").Raw(key).Raw("\":");
+    EventTrace Str(string key, string value) => Key(key).Raw("\"").Raw(value).Raw("\"");
+
+    void End()
+    {
+        Raw("}");
+        _writer.Write(_line, 0, _len);
+        _writer.Write('\n');
+    }
+
+    // ---- events ----
+
+    public static void Point(Vec3 p) => Begin("point")?.Key("x").Num(p.x).Key("z").Num(p.z).End();
+
+    public static void Segment(Vec3 from, Vec3 to) =>
+        Begin("segment")?.Key("from").Raw("[").Num(from.x).Raw(",").Num(from.z).Raw("]")
+            .Key("to").Raw("[").Num(to.x).Raw(",").Num(to.z).Raw("]").End();
+
+    public static void Tap() => Begin("tap")?.End();
+    public static void Fall() => Begin("fall")?.End();
+    public static void Score(int level, int score) => Begin("score")?.Key("level").Num(level).Key("score").Num(score).End();
+    public static void Clear(int level) => Begin("clear")?.Key("level").Num(level).End();
+    public static void State(MainState.State state) => Begin("state")?.Str("state", StateName(state)).End();
+    public static void GameOver(int level, int score) => Begin("gameover")?.Key("level").Num(level).Key("score").Num(score).End();
+    public static void Revive() => Begin("revive")?.End();
+    public static void Replay() => Begin("replay")?.End();
+    public static void Home() => Begin("home")?.End();
+    public static void Scene(string name) => Begin("scene")?.Str("name", name).End();
+    public static void Ad(string kind, string status) => Begin("ad")?.Str("kind", kind).Str("status", status).End();
+
+    static string StateName(MainState.State s) => s switch
+    {
+        MainState.State.Home => "Home",
+        MainState.State.Ingame => "Ingame",
+        MainState.State.GameOver => "GameOver",
+        MainState.State.Pause => "Pause",
+        MainState.State.Waiting => "Waiting",
+        _ => "Unknown",
+    };
+}
