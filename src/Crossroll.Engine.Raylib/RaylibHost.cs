@@ -1,3 +1,7 @@
+using System.Diagnostics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
 namespace Crossroll.Engine.Raylib;
 
 public sealed record WindowSettings
@@ -11,8 +15,251 @@ public sealed record WindowSettings
     public string? ScreenshotPath { get; init; }
 }
 
-// Stub: the backend work fills this in.
+/// <summary>
+/// The desktop host: a window, sound, input and drawing through raylib around the engine's frame loop.
+/// It is the only place that reads the wall clock.
+/// </summary>
 public static class RaylibHost
 {
-    public static int Run(WindowSettings settings, Action boot) => throw new NotImplementedException();
+    public const int MinWidth = 270;
+    public const int MinHeight = 480;
+
+    /// <summary>Raised when the window loses the keyboard focus (the game pauses on it).</summary>
+    public static event Action? FocusLost;
+
+    /// <summary>Whether quick clicks are caught by the button callback rather than by polling (tests, diagnostics).</summary>
+    public static bool PointerHookInstalled => PointerHook.Installed;
+
+    /// <summary>Opens the window, boots the game and runs frames until the window closes; returns the exit code.</summary>
+    public static int Run(WindowSettings settings, Action boot)
+    {
+        if (!DisplayCheck.CanOpenWindow(out string why))
+        {
+            Console.Error.WriteLine($"crossroll: cannot open a window: {why}");
+            return 1;
+        }
+
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint |
+                       (OperatingSystem.IsMacOS() ? ConfigFlags.HighDpiWindow : 0));
+        InitWindow(Math.Max(settings.Width, MinWidth), Math.Max(settings.Height, MinHeight), settings.Title);
+        if (!IsWindowReady())
+        {
+            Console.Error.WriteLine("crossroll: cannot open a window: the graphics system refused to create one");
+            return 1;
+        }
+
+        SceneRenderer? scene = null;
+        UIRenderer? ui = null;
+        RaylibAudioDevice? audio = null;
+        try
+        {
+            SetExitKey(KeyboardKey.Null); // Escape is the back key
+            SetWindowMinSize(MinWidth, MinHeight);
+            PointerHook.Install();
+
+            audio = RaylibAudioDevice.Open();
+            scene = new SceneRenderer();
+            ui = new UIRenderer(UIFont.Load());
+            var loop = new FrameLoop(settings, scene, ui, audio);
+            return loop.Run(boot);
+        }
+        finally
+        {
+            ui?.Dispose();
+            audio?.Dispose();
+            PointerHook.Uninstall();
+            CloseWindow();
+        }
+    }
+
+    static int FrameRate(int target) => target > 0 ? target : 60;
+
+    internal static void RaiseFocusLost() => FocusLost?.Invoke();
+
+    /// <summary>One window's run: input, timing, the engine frame and drawing.</summary>
+    sealed class FrameLoop
+    {
+        readonly WindowSettings _settings;
+        readonly SceneRenderer _scene;
+        readonly UIRenderer _ui;
+        readonly RaylibAudioDevice? _audio;
+        readonly Action _draw;
+        readonly Stopwatch _clock = new();
+        int _fps;
+        bool _focused = true;
+        float _lastMouseX = float.NaN, _lastMouseY = float.NaN;
+        int _width, _height;
+        bool _captureThisFrame;
+        bool _captured;
+        int _exitCode;
+
+        public FrameLoop(WindowSettings settings, SceneRenderer scene, UIRenderer ui, RaylibAudioDevice? audio)
+        {
+            _settings = settings;
+            _scene = scene;
+            _ui = ui;
+            _audio = audio;
+            _draw = Draw;
+        }
+
+        public int Run(Action boot)
+        {
+            SetTargetFPS(_fps = FrameRate(Time.targetFrameRate));
+            UpdateScreenSize();
+            if (_audio != null) AudioDevice.Current = _audio;
+            boot();
+            AfterBoot();
+
+            _focused = IsWindowFocused();
+            int frames = 0;
+            int? limit = _settings.Frames;
+            double last = 0;
+            _clock.Start();
+            while (!WindowShouldClose() && (limit == null || frames < limit.Value))
+            {
+                if (Time.targetFrameRate != _fps) SetTargetFPS(_fps = FrameRate(Time.targetFrameRate));
+                UpdateScreenSize();
+                GatherInput();
+                CheckFocus();
+
+                double now = _clock.Elapsed.TotalSeconds;
+                float realDt = (float)(now - last);
+                last = now;
+
+                frames++;
+                _captureThisFrame = _settings.ScreenshotPath != null && limit != null && frames == limit.Value;
+                BeginDrawing();
+                EngineLoop.Frame(realDt, _draw);
+                EndDrawing();
+            }
+
+            // Closed early, or no frame limit: the picture is the state the game was left in.
+            if (_settings.ScreenshotPath != null && !_captured)
+            {
+                _captureThisFrame = true;
+                BeginDrawing();
+                Draw();
+                EndDrawing();
+            }
+            return _exitCode;
+        }
+
+        // The game's boot resets the engine's statics, which puts back the silent sound device and clears the
+        // scene-loaded hook and the link opener; install ours again and move over what started in the meantime.
+        void AfterBoot()
+        {
+            if (_audio != null && AudioDevice.Current != _audio) _audio.TakeOver(AudioDevice.Current);
+            SceneManager.sceneLoaded += OnSceneLoaded;
+            Application.urlOpener = LinkOpener.Open;
+            UpdateScreenSize(force: true);
+        }
+
+        // A camera made by a scene load learns the window's shape before anything reads it in Start.
+        void OnSceneLoaded(string name) => UpdateCameraAspect();
+
+        void UpdateScreenSize(bool force = false)
+        {
+            int w = GetScreenWidth(), h = GetScreenHeight();
+            if (force || w != _width || h != _height)
+            {
+                _width = w;
+                _height = h;
+                Canvas.SetScreenSize(w, h);
+            }
+            UpdateCameraAspect();
+        }
+
+        void UpdateCameraAspect()
+        {
+            var cam = Camera.main;
+            if (cam != null && _width > 0 && _height > 0) cam.aspect = _width / (float)_height;
+        }
+
+        void GatherInput()
+        {
+            if (PointerHook.Installed)
+            {
+                while (PointerHook.TryTake(out var e))
+                {
+                    QueueMove(e.x, e.y);
+                    Input.Queue(new Input.Event(e.down ? Input.EventKind.PointerDown : Input.EventKind.PointerUp, e.x, e.y));
+                }
+            }
+            else
+            {
+                var p = GetMousePosition();
+                if (IsMouseButtonPressed(MouseButton.Left))
+                {
+                    QueueMove(p.X, p.Y);
+                    Input.Queue(new Input.Event(Input.EventKind.PointerDown, p.X, p.Y));
+                }
+                if (IsMouseButtonReleased(MouseButton.Left))
+                {
+                    QueueMove(p.X, p.Y);
+                    Input.Queue(new Input.Event(Input.EventKind.PointerUp, p.X, p.Y));
+                }
+            }
+            var m = GetMousePosition();
+            QueueMove(m.X, m.Y);
+
+            // The key queue keeps presses that were released before this poll; IsKeyPressed would miss them.
+            for (var key = (KeyboardKey)GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)GetKeyPressed())
+            {
+                if (key == KeyboardKey.Escape) Input.Queue(new Input.Event(Input.EventKind.Back, 0, 0));
+                else if (key == KeyboardKey.F11) ToggleBorderlessWindowed();
+            }
+        }
+
+        void QueueMove(float x, float y)
+        {
+            if (x == _lastMouseX && y == _lastMouseY) return;
+            _lastMouseX = x;
+            _lastMouseY = y;
+            Input.Queue(new Input.Event(Input.EventKind.PointerMove, x, y));
+        }
+
+        void CheckFocus()
+        {
+            bool focused = IsWindowFocused();
+            if (_focused && !focused) RaiseFocusLost();
+            _focused = focused;
+        }
+
+        void Draw()
+        {
+            _scene.Draw();
+            _ui.Draw();
+            if (_captureThisFrame) Capture();
+        }
+
+        void Capture()
+        {
+            _captureThisFrame = false;
+            _captured = true;
+            string path = Path.GetFullPath(_settings.ScreenshotPath!);
+            // Drawing is batched until the end of the frame; flush so the picture holds all of it.
+            Rlgl.DrawRenderBatchActive();
+            var image = LoadImageFromScreen();
+            try
+            {
+                var dir = Path.GetDirectoryName(path);
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                if (!ExportImage(image, path))
+                {
+                    Console.Error.WriteLine($"crossroll: could not save the screenshot to {path}");
+                    _exitCode = 1;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"crossroll: could not save the screenshot to {path}: {e.Message}");
+                _exitCode = 1;
+            }
+            finally
+            {
+                UnloadImage(image);
+            }
+        }
+    }
 }

@@ -10,7 +10,8 @@ namespace Crossroll.Engine;
 internal static class Lifecycle
 {
     static int _batchDepth;
-    static readonly List<Component> _batch = new();
+    static List<Component> _batch = new();
+    static readonly Stack<List<Component>> _spareLists = new();
     static readonly List<Component> _pendingStart = new();
     static readonly List<Component> _updaters = new(256);
     static readonly ConcurrentDictionary<Type, bool> _overridesUpdate = new();
@@ -28,13 +29,17 @@ internal static class Lifecycle
     public static void EndBatch()
     {
         if (--_batchDepth > 0) return;
-        // Awake may create further components; those activate at once because the batch is closed.
-        for (int i = 0; i < _batch.Count; i++)
+        // Take the batch first: an Awake that copies a template opens a batch of its own, which must not
+        // wake the rest of this one early.
+        var woken = _batch;
+        _batch = _spareLists.Count > 0 ? _spareLists.Pop() : new List<Component>();
+        for (int i = 0; i < woken.Count; i++)
         {
-            var c = _batch[i];
+            var c = woken[i];
             if (!c.destroyed && !c.awoken && c.gameObject.activeInHierarchy) Activate(c);
         }
-        _batch.Clear();
+        woken.Clear();
+        _spareLists.Push(woken);
     }
 
     public static void Added(Component c)

@@ -1,18 +1,487 @@
+using System.Collections;
+using Crossroll.Audio;
+using Crossroll.Core;
 using Crossroll.Engine;
+using Crossroll.Progression;
+using Crossroll.Services;
 
 namespace Crossroll.Ads;
 
-// Interface stubs: the adverts work fills these in.
-public enum BrelvoVideoStatus { SUCCESS = 0, FAIL = 1, CANCEL = 2, SHOW = 3, CLOSE = 4 }
-public enum BrelvoIntersitialStatus { SHOW = 0, FAIL = 1, CLOSE = 2 }
-
-public readonly record struct BrelvoVideoPlace(string ClickPlace, string ShowPlace, string RewardPlace);
-
+/// <summary>
+/// The game's one entry point for adverts: starts the network and the staggered start-up loads, paces
+/// interstitials, honours the no-ads switch, holds the sound around full-screen adverts, loads the next
+/// advert once one has been shown and hands every result to the screen that asked.
+/// </summary>
 public sealed class BrelvoAdManager : Component
 {
-    public static BrelvoAdManager Instance => throw new NotImplementedException();
-    public void Init() => throw new NotImplementedException();
-    public void ShowInterstitial(Action<BrelvoIntersitialStatus>? callback, string _extraParam) => throw new NotImplementedException();
-    public bool IsReadyVideo => throw new NotImplementedException();
-    public bool ShowVideo(Action<BrelvoVideoStatus>? _callback, BrelvoVideoPlace _videoPlace) => throw new NotImplementedException();
+    public const string InterstitialKind = "interstitial";
+    public const string VideoKind = "video";
+
+    /// <summary>While set, no banner, interstitial or native advert is shown; rewarded videos still are.</summary>
+    public bool m_noAds;
+    bool m_initialized;
+    /// <summary>The ad network; set by <see cref="Init"/>.</summary>
+    public IBrelvoAdInterface brelvoAds = null!;
+    /// <summary>When false, the current view may not show a banner.</summary>
+    public static bool isCanShowBannerCurr = true;
+    const int RETRY_TIMES_COUNT = 0;
+    int m_bannerRetryTimes;
+    int m_intersRetryTimes;
+    int m_videoRetryTimes;
+    int m_nativeRetryTimes;
+    static BrelvoAdManager? s_instance;
+
+    /// <summary>
+    /// Every status the manager hands on to a requester, with its kind ("interstitial" or "video"), whether or
+    /// not the requester gave a callback. For the event trace; costs nothing while nobody listens.
+    /// </summary>
+    public static event Action<string, string>? AdStatus;
+
+    readonly Action<bool> m_onBannerLoaded;
+    readonly Action<bool> m_onInterstitialLoaded;
+    readonly Action<bool> m_onVideoLoaded;
+    readonly Action<bool> m_onNativeLoaded;
+    Routine? m_loadRoutine;
+
+    public BrelvoAdManager()
+    {
+        // Made once, so a load asks for no new delegate.
+        m_onBannerLoaded = OnBannerLoaded;
+        m_onInterstitialLoaded = OnInterstitialLoaded;
+        m_onVideoLoaded = OnVideoLoaded;
+        m_onNativeLoaded = OnNativeLoaded;
+    }
+
+    public static BrelvoAdManager Instance
+    {
+        get
+        {
+            if (s_instance is { destroyed: false } live && !live.gameObject.destroyed) return live;
+            s_instance = SceneManager.FindObjectOfType<BrelvoAdManager>();
+            if (s_instance == null)
+            {
+                var obj = new SceneObject("BrelvoAdManager") { isHidden = true };
+                s_instance = obj.AddComponent<BrelvoAdManager>();
+                SceneManager.DontDestroyOnLoad(obj);
+            }
+            return s_instance;
+        }
+    }
+
+    /// <summary>True while the start-up load routine has not ended.</summary>
+    internal bool isLoadingAtStart => m_loadRoutine is { isRunning: true };
+    internal bool initialized => m_initialized;
+
+    internal static void ResetStatics()
+    {
+        s_instance = null;
+        isCanShowBannerCurr = true;
+        AdStatus = null;
+    }
+
+    public void Init()
+    {
+        // The log stays on only when asked for, to diagnose a run.
+        Log.enabled = GameBoot.Options.Verbose;
+        if (m_initialized) return;
+        m_initialized = true;
+        brelvoAds = BrelvoSDKAdapter.Instance;
+        brelvoAds.Init();
+        m_loadRoutine = StartCoroutine(LoadAds());
+    }
+
+    IEnumerator LoadAds()
+    {
+        Log.Write("[BrelvoAdManager] IEnumerator LoadAds.");
+        if (StaticStringsKey.BannerSwitch)
+        {
+            LoadBanner();
+            yield return Wait.Seconds(2f);
+        }
+        if (StaticStringsKey.RewardSwitch)
+        {
+            Log.Write("初始化激励视频");
+            LoadVideo();
+            yield return Wait.Seconds(2f);
+        }
+        if (StaticStringsKey.InterSwitch)
+        {
+            Log.Write("初始化插屏");
+            LoadInterstitial();
+            yield return Wait.Seconds(2f);
+        }
+        if (StaticStringsKey.NativeSwitch) LoadNative();
+    }
+
+    static bool notReachable => Application.internetReachability == NetworkReachability.NotReachable;
+
+    // ---- loads ----
+
+    public void LoadBanner()
+    {
+        Log.Write("Brelvo: LoadBanner");
+        if (notReachable)
+        {
+            Log.Write("Brelvo: Don't load banner for " + Application.internetReachability);
+            return;
+        }
+        brelvoAds.LoadBanner(m_onBannerLoaded);
+    }
+
+    void OnBannerLoaded(bool loaded)
+    {
+        if (!loaded)
+        {
+            ReLoadBanner();
+            return;
+        }
+        Log.Write("in BrelvoAdManager, loadBanner. success");
+        m_bannerRetryTimes = 0;
+        if (isCanShowBannerCurr)
+        {
+            Log.Write("可以显示banner");
+            ShowBanner();
+        }
+    }
+
+    public void LoadInterstitial()
+    {
+        if (notReachable)
+        {
+            Log.Write("Brelvo: Don't load interstitial for " + Application.internetReachability);
+            return;
+        }
+        brelvoAds.LoadInterstitial(m_onInterstitialLoaded);
+    }
+
+    void OnInterstitialLoaded(bool loaded)
+    {
+        if (loaded)
+        {
+            Log.Write("加载插屏广告成功");
+            m_intersRetryTimes = 0;
+            return;
+        }
+        Log.Write("加载插屏广告失败，重新加载：" + m_intersRetryTimes);
+        ReloadInterstitial();
+    }
+
+    public void LoadVideo()
+    {
+        if (notReachable)
+        {
+            Log.Write("Brelvo: Don't load video for " + Application.internetReachability);
+            return;
+        }
+        brelvoAds.LoadVideo(m_onVideoLoaded);
+    }
+
+    void OnVideoLoaded(bool loaded)
+    {
+        if (loaded) m_videoRetryTimes = 0;
+        else ReloadVideo();
+    }
+
+    public void LoadNative()
+    {
+        if (notReachable)
+        {
+            Log.Write("Brelvo: Don't load native for " + Application.internetReachability);
+            return;
+        }
+        brelvoAds.LoadNative(m_onNativeLoaded);
+    }
+
+    void OnNativeLoaded(bool loaded)
+    {
+        if (loaded) m_nativeRetryTimes = 0;
+        else ReloadNative();
+    }
+
+    public void ForceReloadBanner()
+    {
+        Log.Write("Brelvo: ForceReloadBanner");
+        LoadBanner();
+    }
+
+    // ---- reloads: each spends the retry allowance, which never rises above 0 ----
+
+    public void ReLoadBanner()
+    {
+        Log.Write("Brelvo: ReLoadBanner times :" + m_bannerRetryTimes);
+        if (notReachable)
+        {
+            Log.Write("Brelvo: Don't Reload banner for " + Application.internetReachability);
+            return;
+        }
+        if (m_bannerRetryTimes > RETRY_TIMES_COUNT)
+        {
+            m_bannerRetryTimes--;
+            LoadBanner();
+        }
+        else m_bannerRetryTimes = 0;
+    }
+
+    public void ReloadVideo()
+    {
+        Log.Write("Brelvo: ReLoadVideo, times : " + m_videoRetryTimes);
+        if (notReachable)
+        {
+            Log.Write("Brelvo: Don't Reload video for " + Application.internetReachability);
+            return;
+        }
+        if (m_videoRetryTimes > RETRY_TIMES_COUNT)
+        {
+            m_videoRetryTimes--;
+            LoadVideo();
+        }
+        else m_videoRetryTimes = 0;
+    }
+
+    public void ReloadInterstitial()
+    {
+        Log.Write("Brelvo: ReLoadInterstitial, times:" + m_intersRetryTimes);
+        if (m_intersRetryTimes > RETRY_TIMES_COUNT)
+        {
+            m_intersRetryTimes--;
+            LoadInterstitial();
+        }
+        else m_intersRetryTimes = 0;
+    }
+
+    public void ReloadNative()
+    {
+        Log.Write("Brelvo: ReloadNative. times : " + m_nativeRetryTimes);
+        if (m_nativeRetryTimes > RETRY_TIMES_COUNT)
+        {
+            m_nativeRetryTimes--;
+            LoadNative();
+        }
+        else m_nativeRetryTimes = 0;
+    }
+
+    // ---- interstitials ----
+
+    public void ShowInterstitial(Action<BrelvoIntersitialStatus>? callback, string _extraParam)
+    {
+        var logic = BrelvoLogicManager.Instance;
+        logic.interAdCount++;
+        Log.Write("interAdCount : " + logic.interAdCount);
+        if (logic.interAdCount < logic.interPerAd) return;
+
+        if (m_noAds)
+        {
+            Log.Write("Brelvo: VIP don't show interstitial");
+            HandOn(callback, BrelvoIntersitialStatus.FAIL);
+            return;
+        }
+
+        Log.Write("Brelvo: Show Interstitial ");
+        if (brelvoAds.IsReadyIntersitial(StaticStringsKey.Topon_InterId))
+        {
+            brelvoAds.ShowIntersitial(new InterstitialRequest(callback, this).OnStatus);
+            return;
+        }
+        HandOn(callback, BrelvoIntersitialStatus.FAIL);
+        LoadInterstitial();
+    }
+
+    static void HandOn(Action<BrelvoIntersitialStatus>? callback, BrelvoIntersitialStatus status)
+    {
+        AdStatus?.Invoke(InterstitialKind, NameOf(status));
+        callback?.Invoke(status);
+    }
+
+    /// <summary>Carries one interstitial request to its results.</summary>
+    sealed class InterstitialRequest
+    {
+        readonly Action<BrelvoIntersitialStatus>? callback;
+        readonly BrelvoAdManager manager;
+
+        public InterstitialRequest(Action<BrelvoIntersitialStatus>? callback, BrelvoAdManager manager)
+        {
+            this.callback = callback;
+            this.manager = manager;
+        }
+
+        public void OnStatus(BrelvoIntersitialStatus status)
+        {
+            if (status is BrelvoIntersitialStatus.FAIL or BrelvoIntersitialStatus.CLOSE)
+            {
+                AudioAdaper.Reset();
+                HandOn(callback, status);
+                AudioAdaper.SetGameSound();
+                manager.LoadInterstitial();
+            }
+            else if (status == BrelvoIntersitialStatus.SHOW)
+            {
+                AudioAdaper.Pause();
+            }
+            BrelvoLogicManager.Instance.interAdCount = 0;
+        }
+    }
+
+    public bool IsReadyIntersitial(string _interId)
+    {
+        bool ready = brelvoAds.IsReadyIntersitial(_interId);
+        Log.Write("in DravikAdmanager, isReadyInter : " + (ready ? "True" : "False"));
+        return ready;
+    }
+
+    // ---- rewarded videos ----
+
+    /// <summary>Whether a rewarded video can be shown now; when not, a load is started.</summary>
+    public bool IsReadyVideo
+    {
+        get
+        {
+            if (brelvoAds.IsReadyVideo)
+            {
+                Log.Write("[DravikAdManager] IsReadyVideo = true. ");
+                return true;
+            }
+            LoadVideo();
+            Log.Write("[DravikAdManager] IsReadyVideo = false. ");
+            return false;
+        }
+    }
+
+    /// <summary>Shows a rewarded video; true when it was handed to the network. The no-ads switch does not apply.</summary>
+    public bool ShowVideo(Action<BrelvoVideoStatus>? _callback, BrelvoVideoPlace _videoPlace)
+    {
+        if (brelvoAds.IsReadyVideo)
+        {
+            brelvoAds.ShowVideo(new VideoRequest(this, _callback).OnStatus);
+            return true;
+        }
+        HandOn(_callback, BrelvoVideoStatus.FAIL);
+        Log.Write("Brelvo: Don't show Video for hasAdReady is NO");
+        LoadVideo();
+        return false;
+    }
+
+    static void HandOn(Action<BrelvoVideoStatus>? callback, BrelvoVideoStatus status)
+    {
+        AdStatus?.Invoke(VideoKind, NameOf(status));
+        callback?.Invoke(status);
+    }
+
+    /// <summary>Carries one rewarded-video request to its results.</summary>
+    sealed class VideoRequest
+    {
+        readonly BrelvoAdManager manager;
+        readonly Action<BrelvoVideoStatus>? _callback;
+
+        public VideoRequest(BrelvoAdManager manager, Action<BrelvoVideoStatus>? callback)
+        {
+            this.manager = manager;
+            _callback = callback;
+        }
+
+        public void OnStatus(BrelvoVideoStatus status)
+        {
+            if (status == BrelvoVideoStatus.SHOW) AudioAdaper.Pause();
+            else if (status == BrelvoVideoStatus.CLOSE)
+            {
+                AudioAdaper.SetGameSound();
+                manager.LoadVideo();
+            }
+            HandOn(_callback, status);
+        }
+    }
+
+    // ---- banners and natives (the configuration leaves them off) ----
+
+    public bool IsReadyBanner => brelvoAds.IsReadyBanner;
+    public bool IsReadyNative => brelvoAds.IsReadyNative;
+
+    public void ShowBanner()
+    {
+        Log.Write("in BrelvoAdManager, ShowBanner.");
+        if (m_noAds)
+        {
+            Log.Write("Brelvo: VIP don't show banner");
+            brelvoAds.RemoveBanner(true);
+            return;
+        }
+        if (!isCanShowBannerCurr)
+        {
+            Log.Write("Brelvo: this view cannot show banner");
+            return;
+        }
+        Log.Write("Brelvo: Show banner real ");
+        brelvoAds.ShowBanner();
+    }
+
+    public void HideBanner(bool _clean)
+    {
+        Log.Write("in BrelvoAdManager, HideBanner, _clean:" + (_clean ? "True" : "False"));
+        brelvoAds.RemoveBanner(_clean);
+    }
+
+    public bool ShowNative(float x, float y, float width, float height)
+    {
+        Log.Write("ShowNative()");
+        Log.Write("[BrelvoAdManager] ShowNative with frame, before isReadyNative");
+        if (m_noAds)
+        {
+            Log.Write("Brelvo: VIP don't ShowNative");
+            brelvoAds.RemoveNative(true);
+            return false;
+        }
+        if (!IsReadyNative)
+        {
+            Log.Write("[BrelvoAdManager] native is not ready. can't show native.show native cross");
+            ReloadNative();
+            return false;
+        }
+        Log.Write("Brelvo: ShowNative, x : " + x + " , y : " + y + " , width : " + width + " , height : " + height);
+        brelvoAds.ShowNative(x, y, width, height);
+        return true;
+    }
+
+    public bool ShowNative()
+    {
+        Log.Write("[BrelvoAdManager] ShowNative, before isReadyNative");
+        if (m_noAds)
+        {
+            Log.Write("已经购买过去广告了，不显示native广告");
+            return false;
+        }
+        if (brelvoAds.IsReadyNative)
+        {
+            Log.Write("[BrelvoAdManager] native is ready. showNative.");
+            brelvoAds.ShowNative();
+            return true;
+        }
+        Log.Write("[BrelvoAdManager] native is not ready. can't show native.");
+        ReloadNative();
+        return false;
+    }
+
+    public void HideNative(bool _clean)
+    {
+        if (brelvoAds == null) return;
+        brelvoAds.RemoveNative(_clean);
+        if (!_clean) LoadNative();
+    }
+
+    // Status names without ToString, which would allocate.
+    static string NameOf(BrelvoIntersitialStatus status) => status switch
+    {
+        BrelvoIntersitialStatus.SHOW => "SHOW",
+        BrelvoIntersitialStatus.FAIL => "FAIL",
+        BrelvoIntersitialStatus.CLOSE => "CLOSE",
+        _ => "UNKNOWN",
+    };
+
+    static string NameOf(BrelvoVideoStatus status) => status switch
+    {
+        BrelvoVideoStatus.SUCCESS => "SUCCESS",
+        BrelvoVideoStatus.FAIL => "FAIL",
+        BrelvoVideoStatus.CANCEL => "CANCEL",
+        BrelvoVideoStatus.SHOW => "SHOW",
+        BrelvoVideoStatus.CLOSE => "CLOSE",
+        _ => "UNKNOWN",
+    };
 }

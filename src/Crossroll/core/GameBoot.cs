@@ -30,5 +30,6 @@ public static class GameBoot
         if (options.TracePath != null) Diagnostics.EventTrace.Open(options.TracePath);
         SceneNames.Register();
         EngineLoop.Boot(SceneNames.Startup);
+        if (options.Autoplay is { } skill) Diagnostics.Autoplayer.Create(skill, options.Seed);
     }
 }

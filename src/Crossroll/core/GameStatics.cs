@@ -11,5 +11,21 @@ public static class GameStatics
         MainState.Reset();
         MainObjControl.Reset();
         // Each subsystem adds the reset of its own statics here.
+        Crossroll.Ads.BrelvoAdManager.ResetStatics();
+        Crossroll.Services.BrelvoAnalyticsManager.ResetStatics();
+        Crossroll.Ads.BrelvoSDKAdapter.ResetStatics();
+        Crossroll.Services.BrelvoSDKManager.ResetStatics();
+        Crossroll.Services.StaticStringsKey.ResetStatics();
+        Crossroll.Platform.DesktopDispatcher.ResetStatics();
+        Crossroll.Platform.DesktopAdNetwork.ResetStatics();
+        Crossroll.Platform.DesktopAttribution.ResetStatics();
+        Crossroll.Platform.DesktopAnalytics.ResetStatics();
+        Crossroll.Player.PlayerControl.ResetStatics();
+        MainCanvas.ResetStatics();
+        Crossroll.Audio.MainAudio.ResetStatics();
+        Crossroll.UI.LostScript.ResetStatics();
+        Crossroll.UI.ClearScript.ResetStatics();
+        BrelvoSingleton<Crossroll.Progression.BrelvoLogicManager>.Reset();
+        Crossroll.Diagnostics.ScreenButtons.Reset();
     }
 }

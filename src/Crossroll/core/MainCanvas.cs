@@ -1,9 +1,10 @@
 using Crossroll.Engine;
+using Crossroll.Services;
 using Crossroll.UI;
 
 namespace Crossroll.Core;
 
-// Interface stub: the screens work fills this in.
+/// <summary>The registry of the screens; it outlives every reload of the play scene and resets the screens as a group.</summary>
 public sealed class MainCanvas : Component
 {
     public static MainCanvas mainCanvas = null!;
@@ -16,6 +17,32 @@ public sealed class MainCanvas : Component
     public FaderControl faderScript = null!;
     public ClearScript clearScript = null!;
 
-    public void Reset(bool isContinue) => throw new NotImplementedException();
-    public void ResetUI(bool isContinue) => throw new NotImplementedException();
+    protected override void Awake()
+    {
+        mainCanvas = this;
+        BrelvoSDKManager.init();
+    }
+
+    protected override void Start() => Reset(false);
+
+    /// <summary>A clean start; with <paramref name="isContinue"/> play begins at once instead of the start screen.</summary>
+    public void Reset(bool isContinue)
+    {
+        Time.timeScale = 1f;
+        MainState.state = MainState.State.Home;
+        startGameScript.Reset(!isContinue);
+        ResetUI(isContinue);
+    }
+
+    /// <summary>The screens only: the time scale, the state and the start screen are left as they are.</summary>
+    public void ResetUI(bool isContinue)
+    {
+        inGameScript.Reset(isContinue);
+        lostScript.Reset();
+        pauseScript.Reset();
+        faderScript.Reset();
+        clearScript.SetActive(false);
+    }
+
+    internal static void ResetStatics() => mainCanvas = null!;
 }

@@ -1,9 +1,198 @@
+using System.Collections;
+using Crossroll.Audio;
+using Crossroll.Core;
 using Crossroll.Engine;
 
 namespace Crossroll.Player;
 
-// Interface stub: the gameplay work fills this in.
+/// <summary>
+/// Places one arrow per junction, keeps the direction the arrow ahead shows, swings it on a tap or on request,
+/// and sinks and recycles the arrows the ball has passed.
+/// </summary>
 public sealed class ArrowControl : Component
 {
+    // Arrows wait below the road until the road rises; the mark floats just over the road top.
+    public const float SunkY = -5.5f;
+    public const float MarkY = 2.81f;
+    const float RiseTime = 0.5f;
+    const float SinkTime = 1f;
+
+    public Template arrowTemplate = null!;
+    /// <summary>Distance from the junction's centre to the mark, towards the junction's free side.</summary>
+    public float f;
+    /// <summary>Sunk arrows ready for reuse, taken from the front.</summary>
+    public List<ArrowUnit> listArrowDisable = new();
+    /// <summary>Arrows still standing at junctions behind the one ahead, oldest first.</summary>
+    public List<ArrowUnit> listArrowActive = new();
+    public ArrowUnit? currentArrow;
+    /// <summary>Euler angles of the current arrow's two ways: [0] forward, [1] left or right.</summary>
+    public Vec3[] listDirect = new Vec3[2];
+    public Vec3 left;
+    public Vec3 right = new(0f, 180f, 0f);
+    public Vec3 foward = new(0f, 90f, 0f);
     public bool isGameOver;
+    public bool isDirect0;
+    public bool isFirst = true;
+
+    protected override void Awake()
+    {
+        listDirect = new Vec3[2];
+        left = Vec3.zero;
+        right = new Vec3(0f, 180f, 0f);
+        foward = new Vec3(0f, 90f, 0f);
+    }
+
+    protected override void Update()
+    {
+        // A press that a UI button took belongs to the button, not to the road.
+        if (Input.pointerDown && !EventSystem.pressConsumed && !isGameOver && MainState.state == MainState.State.Ingame)
+            RotateArrowManue();
+    }
+
+    public void SetNewArrow(Vec3 p1, Vec3 p2, Vec3 p3)
+    {
+        CheckArrow();
+        var unit = GetArrow();
+        currentArrow = unit;
+        listDirect[0] = foward;
+        Vec3 d;
+        if (p1.z == p3.z)
+        {
+            listDirect[1] = p1.x > p3.x ? left : right;
+            d = Vec3.back;
+        }
+        else if (p1.x == p3.x)
+        {
+            listDirect[1] = left;
+            d = Vec3.right;
+        }
+        else if (p1.x != p2.x)
+        {
+            listDirect[1] = p1.x < p2.x ? right : left;
+            d = Vec3.back;
+        }
+        else if (p2.x < p3.x)
+        {
+            listDirect[1] = right;
+            d = Vec3.left;
+        }
+        else
+        {
+            listDirect[1] = left;
+            d = Vec3.right;
+        }
+
+        if (isFirst)
+        {
+            unit.transform.position = p2;
+            isFirst = false;
+        }
+        else unit.transform.position = new Vec3(p2.x, SunkY, p2.z);
+
+        unit.arrow.localPosition = new Vec3(d.x * f, MarkY, d.z * f);
+        int g = Rand.Range(0, 2);
+        // The root is never turned, so local angles are the world ones.
+        unit.arrow.localEulerAngles = listDirect[g];
+        unit.roadR.localEulerAngles = listDirect[g];
+        isDirect0 = g == 0;
+    }
+
+    public Vec3 GetDirect()
+    {
+        float y = isDirect0 ? listDirect[0].y : listDirect[1].y;
+        if (y == 0f) return Vec3.left;
+        if (y == 180f) return Vec3.right;
+        return Vec3.forward;
+    }
+
+    public ArrowUnit GetArrow()
+    {
+        if (listArrowDisable.Count == 0) return arrowTemplate.Instantiate<ArrowUnit>();
+        var unit = listArrowDisable[0];
+        listArrowDisable.RemoveAt(0);
+        return unit;
+    }
+
+    public void SetArrow(ArrowUnit arrow) => listArrowDisable.Add(arrow);
+
+    public void CheckArrow()
+    {
+        if (currentArrow != null) listArrowActive.Add(currentArrow);
+        if (listArrowActive.Count < 2) return;
+        var oldest = listArrowActive[0];
+        var p = oldest.transform.position;
+        StartCoroutine(Move(oldest, new Vec3(p.x, SunkY, p.z), SinkTime, true));
+        listArrowActive.RemoveAt(0);
+    }
+
+    public void MoveUpArrow()
+    {
+        var unit = currentArrow!;
+        var p = unit.transform.position;
+        StartCoroutine(Move(unit, new Vec3(p.x, 0f, p.z), RiseTime, false));
+    }
+
+    public void RotateArrowManue()
+    {
+        var unit = currentArrow;
+        // No junction ahead yet: nothing to swing.
+        if (unit == null || unit.roting) return;
+        if (isDirect0) unit.StartRotate(listDirect[0], listDirect[1]);
+        else unit.StartRotate(listDirect[1], listDirect[0]);
+        isDirect0 = !isDirect0;
+        MainAudio.Main.PlaySound(TypeAudio.SoundDown);
+    }
+
+    public IEnumerator Move(ArrowUnit unit, Vec3 to, float duration, bool isSet)
+    {
+        float elapsed = 0f;
+        var obj = unit.transform;
+        Vec3 from = obj.position;
+        while (elapsed <= duration)
+        {
+            obj.position = Vec3.Lerp(from, to, elapsed / duration);
+            elapsed += Time.deltaTime;
+            yield return null;
+        }
+        if (isSet) listArrowDisable.Add(unit);
+        obj.position = to;
+    }
+}
+
+/// <summary>One junction arrow: the mark, and the connector piece on its pivot that bridges the junction's gap.</summary>
+public sealed class ArrowUnit : Component
+{
+    public SceneObject arrow = null!;
+    public SceneObject road = null!;
+    public SceneObject roadR = null!;
+    public float duration;
+    public bool roting;
+
+    protected override void Start()
+    {
+        road.localScale = new Vec3(GameDefine.roadDistance, GameDefine.roadTall, GameDefine.roadWidth);
+        road.localPosition = Vec3.left * (0.5f * (GameDefine.roadDistance + GameDefine.roadWidth));
+    }
+
+    public void StartRotate(Vec3 from, Vec3 to)
+    {
+        if (!roting) StartCoroutine(RotateY(from, to));
+    }
+
+    public IEnumerator RotateY(Vec3 from, Vec3 to)
+    {
+        roting = true;
+        float elapsed = 0f;
+        while (elapsed <= duration)
+        {
+            elapsed += Time.deltaTime;
+            var e = Vec3.Lerp(from, to, elapsed / duration);
+            roadR.localEulerAngles = e;
+            arrow.localEulerAngles = e;
+            yield return null;
+        }
+        roadR.localEulerAngles = to;
+        arrow.localEulerAngles = to;
+        roting = false;
+    }
 }

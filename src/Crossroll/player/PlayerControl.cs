@@ -1,12 +1,236 @@
 using System.Collections;
+using Crossroll.Audio;
+using Crossroll.Core;
 using Crossroll.Engine;
+using Crossroll.Progression;
+using Crossroll.Track;
 
 namespace Crossroll.Player;
 
-// Interface stub: the gameplay work fills this in.
+/// <summary>
+/// The ball: rolls itself from junction to junction, has every turn but the first judged against the arrow,
+/// fades to the colour of the way on, scores each segment and falls into the branch on a wrong turn.
+/// </summary>
 public sealed class PlayerControl : Component
 {
+    // How far a fall rolls into the branch: it stops 0.6 short of the branch's block.
+    const float FallLength = GameDefine.blockDistance - 0.6f;
+    const float ScoreDelay = 0.4f;
+    const float GameOverDelay = 0.1f;
+
+    /// <summary>World units per second.</summary>
+    public float speed;
+    /// <summary>Degrees per second about the rolling axis.</summary>
+    public float speedR;
+    /// <summary>Its "_Color" is the colour the ball shows.</summary>
+    public Material playerMat = null!;
+    /// <summary>Colour of road type true.</summary>
+    public Rgba c1;
+    /// <summary>Colour of road type false.</summary>
+    public Rgba c2;
+    /// <summary>Seconds of a colour fade; a fall leaves its own duration here.</summary>
+    public float duration;
+    /// <summary>From a road point to the ball's centre.</summary>
+    public Vec3 startPoint;
+    public Vec3 currentPos;
+    public Vec3 targetPos;
+    public bool currentType;
+    public bool isFirst = true;
     public bool isGameover;
-    public IEnumerator Go() => throw new NotImplementedException();
-    public void ReviewCall() => throw new NotImplementedException();
+    /// <summary>No turn is judged; the ball never falls.</summary>
+    public bool isTest;
+    public Vec3 lastCurrPos;
+    public Vec3 lastTargetPos;
+
+    MeshRenderer? _mesh;
+
+    /// <summary>A segment has begun (the turn was right): its start and end.</summary>
+    public static event Action<Vec3, Vec3>? SegmentBegun;
+    /// <summary>A wrong turn was found and the fall starts.</summary>
+    public static event Action? FallStarted;
+
+    internal static void ResetStatics()
+    {
+        SegmentBegun = null;
+        FallStarted = null;
+    }
+
+    protected override void Awake()
+    {
+        _mesh = GetComponent<MeshRenderer>();
+        var road = MainObjControl.Instant.roadCrt;
+        startPoint = new Vec3(0f, transform.position.y, 0f);
+        targetPos = road.listPointActive[0] + startPoint;
+        currentType = road.listType[0];
+        HardChangeColor(currentType);
+        isGameover = false;
+    }
+
+    public void HardChangeColor(bool isType1) => playerMat.SetColor(Material.Color, isType1 ? c1 : c2);
+
+    public void Run() => StartCoroutine(Go());
+
+    public IEnumerator Go()
+    {
+        while (true)
+        {
+            if (isGameover) yield break;
+
+            var registry = MainObjControl.Instant;
+            var road = registry.roadCrt;
+            var logic = BrelvoLogicManager.Instance;
+
+            if (logic.isNewReviewFlg)
+            {
+                logic.isNewReviewFlg = false;
+                currentPos = lastCurrPos;
+                targetPos = lastTargetPos;
+                Check2RotateArrow(currentPos, targetPos);
+            }
+            else
+            {
+                currentPos = targetPos;
+                targetPos = road.listPointActive[1] + startPoint;
+            }
+            lastCurrPos = currentPos;
+            lastTargetPos = targetPos;
+
+            if (isFirst) isFirst = false;
+            else if (!isTest) CheckGameOver(currentPos, targetPos);
+            if (isGameover) yield break;
+
+            SegmentBegun?.Invoke(currentPos, targetPos);
+
+            // Takes this segment's block now, before PlayerCall retires it from the road's list.
+            StartCoroutine(ChangeColor(road.listType[1]));
+            registry.camCrt.NewTarget(targetPos);
+            road.PlayerCall();
+            if (logic.willBeEndLevel()) Check2RotateArrow(targetPos, road.listPointActive[1] + startPoint);
+
+            transform.eulerAngles = Vec3.zero;
+            float segment;
+            Vec3 axis;
+            if (currentPos.x != targetPos.x)
+            {
+                segment = MathF.Abs(currentPos.x - targetPos.x) / speed;
+                axis = currentPos.x > targetPos.x ? Vec3.forward : Vec3.back;
+            }
+            else
+            {
+                segment = MathF.Abs(currentPos.z - targetPos.z) / speed;
+                axis = Vec3.right;
+            }
+
+            float timer = 0f;
+            while (timer < segment)
+            {
+                float dt = Time.deltaTime;
+                timer += dt;
+                transform.position = Vec3.Lerp(currentPos, targetPos, timer / segment);
+                transform.Rotate(axis * (speedR * dt));
+                yield return null;
+            }
+        }
+    }
+
+    public void ReviewCall()
+    {
+        if (_mesh != null) _mesh.enabled = true;
+        isGameover = false;
+        MainObjControl.Instant.arrowCrt.isGameOver = false;
+        currentPos = lastCurrPos;
+        targetPos = lastTargetPos;
+        transform.position = currentPos;
+        StartCoroutine(Go());
+    }
+
+    public void AddScore()
+    {
+        MainCanvas.Main.inGameScript.UpScoreTxt();
+        BrelvoLogicManager.Instance.RefershNear2EndBlock();
+    }
+
+    public void CheckGameOver(Vec3 pStart, Vec3 pEnd)
+    {
+        if (!canDie(pStart, pEnd)) return;
+        isGameover = true;
+        MainObjControl.Instant.arrowCrt.isGameOver = true;
+        FallStarted?.Invoke();
+        StartCoroutine(GoDie());
+    }
+
+    /// <summary>True when the arrow at the junction ahead does not point along the segment.</summary>
+    public bool canDie(Vec3 pStart, Vec3 pEnd)
+    {
+        Vec3 d = MainObjControl.Instant.arrowCrt.GetDirect();
+        Vec3 v = (pEnd - pStart).normalized;
+        return d != v;
+    }
+
+    public void Check2RotateArrow(Vec3 _currPos, Vec3 _targetPos)
+    {
+        if (!canDie(_currPos, _targetPos)) return;
+        Log.Write("change arrow manu");
+        MainObjControl.Instant.arrowCrt.RotateArrowManue();
+    }
+
+    public IEnumerator ChangeColor(bool isType1)
+    {
+        float timer = 0f;
+        var registry = MainObjControl.Instant;
+        BlockUnit unit = registry.roadCrt.listBlock[0];
+        yield return Wait.Seconds(ScoreDelay);
+
+        registry.colorBlockCrt.SetBlock(unit);
+        registry.boomControl.ShowBoom(unit.transform);
+        MainAudio.Main.PlaySound(TypeAudio.SoundScore);
+        AddScore();
+        unit.transform.position = new Vec3(0f, -100f, 0f);
+
+        if (isType1 == currentType) yield break;
+
+        Rgba from = isType1 ? c2 : c1;
+        Rgba to = isType1 ? c1 : c2;
+        while (timer < duration)
+        {
+            timer += Time.deltaTime;
+            playerMat.SetColor(Material.Color, Rgba.Lerp(from, to, timer / duration));
+            yield return null;
+        }
+        currentType = isType1;
+    }
+
+    public IEnumerator GoDie()
+    {
+        float timer = 0f;
+        duration = FallLength / speed;
+        Vec3 startPos = currentPos;
+        var registry = MainObjControl.Instant;
+        Vec3 e = registry.roadCrt.GetEndPos();
+
+        Vec3 fall, axis;
+        if (e.x == startPos.x) { fall = Vec3.forward; axis = Vec3.right; }
+        else if (e.x < startPos.x) { fall = Vec3.left; axis = Vec3.forward; }
+        else { fall = Vec3.right; axis = Vec3.back; }
+
+        Vec3 newEndPos = startPos + fall * FallLength;
+        transform.eulerAngles = Vec3.zero;
+        while (timer < duration)
+        {
+            float dt = Time.deltaTime;
+            timer += dt;
+            transform.position = Vec3.Lerp(startPos, newEndPos, timer / duration);
+            transform.Rotate(axis * (speedR * dt));
+            yield return null;
+        }
+
+        transform.position = newEndPos;
+        MainAudio.Main.PlaySound(TypeAudio.SoundStop);
+        if (_mesh != null) _mesh.enabled = false;
+        bool isLeft = axis != Vec3.back && axis != Vec3.forward;
+        registry.boomControl.ShowPlayerBoom(isLeft, registry.roadCrt.GetEndMat());
+        yield return Wait.Seconds(GameOverDelay);
+
+        MainCanvas.Main.lostScript.GameOver();
+    }
 }

@@ -1,7 +1,218 @@
+using Crossroll.Audio;
+using Crossroll.Core;
+using Crossroll.Engine;
+using Crossroll.UI;
+using static Crossroll.UI.UIFactory;
+
 namespace Crossroll.Scenes;
 
-// Stub: the screens work builds the start-up scene here.
+/// <summary>
+/// The start-up scene: one object that survives every load, carrying the canvas, the screen registry, every screen,
+/// the fader, the back-key listener and the sound player. Laid out for 540x960 (y up); anchors keep it right on wider windows.
+/// </summary>
 public static class StartupScene
 {
-    public static void Build() { }
+    /// <summary>Where the score label sits during play and on the game-over card, from the top centre.</summary>
+    static readonly Vec2 ScorePlayPos = new(0f, -170f);
+    static readonly Vec2 ScoreGameOverPos = new(0f, -350f);
+    const float ScorePlayScale = 0.72f;
+    const float GameOverCardY = -540f;
+
+    public static void Build()
+    {
+        var root = new SceneObject("Crossroll");
+        var canvas = root.AddComponent<Canvas>();
+        canvas.sortOrder = 10;
+        root.AddComponent<DontDestroy>();
+        // The sound player comes first so the background loop starts before the saved switch is applied.
+        var audio = root.AddComponent<MainAudio>();
+        audio.listInputAudio = MainAudio.BuildDefaultInputs();
+        var registry = root.AddComponent<MainCanvas>();
+        root.AddComponent<ListenBackButton>();
+
+        BuildBackground(root);
+        registry.lostScript = BuildLost(root);
+        registry.inGameScript = BuildInGame(root);
+        registry.pauseScript = BuildPause(root);
+        registry.clearScript = BuildClear(root);
+        registry.startGameScript = BuildStart(root);
+        registry.faderScript = BuildFader(root);
+    }
+
+    // A soft shade behind the top of the screen keeps white text readable over the light road.
+    static void BuildBackground(SceneObject root)
+    {
+        var el = Rect(root, "Background", Top, new Vec2(0f, -130f), new Vec2(4000f, 260f));
+        var img = Image(el, UIPalette.NavyDeep.WithAlpha(0.28f), ImageShape.Gradient);
+        img.gradientBottom = UIPalette.NavyDeep.WithAlpha(0f);
+        el.AddComponent<BackGroundScript>();
+    }
+
+    static InGameScript BuildInGame(SceneObject root)
+    {
+        var panel = Stretch(root, "InGame");
+        var s = panel.AddComponent<InGameScript>();
+
+        var row = Rect(panel.gameObject, "Progress", Top, new Vec2(0f, -64f), new Vec2(380f, 48f)).gameObject;
+        s.levelStart = Text(row, "LevelStart", "Level 1", 22f, UIPalette.White, Center, new Vec2(-138f, 0f), new Vec2(104f, 40f));
+        s.levelEnd = Text(row, "LevelEnd", "Level 2", 22f, UIPalette.White, Center, new Vec2(138f, 0f), new Vec2(104f, 40f));
+        Image(row, "BarFrame", Center, Vec2.zero, new Vec2(172f, 26f), UIPalette.NavyDeep.WithAlpha(0.35f), ImageShape.Rounded, 13f);
+        var bar = Rect(row, "Bar", Center, Vec2.zero, new Vec2(164f, 18f)).AddComponent<UISlider>();
+        bar.color = UIPalette.Orange;
+        bar.backgroundColor = UIPalette.White.WithAlpha(0.85f);
+        s.mSlider = bar;
+
+        var score = Rect(panel.gameObject, "Score", Top, ScorePlayPos, new Vec2(400f, 140f));
+        var scoreText = score.AddComponent<UIText>();
+        scoreText.text = "0";
+        scoreText.fontSize = 120f;
+        scoreText.color = UIPalette.White;
+        scoreText.shadow = true;
+        s.recScore = score;
+        s.scoreTxt = scoreText;
+        s.from = ScorePlayPos;
+        s.to = ScoreGameOverPos;
+        s.fromScale = new Vec3(ScorePlayScale, ScorePlayScale, 1f);
+        s.scoreDuration = 0.4f;
+        score.transform.localScale = s.fromScale;
+
+        var pause = RoundButton(panel.gameObject, "PauseButton", TopRight, new Vec2(-48f, -64f), 60f,
+            UIPalette.White.WithAlpha(0.92f), Icon.Pause, UIPalette.Navy, s.Pause);
+        s.pauseTrans = pause.gameObject;
+        return s;
+    }
+
+    static LostScript BuildLost(SceneObject root)
+    {
+        var panel = Stretch(root, "GameOver");
+        Image(panel, UIPalette.Dim, raycast: true);
+        var s = panel.AddComponent<LostScript>();
+
+        var card = Rect(panel.gameObject, "Card", Top, new Vec2(0f, GameOverCardY), new Vec2(440f, 600f));
+        var cardImg = Image(card, UIPalette.Navy.WithAlpha(0.94f), ImageShape.Rounded, 36f, raycast: true);
+        cardImg.shadow = true;
+        var c = card.gameObject;
+
+        // The in-game score label slides onto the top of this card (y = 190 on it), clear of everything else.
+        s.levelTitle = Text(c, "LevelTitle", "Level 1", 36f, UIPalette.White, Center, new Vec2(0f, 92f), new Vec2(380f, 50f));
+        Image(c, "Divider", Center, new Vec2(0f, 60f), new Vec2(120f, 6f), UIPalette.Orange, ImageShape.Rounded, 3f);
+        s.bestText = Text(c, "Best", "Best - 0", 32f, UIPalette.Gold, Center, new Vec2(0f, 22f), new Vec2(380f, 46f));
+        var tap = Text(c, "Tap", "WATCH A VIDEO TO KEEP ROLLING", 20f, UIPalette.White, Center, new Vec2(0f, -28f), new Vec2(400f, 32f), shadow: false);
+        s.tap = tap.gameObject;
+
+        var buttons = Rect(c, "Buttons", Center, new Vec2(0f, -168f), new Vec2(400f, 230f)).gameObject;
+        s.buttonPanel = buttons;
+        PillButton(buttons, "Revive", Center, new Vec2(0f, 55f), new Vec2(320f, 84f), UIPalette.Green, Icon.Video, "REVIVE", s.ReviewClick);
+        RoundButton(buttons, "Replay", Center, new Vec2(-110f, -60f), 84f, UIPalette.Orange, Icon.Replay, UIPalette.White, s.ReplayBtnClick);
+        RoundButton(buttons, "Home", Center, new Vec2(0f, -60f), 84f, UIPalette.Blue, Icon.Home, UIPalette.White, s.HomeButton);
+        RoundButton(buttons, "Rate", Center, new Vec2(110f, -60f), 84f, UIPalette.Gold, Icon.Star, UIPalette.White, s.RateClick);
+        buttons.localScale = s.scaleIn;
+        return s;
+    }
+
+    static PauseScript BuildPause(SceneObject root)
+    {
+        var panel = Stretch(root, "Pause");
+        Image(panel, UIPalette.Dim, raycast: true);
+        var s = panel.AddComponent<PauseScript>();
+
+        var card = Rect(panel.gameObject, "Card", Center, new Vec2(0f, 20f), new Vec2(400f, 400f));
+        Image(card, UIPalette.White.WithAlpha(0.97f), ImageShape.Rounded, 36f, raycast: true).shadow = true;
+        var c = card.gameObject;
+        Text(c, "Title", "PAUSED", 52f, UIPalette.NavyText, Center, new Vec2(0f, 120f), new Vec2(360f, 70f), shadow: false);
+        PillButton(c, "Resume", Center, new Vec2(0f, 0f), new Vec2(290f, 84f), UIPalette.Green, Icon.Play, "RESUME", s.UnPause);
+        PillButton(c, "Home", Center, new Vec2(0f, -112f), new Vec2(290f, 84f), UIPalette.Blue, Icon.Home, "HOME", s.GoHome);
+        return s;
+    }
+
+    static ClearScript BuildClear(SceneObject root)
+    {
+        var panel = Stretch(root, "LevelClear");
+        Image(panel, UIPalette.Dim, raycast: true);
+        var s = panel.AddComponent<ClearScript>();
+
+        var card = Rect(panel.gameObject, "Card", Center, new Vec2(0f, -10f), new Vec2(440f, 620f));
+        Image(card, UIPalette.White.WithAlpha(0.97f), ImageShape.Rounded, 36f, raycast: true).shadow = true;
+        var c = card.gameObject;
+
+        var normal = Rect(c, "Normal", Center, new Vec2(0f, 250f), new Vec2(420f, 200f)).gameObject;
+        Badge(normal, UIPalette.Green, Icon.Check);
+        Text(normal, "Headline", "LEVEL COMPLETE!", 42f, UIPalette.Orange, Center, new Vec2(0f, -20f), new Vec2(420f, 60f), shadow: false);
+        s.normalGo = normal;
+
+        var final = Rect(c, "Final", Center, new Vec2(0f, 250f), new Vec2(420f, 200f)).gameObject;
+        Badge(final, UIPalette.Gold, Icon.Trophy);
+        Text(final, "Headline", "ALL LEVELS CLEARED!", 38f, UIPalette.GoldDark, Center, new Vec2(0f, -20f), new Vec2(420f, 60f), shadow: false);
+        s.clearGo = final;
+        final.SetActive(false);
+
+        s.levelTitle = Text(c, "LevelTitle", "Level 1", 36f, UIPalette.NavyText, Center, new Vec2(0f, 160f), new Vec2(380f, 50f), shadow: false);
+        s.currScore = Text(c, "Score", "Score - 0", 32f, UIPalette.NavyText, Center, new Vec2(0f, 98f), new Vec2(380f, 46f), shadow: false);
+        s.bestText = Text(c, "Best", "Best - 0", 28f, UIPalette.GoldDark, Center, new Vec2(0f, 48f), new Vec2(380f, 40f), shadow: false);
+        Image(c, "Divider", Center, new Vec2(0f, 8f), new Vec2(300f, 3f), UIPalette.Muted.WithAlpha(0.3f), ImageShape.Rounded, 1.5f);
+        s.leftTitle = Text(c, "Left", "49 Levels Left to FINAL", 24f, UIPalette.Muted, Center, new Vec2(0f, -32f), new Vec2(400f, 36f), shadow: false);
+
+        PillButton(c, "Continue", Center, new Vec2(0f, -140f), new Vec2(300f, 84f), UIPalette.Green, Icon.Play, "CONTINUE", s.UnPause);
+        PillButton(c, "Home", Center, new Vec2(0f, -245f), new Vec2(300f, 76f), UIPalette.Blue, Icon.Home, "HOME", s.GoHome);
+        return s;
+    }
+
+    // A round medal that sits over the card's top edge.
+    static void Badge(SceneObject parent, Rgba color, Icon icon)
+    {
+        var img = Image(parent, "Badge", Center, new Vec2(0f, 80f), new Vec2(120f, 120f), color, ImageShape.Circle, 60f);
+        img.sprite = new Sprite(icon.ToString(), icon);
+        img.iconColor = UIPalette.White;
+        img.shadow = true;
+    }
+
+    static StartGameScript BuildStart(SceneObject root)
+    {
+        var panel = Stretch(root, "Start");
+        var s = panel.AddComponent<StartGameScript>();
+
+        // The tap area lies under the other buttons, so a press on them does not start a run.
+        var area = Stretch(panel.gameObject, "TapArea");
+        Image(area, Rgba.clear, raycast: true);
+        area.AddComponent<UIButton>().onClick.Add(s.Tap2StartGame);
+
+        var p = panel.gameObject;
+        Text(p, "Title", "CROSSROLL", 84f, UIPalette.White, Top, new Vec2(0f, -220f), new Vec2(520f, 110f));
+        Image(p, "Stripe", Top, new Vec2(0f, -292f), new Vec2(180f, 8f), UIPalette.Orange, ImageShape.Rounded, 4f);
+        var pill = Rect(p, "LevelPill", Top, new Vec2(0f, -360f), new Vec2(210f, 60f));
+        Image(pill, UIPalette.Navy.WithAlpha(0.85f), ImageShape.Rounded, 30f);
+        s.levelTitle = Text(pill.gameObject, "LevelTitle", "Level 1", 32f, UIPalette.White, Center, Vec2.zero, new Vec2(200f, 56f), shadow: false);
+
+        // A dark pill keeps the prompt readable over the light road; it takes no presses, the tap area beneath does.
+        var prompt = Rect(p, "TapToPlay", Center, new Vec2(0f, -170f), new Vec2(320f, 80f));
+        Image(prompt, UIPalette.Navy.WithAlpha(0.78f), ImageShape.Rounded, 40f).shadow = true;
+        Text(prompt.gameObject, "Label", "TAP TO PLAY", 38f, UIPalette.White, Center, Vec2.zero, new Vec2(300f, 70f), shadow: false);
+        var pulse = prompt.AddComponent<ScaleInOut>();
+        pulse.to = new Vec3(1.12f, 1.12f, 1f);
+        pulse.duration = 0.6f;
+        pulse.playOnEnable = true;
+
+        s.soundOnTexture = new Sprite("SoundOn", Icon.SoundOn);
+        s.SoundOffTexture = new Sprite("SoundOff", Icon.SoundOff);
+        var sound = RoundButton(p, "Sound", Bottom, new Vec2(-120f, 110f), 84f, UIPalette.White.WithAlpha(0.95f),
+            Icon.SoundOn, UIPalette.Navy, s.Sound);
+        s.soundImage = sound.GetComponent<UIImage>()!;
+        s.soundImage.sprite = s.soundOnTexture;
+        RoundButton(p, "Rate", Bottom, new Vec2(0f, 110f), 84f, UIPalette.Gold, Icon.Star, UIPalette.White, s.RateClick);
+        RoundButton(p, "Privacy", Bottom, new Vec2(120f, 110f), 84f, UIPalette.Navy.WithAlpha(0.92f), Icon.Privacy, UIPalette.White, s.OnPrivacy);
+        return s;
+    }
+
+    static FaderControl BuildFader(SceneObject root)
+    {
+        var el = Stretch(root, "Fader");
+        // Above everything and taking hits while it shows, so a fade cannot be clicked through.
+        var img = Image(el, UIPalette.NavyDeep.WithAlpha(0f), raycast: true);
+        img.enabled = false;
+        var fader = el.AddComponent<FaderControl>();
+        fader.image = img;
+        fader.durationFade = 0.25f;
+        fader.durationFadeOut = 0.25f;
+        return fader;
+    }
 }

@@ -1,13 +1,25 @@
+using Crossroll.Ads;
+using Crossroll.Engine;
+using Crossroll.Platform;
+using Crossroll.Progression;
+
 namespace Crossroll.Services;
 
-// Interface stubs: the services work fills these in.
+/// <summary>Starts the outside services in their fixed order when the screens come up.</summary>
 public static class BrelvoSDKManager
 {
-    public static void init() => throw new NotImplementedException();
-}
+    static bool s_started;
 
-public static class BrelvoUtils
-{
-    public static void OpenPrivacyURL() => throw new NotImplementedException();
-    public static void OpenRate() => throw new NotImplementedException();
+    internal static void ResetStatics() => s_started = false;
+
+    public static void init()
+    {
+        if (s_started) return;
+        s_started = true;
+        StaticStringsKey.Load();
+        Application.urlOpener ??= BrowserOpener.Open;
+        BrelvoAdManager.Instance.Init();
+        BrelvoAnalyticsManager.Instance.Init();
+        BrelvoLogicManager.Instance.init();
+    }
 }

@@ -2,12 +2,87 @@ using Crossroll.Engine;
 
 namespace Crossroll.Track;
 
-// Interface stub: the gameplay work fills this in.
+/// <summary>The junction-block pool: places, turns and colours a block on request.</summary>
 public sealed class ColorBlockControl : Component
 {
+    // Raised blocks stand on the road top; new ones wait below it until the road rises.
+    public const float UpY = 2.4f;
+    public const float SunkY = -3f;
+
+    public Template blockTemplate = null!;
+    /// <summary>Blocks waiting for reuse, the newest at the end.</summary>
+    public List<BlockUnit> listBlock = new();
+    public float tall;
+    public float width;
+    public float size;
+
+    public BlockUnit GetBlock(Vec3 pos, bool isType1, bool isLeft, bool isUp)
+    {
+        var unit = GetBlock();
+        var obj = unit.gameObject;
+        obj.position = new Vec3(pos.x, isUp ? UpY : SunkY, pos.z);
+        unit.SetColor(isType1);
+        // Across the piece: thin along the way it runs.
+        obj.localScale = isLeft ? new Vec3(width, tall, size) : new Vec3(size, tall, width);
+        return unit;
+    }
+
+    public BlockUnit GetBlock()
+    {
+        int last = listBlock.Count - 1;
+        if (last < 0) return blockTemplate.Instantiate<BlockUnit>();
+        var unit = listBlock[last];
+        listBlock.RemoveAt(last);
+        return unit;
+    }
+
+    /// <summary>The caller has already put the block out of sight.</summary>
+    public void SetBlock(BlockUnit unit) => listBlock.Add(unit);
 }
 
+/// <summary>A junction block: two colour triples for the two road types and an end-of-level marker.</summary>
 public sealed class BlockUnit : Component
 {
-    public void SetEndFlg(bool _isEnd) => throw new NotImplementedException();
+    public SceneObject endPos = null!;
+    public Rgba top1, left1, front1;
+    public Rgba top2, left2, front2;
+    Material mat = null!;
+    // The marker's size as the template gives it for an unturned block.
+    Vec3 endScale;
+
+    /// <summary>The block's own material instance, the one its colours are written to.</summary>
+    public Material material => mat;
+
+    protected override void Awake()
+    {
+        mat = GetComponent<MeshRenderer>()!.material;
+        endScale = endPos.localScale;
+    }
+
+    public void SetColor(bool isType1)
+    {
+        if (isType1)
+        {
+            mat.SetColor(Material.TopColor, top1);
+            mat.SetColor(Material.FrontColor, front1);
+            mat.SetColor(Material.LeftColor, left1);
+        }
+        else
+        {
+            mat.SetColor(Material.TopColor, top2);
+            mat.SetColor(Material.FrontColor, front2);
+            mat.SetColor(Material.LeftColor, left2);
+        }
+        SetEndFlg(false);
+    }
+
+    public void SetEndFlg(bool _isEnd)
+    {
+        // The block is turned by its scale, so undo that scale to show the marker the same way on every block.
+        if (_isEnd) endPos.localScale = Unscaled(endScale, transform.localScale);
+        endPos.SetActive(_isEnd);
+    }
+
+    static Vec3 Unscaled(Vec3 size, Vec3 by) =>
+        new(by.x != 0f ? size.x / by.x : size.x, by.y != 0f ? size.y / by.y : size.y, by.z != 0f ? size.z / by.z : size.z);
 }

@@ -11,7 +11,12 @@ public class LifecycleTests
     {
         public string tag = "";
         public Template? spawnOnUpdate;
-        protected override void Awake() => Calls.Add($"{tag}.Awake@{Time.frameCount}");
+        public Template? copyOnAwake;
+        protected override void Awake()
+        {
+            Calls.Add($"{tag}.Awake@{Time.frameCount}");
+            copyOnAwake?.Instantiate();
+        }
         protected override void OnEnable() => Calls.Add($"{tag}.OnEnable@{Time.frameCount}");
         protected override void Start() => Calls.Add($"{tag}.Start@{Time.frameCount}");
         protected override void Update()
@@ -40,6 +45,20 @@ public class LifecycleTests
         CleanEngine.Frame();
         t.Instantiate();
         Assert.Equal(new[] { "a.Awake@0", "a.OnEnable@0", "b.Awake@0", "b.OnEnable@0" }, Calls);
+    }
+
+    [Fact]
+    public void A_copy_made_inside_an_Awake_does_not_wake_the_rest_of_the_build_early()
+    {
+        var copy = new Template("copy", root => root.AddComponent<Probe>().tag = "copy");
+        new Template("scene", root =>
+        {
+            var first = root.AddComponent<Probe>();
+            first.tag = "first";
+            first.copyOnAwake = copy;
+            root.AddComponent<Probe>().tag = "second";
+        }).Instantiate();
+        Assert.Equal(new[] { "first.Awake@-1", "copy.Awake@-1", "copy.OnEnable@-1", "first.OnEnable@-1", "second.Awake@-1", "second.OnEnable@-1" }, Calls);
     }
 
     [Fact]

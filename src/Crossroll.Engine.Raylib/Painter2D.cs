@@ -1,0 +1,254 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Crossroll.Engine.Raylib;
+
+/// <summary>
+/// Flat 2D shapes and text in window pixels through rlgl's immediate mode. Shapes are given in a local space
+/// (y down) that <see cref="transform"/> maps to pixels, so rotated and squeezed elements stay exact.
+/// Untextured shapes are triangles and text is quads: raylib gives a new triangle batch its plain texture.
+/// </summary>
+internal sealed unsafe class Painter2D
+{
+    public Matrix3x2 transform = Matrix3x2.Identity;
+    /// <summary>Pixels per local unit (for segment counts and font sizes).</summary>
+    public float pixelScale = 1f;
+
+    const int MaxFan = 160;
+    readonly Vector2[] _fan = new Vector2[MaxFan];
+
+    public void SetTransform(Matrix3x2 m)
+    {
+        transform = m;
+        pixelScale = MathF.Sqrt(MathF.Abs(m.GetDeterminant()));
+        if (pixelScale < 1e-6f) pixelScale = 0f;
+    }
+
+    Vector2 P(float x, float y) => Vector2.Transform(new Vector2(x, y), transform);
+
+    static void Color(Rgba c)
+    {
+        Rlgl.Color4ub(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));
+    }
+
+    static byte Byte(float v) => (byte)(Mathx.Clamp01(v) * 255f + 0.5f);
+
+    static void V(Vector2 p) => Rlgl.Vertex2f(p.X, p.Y);
+
+    public void Triangle(Vector2 a, Vector2 b, Vector2 c, Rgba color)
+    {
+        if (color.a <= 0f) return;
+        Rlgl.CheckRenderBatchLimit(3);
+        Rlgl.Begin(DrawMode.Triangles);
+        Color(color);
+        V(P(a.X, a.Y)); V(P(b.X, b.Y)); V(P(c.X, c.Y));
+        Rlgl.End();
+    }
+
+    public void Rect(float x, float y, float w, float h, Rgba color) => RectGradient(x, y, w, h, color, color);
+
+    /// <summary>A rectangle shading from <paramref name="top"/> to <paramref name="bottom"/>.</summary>
+    public void RectGradient(float x, float y, float w, float h, Rgba top, Rgba bottom)
+    {
+        if ((top.a <= 0f && bottom.a <= 0f) || w <= 0f || h <= 0f) return;
+        var a = P(x, y); var b = P(x + w, y); var c = P(x + w, y + h); var d = P(x, y + h);
+        Rlgl.CheckRenderBatchLimit(6);
+        Rlgl.Begin(DrawMode.Triangles);
+        Color(top); V(a); Color(bottom); V(d); V(c);
+        Color(top); V(a); Color(bottom); V(c); Color(top); V(b);
+        Rlgl.End();
+    }
+
+    /// <summary>A parallelogram-free quad given by four local corners.</summary>
+    public void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Rgba color)
+    {
+        if (color.a <= 0f) return;
+        var pa = P(a.X, a.Y); var pb = P(b.X, b.Y); var pc = P(c.X, c.Y); var pd = P(d.X, d.Y);
+        Rlgl.CheckRenderBatchLimit(6);
+        Rlgl.Begin(DrawMode.Triangles);
+        Color(color);
+        V(pa); V(pb); V(pc);
+        V(pa); V(pc); V(pd);
+        Rlgl.End();
+    }
+
+    int Segments(float radius, float arc)
+    {
+        float px = radius * pixelScale * arc;
+        return Math.Clamp((int)(px / 5f) + 2, 2, 40);
+    }
+
+    /// <summary>A rectangle with round corners; the radius is clamped to half the shorter side.</summary>
+    public void RoundedRect(float x, float y, float w, float h, float radius, Rgba color)
+    {
+        if (color.a <= 0f || w <= 0f || h <= 0f) return;
+        radius = MathF.Min(radius, MathF.Min(w, h) * 0.5f);
+        if (radius * pixelScale < 0.75f) { Rect(x, y, w, h, color); return; }
+        int seg = Math.Min(Segments(radius, MathF.PI / 2f), MaxFan / 4 - 1);
+        int n = 0;
+        // Corners clockwise on screen from the top right, each from its start to its end angle.
+        n = Corner(n, x + w - radius, y + radius, radius, -MathF.PI / 2f, seg);
+        n = Corner(n, x + w - radius, y + h - radius, radius, 0f, seg);
+        n = Corner(n, x + radius, y + h - radius, radius, MathF.PI / 2f, seg);
+        n = Corner(n, x + radius, y + radius, radius, MathF.PI, seg);
+        Fan(new Vector2(x + w * 0.5f, y + h * 0.5f), n, color);
+    }
+
+    int Corner(int n, float cx, float cy, float r, float start, int seg)
+    {
+        for (int i = 0; i <= seg; i++)
+        {
+            float a = start + (MathF.PI / 2f) * i / seg;
+            _fan[n++] = new Vector2(cx + MathF.Cos(a) * r, cy + MathF.Sin(a) * r);
+        }
+        return n;
+    }
+
+    public void Ellipse(float cx, float cy, float rx, float ry, Rgba color)
+    {
+        if (color.a <= 0f || rx <= 0f || ry <= 0f) return;
+        int seg = Math.Min(Segments(MathF.Max(rx, ry), 2f * MathF.PI), MaxFan);
+        for (int i = 0; i < seg; i++)
+        {
+            float a = 2f * MathF.PI * i / seg;
+            _fan[i] = new Vector2(cx + MathF.Cos(a) * rx, cy + MathF.Sin(a) * ry);
+        }
+        Fan(new Vector2(cx, cy), seg, color);
+    }
+
+    public void Circle(float cx, float cy, float r, Rgba color) => Ellipse(cx, cy, r, r, color);
+
+    /// <summary>A convex polygon given in local space, filled from its first point.</summary>
+    public void Polygon(ReadOnlySpan<Vector2> points, Rgba color)
+    {
+        if (color.a <= 0f || points.Length < 3) return;
+        Rlgl.CheckRenderBatchLimit((points.Length - 2) * 3);
+        Rlgl.Begin(DrawMode.Triangles);
+        Color(color);
+        var p0 = P(points[0].X, points[0].Y);
+        var prev = P(points[1].X, points[1].Y);
+        for (int i = 2; i < points.Length; i++)
+        {
+            var p = P(points[i].X, points[i].Y);
+            V(p0); V(prev); V(p);
+            prev = p;
+        }
+        Rlgl.End();
+    }
+
+    // The outline already in _fan (local), filled from the centre.
+    void Fan(Vector2 centre, int n, Rgba color)
+    {
+        Rlgl.CheckRenderBatchLimit(n * 3);
+        Rlgl.Begin(DrawMode.Triangles);
+        Color(color);
+        var c = P(centre.X, centre.Y);
+        var first = P(_fan[0].X, _fan[0].Y);
+        var prev = first;
+        for (int i = 1; i <= n; i++)
+        {
+            var p = i == n ? first : P(_fan[i].X, _fan[i].Y);
+            V(c); V(prev); V(p);
+            prev = p;
+        }
+        Rlgl.End();
+    }
+
+    /// <summary>A straight stroke with round ends.</summary>
+    public void Line(Vector2 a, Vector2 b, float thickness, Rgba color, bool roundEnds = true)
+    {
+        if (color.a <= 0f) return;
+        var d = b - a;
+        float len = d.Length();
+        if (len < 1e-6f) return;
+        var n = new Vector2(-d.Y, d.X) / len * (thickness * 0.5f);
+        Quad(a + n, b + n, b - n, a - n, color);
+        if (roundEnds)
+        {
+            Circle(a.X, a.Y, thickness * 0.5f, color);
+            Circle(b.X, b.Y, thickness * 0.5f, color);
+        }
+    }
+
+    /// <summary>An arc stroke about a centre, angles in radians (y down, so positive turns clockwise on screen).</summary>
+    public void Arc(Vector2 c, float radius, float thickness, float from, float to, Rgba color)
+    {
+        if (color.a <= 0f) return;
+        int seg = Segments(radius, MathF.Abs(to - from));
+        float r0 = radius - thickness * 0.5f, r1 = radius + thickness * 0.5f;
+        Rlgl.CheckRenderBatchLimit(seg * 6);
+        Rlgl.Begin(DrawMode.Triangles);
+        Color(color);
+        float a = from;
+        var i0 = P(c.X + MathF.Cos(a) * r0, c.Y + MathF.Sin(a) * r0);
+        var o0 = P(c.X + MathF.Cos(a) * r1, c.Y + MathF.Sin(a) * r1);
+        for (int i = 1; i <= seg; i++)
+        {
+            a = from + (to - from) * i / seg;
+            var i1 = P(c.X + MathF.Cos(a) * r0, c.Y + MathF.Sin(a) * r0);
+            var o1 = P(c.X + MathF.Cos(a) * r1, c.Y + MathF.Sin(a) * r1);
+            V(i0); V(o0); V(o1);
+            V(i0); V(o1); V(i1);
+            i0 = i1; o0 = o1;
+        }
+        Rlgl.End();
+    }
+
+    // ---- text ----
+
+    /// <summary>Width of a line of text in local units at the given size.</summary>
+    public static float MeasureLine(UIFont.Atlas atlas, string text, int start, int end, float size)
+    {
+        float scale = size / atlas.size, w = 0f;
+        for (int i = start; i < end; i++)
+        {
+            int cp = CodepointAt(text, ref i);
+            w += atlas.Advance(atlas.Glyph(cp)) * scale;
+        }
+        return w;
+    }
+
+    /// <summary>One line of text from its top-left corner in local space.</summary>
+    public void TextLine(UIFont.Atlas atlas, string text, int start, int end, float x, float top, float size, Rgba color)
+    {
+        if (color.a <= 0f) return;
+        var font = atlas.font;
+        float scale = size / atlas.size;
+        float pad = atlas.padding;
+        float tw = font.Texture.Width, th = font.Texture.Height;
+        Rlgl.SetTexture(font.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Color(color);
+        float pen = x;
+        for (int i = start; i < end; i++)
+        {
+            int cp = CodepointAt(text, ref i);
+            int g = atlas.Glyph(cp);
+            if (cp != ' ' && cp != '\t')
+            {
+                var info = font.Glyphs[g];
+                var rec = font.Recs[g];
+                float sx = rec.X - pad, sy = rec.Y - pad, sw = rec.Width + 2 * pad, sh = rec.Height + 2 * pad;
+                float dx = pen + (info.OffsetX - pad) * scale, dy = top + (info.OffsetY - pad) * scale;
+                float dw = sw * scale, dh = sh * scale;
+                Rlgl.CheckRenderBatchLimit(4);
+                var a = P(dx, dy); var b = P(dx, dy + dh); var c = P(dx + dw, dy + dh); var d = P(dx + dw, dy);
+                Rlgl.TexCoord2f(sx / tw, sy / th); V(a);
+                Rlgl.TexCoord2f(sx / tw, (sy + sh) / th); V(b);
+                Rlgl.TexCoord2f((sx + sw) / tw, (sy + sh) / th); V(c);
+                Rlgl.TexCoord2f((sx + sw) / tw, sy / th); V(d);
+            }
+            pen += atlas.Advance(g) * scale;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    static int CodepointAt(string s, ref int i)
+    {
+        char c = s[i];
+        if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
+            return char.ConvertToUtf32(c, s[++i]);
+        return c;
+    }
+}

@@ -1,0 +1,302 @@
+using System.Buffers.Binary;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Crossroll.Engine.Raylib;
+
+/// <summary>
+/// Sound through raylib's audio device. Effects are sounds (one alias per source, so two sources of one clip can
+/// overlap); a looping source is a music stream, fed once per frame. The listener's pause pauses whatever is
+/// playing and resumes exactly that.
+/// </summary>
+internal sealed class RaylibAudioDevice : AudioDevice, IDisposable
+{
+    /// <summary>The device's copy of a clip: the clip as a WAV file in memory and, once an effect needs it, a sound.</summary>
+    sealed class ClipData
+    {
+        public readonly byte[] wav;
+        public Sound sound;
+        public bool hasSound;
+        public ClipData(byte[] wav) => this.wav = wav;
+    }
+
+    sealed class Voice
+    {
+        public AudioSource source = null!;
+        public AudioClip clip = null!;
+        public bool isMusic;
+        public Sound alias;
+        public Music music;
+        public bool active;
+        public bool listenerPaused;
+        public float volume = -1f;
+    }
+
+    readonly List<Voice> _voices = new(16);
+    readonly List<ClipData> _clips = new(16);
+    bool _paused;
+    bool _disposed;
+
+    RaylibAudioDevice() { }
+
+    /// <summary>Opens the sound device; null (and one line in the log) when there is none.</summary>
+    public static RaylibAudioDevice? Open()
+    {
+        // Without a device the sound libraries print dozens of lines on their own; one line of ours says it.
+        using (OutputSilencer.Begin()) InitAudioDevice();
+        if (!IsAudioDeviceReady())
+        {
+            Log.Notice("No sound device could be opened; the game plays without sound.");
+            return null;
+        }
+        var device = new RaylibAudioDevice();
+        device.ListenerChanged();
+        return device;
+    }
+
+    /// <summary>Becomes the engine's device and starts again what the previous device reports as playing.</summary>
+    public void TakeOver(AudioDevice previous)
+    {
+        var playing = new List<AudioSource>();
+        var roots = new List<SceneObject>();
+        SceneManager.CollectRoots(roots);
+        foreach (var r in roots) CollectPlaying(r, previous, playing);
+        AudioDevice.Current = this;
+        ListenerChanged();
+        foreach (var s in playing) Play(s);
+    }
+
+    static void CollectPlaying(SceneObject o, AudioDevice previous, List<AudioSource> into)
+    {
+        foreach (var c in o.components)
+            if (c is AudioSource s && !s.destroyed && previous.IsPlaying(s)) into.Add(s);
+        foreach (var child in o.children) CollectPlaying(child, previous, into);
+    }
+
+    public override void Play(AudioSource source)
+    {
+        if (_disposed || source.clip == null) return;
+        var v = VoiceFor(source);
+        if (v.isMusic)
+        {
+            StopMusicStream(v.music);
+            v.music.Looping = source.loop;
+            PlayMusicStream(v.music);
+        }
+        else
+        {
+            StopSound(v.alias);
+            PlaySound(v.alias);
+        }
+        v.active = true;
+        v.listenerPaused = false;
+        v.volume = -1f;
+        ApplyVolume(v);
+        // Started during a pause: it waits for the pause to end, as everything else does.
+        if (_paused) PauseVoice(v);
+    }
+
+    public override void Stop(AudioSource source)
+    {
+        if (source.deviceHandle is not Voice v || !v.active) return;
+        if (v.isMusic) StopMusicStream(v.music); else StopSound(v.alias);
+        v.active = false;
+        v.listenerPaused = false;
+    }
+
+    public override bool IsPlaying(AudioSource source)
+    {
+        if (source.deviceHandle is not Voice v || !v.active) return false;
+        if (v.listenerPaused) return true;
+        bool playing = v.isMusic ? IsMusicStreamPlaying(v.music) : IsSoundPlaying(v.alias);
+        if (!playing) v.active = false;
+        return playing;
+    }
+
+    public override void ListenerChanged()
+    {
+        if (_disposed) return;
+        SetMasterVolume(AudioListener.volume);
+        bool pause = AudioListener.pause;
+        if (pause == _paused) return;
+        _paused = pause;
+        for (int i = 0; i < _voices.Count; i++)
+        {
+            var v = _voices[i];
+            if (!v.active) continue;
+            if (pause) PauseVoice(v);
+            else if (v.listenerPaused)
+            {
+                if (v.isMusic) ResumeMusicStream(v.music); else ResumeSound(v.alias);
+                v.listenerPaused = false;
+            }
+        }
+    }
+
+    public override void Update()
+    {
+        for (int i = 0; i < _voices.Count; i++)
+        {
+            var v = _voices[i];
+            if (!v.active) continue;
+            if (v.source.destroyed) { Stop(v.source); continue; }
+            ApplyVolume(v);
+            if (v.isMusic && !v.listenerPaused) UpdateMusicStream(v.music);
+        }
+    }
+
+    void PauseVoice(Voice v)
+    {
+        bool playing = v.isMusic ? IsMusicStreamPlaying(v.music) : IsSoundPlaying(v.alias);
+        if (!playing && !v.isMusic) { v.active = false; return; }
+        if (v.isMusic) PauseMusicStream(v.music); else PauseSound(v.alias);
+        v.listenerPaused = true;
+    }
+
+    static void ApplyVolume(Voice v)
+    {
+        float vol = Mathx.Clamp01(v.source.volume);
+        if (vol == v.volume) return;
+        v.volume = vol;
+        if (v.isMusic) SetMusicVolume(v.music, vol); else SetSoundVolume(v.alias, vol);
+    }
+
+    // A source keeps its voice while its clip and loop flag stay the same.
+    Voice VoiceFor(AudioSource source)
+    {
+        var clip = source.clip!;
+        if (source.deviceHandle is Voice v && v.clip == clip && v.isMusic == source.loop) return v;
+        if (source.deviceHandle is Voice old) Release(old);
+        var data = ClipDataFor(clip);
+        v = new Voice { source = source, clip = clip, isMusic = source.loop };
+        if (v.isMusic)
+        {
+            v.music = LoadMusicStreamFromMemory(".wav", data.wav);
+        }
+        else
+        {
+            if (!data.hasSound)
+            {
+                var wave = LoadWaveFromMemory(".wav", data.wav);
+                data.sound = LoadSoundFromWave(wave);
+                UnloadWave(wave);
+                data.hasSound = true;
+            }
+            v.alias = LoadSoundAlias(data.sound);
+        }
+        source.deviceHandle = v;
+        _voices.Add(v);
+        return v;
+    }
+
+    ClipData ClipDataFor(AudioClip clip)
+    {
+        if (clip.deviceHandle is ClipData d) return d;
+        d = new ClipData(Wav.Build(clip.samples, clip.sampleRate));
+        clip.deviceHandle = d;
+        _clips.Add(d);
+        return d;
+    }
+
+    void Release(Voice v)
+    {
+        if (v.isMusic) { StopMusicStream(v.music); UnloadMusicStream(v.music); }
+        else { StopSound(v.alias); UnloadSoundAlias(v.alias); }
+        v.active = false;
+        _voices.Remove(v);
+        if (v.source.deviceHandle == v) v.source.deviceHandle = null;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        for (int i = _voices.Count - 1; i >= 0; i--) Release(_voices[i]);
+        foreach (var d in _clips)
+            if (d.hasSound) { UnloadSound(d.sound); d.hasSound = false; }
+        _clips.Clear();
+        if (AudioDevice.Current == this) AudioDevice.Current = new SilentAudioDevice();
+        _disposed = true;
+        CloseAudioDevice();
+    }
+}
+
+/// <summary>16-bit mono PCM WAV files in memory.</summary>
+internal static class Wav
+{
+    /// <summary>The array is pinned: a music stream reads it in place for as long as it plays.</summary>
+    public static byte[] Build(float[] samples, int sampleRate)
+    {
+        int dataBytes = samples.Length * 2;
+        var b = GC.AllocateUninitializedArray<byte>(44 + dataBytes, pinned: true);
+        var s = b.AsSpan();
+        "RIFF"u8.CopyTo(s);
+        BinaryPrimitives.WriteInt32LittleEndian(s[4..], 36 + dataBytes);
+        "WAVE"u8.CopyTo(s[8..]);
+        "fmt "u8.CopyTo(s[12..]);
+        BinaryPrimitives.WriteInt32LittleEndian(s[16..], 16);
+        BinaryPrimitives.WriteInt16LittleEndian(s[20..], 1); // PCM
+        BinaryPrimitives.WriteInt16LittleEndian(s[22..], 1); // mono
+        BinaryPrimitives.WriteInt32LittleEndian(s[24..], sampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(s[28..], sampleRate * 2);
+        BinaryPrimitives.WriteInt16LittleEndian(s[32..], 2);
+        BinaryPrimitives.WriteInt16LittleEndian(s[34..], 16);
+        "data"u8.CopyTo(s[36..]);
+        BinaryPrimitives.WriteInt32LittleEndian(s[40..], dataBytes);
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float x = samples[i];
+            x = float.IsNaN(x) ? 0f : Math.Clamp(x, -1f, 1f);
+            BinaryPrimitives.WriteInt16LittleEndian(s[(44 + i * 2)..], (short)MathF.Round(x * short.MaxValue));
+        }
+        return b;
+    }
+}
+
+/// <summary>Points the process's standard output and error at /dev/null for a moment (Linux); elsewhere does nothing.</summary>
+internal readonly struct OutputSilencer : IDisposable
+{
+    readonly int _savedOut, _savedErr;
+
+    OutputSilencer(int savedOut, int savedErr)
+    {
+        _savedOut = savedOut;
+        _savedErr = savedErr;
+    }
+
+    public static OutputSilencer Begin()
+    {
+        if (!OperatingSystem.IsLinux()) return new OutputSilencer(-1, -1);
+        try
+        {
+            Console.Out.Flush();
+            Console.Error.Flush();
+            fflush(IntPtr.Zero);
+            int nul = open("/dev/null", 1 /* O_WRONLY */);
+            if (nul < 0) return new OutputSilencer(-1, -1);
+            int savedOut = dup(1), savedErr = dup(2);
+            if (savedOut >= 0) dup2(nul, 1);
+            if (savedErr >= 0) dup2(nul, 2);
+            close(nul);
+            return new OutputSilencer(savedOut, savedErr);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return new OutputSilencer(-1, -1);
+        }
+    }
+
+    public void Dispose()
+    {
+        // raylib's lines sit in C's stdout buffer when it is a pipe: drop them before the real output is back.
+        if (_savedOut >= 0 || _savedErr >= 0) fflush(IntPtr.Zero);
+        if (_savedOut >= 0) { dup2(_savedOut, 1); close(_savedOut); }
+        if (_savedErr >= 0) { dup2(_savedErr, 2); close(_savedErr); }
+    }
+
+    [DllImport("libc", SetLastError = true)] static extern int dup(int fd);
+    [DllImport("libc", SetLastError = true)] static extern int dup2(int fd, int fd2);
+    [DllImport("libc", SetLastError = true, CharSet = CharSet.Ansi)] static extern int open([MarshalAs(UnmanagedType.LPStr)] string path, int flags);
+    [DllImport("libc", SetLastError = true)] static extern int close(int fd);
+    [DllImport("libc")] static extern int fflush(IntPtr stream);
+}

@@ -1,0 +1,382 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Crossroll.Engine.Raylib;
+
+/// <summary>
+/// Draws the scene through the main camera with flat colours: vertex-coloured meshes (the sky) first and behind
+/// everything, then boxes and balls, then the flat marks (checkers and arrows) over the road.
+/// </summary>
+internal sealed class SceneRenderer
+{
+    struct Item
+    {
+        public MeshRenderer renderer;
+        public Matrix4x4 world; // local to raylib world
+        public bool reverse;
+    }
+
+    readonly List<SceneObject> _roots = new(64);
+    readonly List<Item> _back = new(4), _solid = new(256), _flat = new(32);
+    readonly SphereMesh _sphere = new();
+
+    // Until a sky mesh has been drawn, and around it when the window is wider than the mesh: a sky gradient.
+    Rgba _skyTop = Rgba.Hex("#8EC5FF"), _skyBottom = Rgba.Hex("#FFD9C2");
+
+    static readonly Rgba ArrowEdge = new(0.08f, 0.1f, 0.2f, 0.3f);
+    static readonly Rgba CheckerDark = new(0.1f, 0.1f, 0.12f, 1f);
+    static readonly Rgba CheckerLight = new(0.97f, 0.97f, 0.97f, 1f);
+
+    public void Draw()
+    {
+        ClearBackground(ToColor(_skyBottom));
+        DrawRectangleGradientV(0, 0, GetScreenWidth(), GetScreenHeight(), ToColor(_skyTop), ToColor(_skyBottom));
+
+        var cam = Camera.main;
+        if (cam == null || cam.destroyed || !cam.isActiveAndEnabled) return;
+        Collect();
+
+        Rlgl.DrawRenderBatchActive();
+        BeginMode3D(WorldSpace.ToRaylib(cam));
+
+        if (_back.Count > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthTest();
+            Rlgl.DisableDepthMask();
+            Rlgl.DisableBackfaceCulling();
+            for (int i = 0; i < _back.Count; i++) DrawMesh(_back[i]);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableDepthTest();
+        }
+
+        for (int i = 0; i < _solid.Count; i++)
+        {
+            var it = _solid[i];
+            if (it.renderer.shape == Shape.Sphere) DrawSphere(it); else DrawBox(it);
+        }
+
+        if (_flat.Count > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableBackfaceCulling();
+            for (int i = 0; i < _flat.Count; i++)
+                if (_flat[i].renderer.shape == Shape.Checker) DrawChecker(_flat[i]);
+            // Arrows lie on the road: their edge and face are layered by order, tested against the road but not written.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < _flat.Count; i++)
+                if (_flat[i].renderer.shape == Shape.Arrow) DrawArrow(_flat[i]);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+        }
+
+        EndMode3D();
+    }
+
+    // ---- gathering ----
+
+    void Collect()
+    {
+        _back.Clear();
+        _solid.Clear();
+        _flat.Clear();
+        SceneManager.CollectRoots(_roots);
+        for (int i = 0; i < _roots.Count; i++)
+        {
+            var r = _roots[i];
+            if (r.GetComponent<Canvas>() != null) continue;
+            Walk(r, Matrix4x4.Identity, isRoot: true);
+        }
+    }
+
+    void Walk(SceneObject o, in Matrix4x4 parentWorld, bool isRoot = false)
+    {
+        if (!o.activeSelf || o.destroyed) return;
+        var world = isRoot ? o.localMatrix : o.localMatrix * parentWorld;
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not MeshRenderer mr || !mr.enabled || mr.destroyed) continue;
+            var rw = WorldSpace.ToRaylib(world);
+            // Pooled pieces hide by shrinking to nothing.
+            if (MathF.Abs(rw.GetDeterminant()) < 1e-12f) continue;
+            var item = new Item { renderer = mr, world = rw, reverse = WorldSpace.ReversesWinding(rw) };
+            switch (mr.shape)
+            {
+                case Shape.Mesh: _back.Add(item); break;
+                case Shape.Box: case Shape.Sphere: _solid.Add(item); break;
+                default: _flat.Add(item); break;
+            }
+        }
+        for (int i = 0; i < o.childCount; i++) Walk(o.GetChild(i), world);
+    }
+
+    // ---- shapes ----
+
+    static Color ToColor(Rgba c) => new(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));
+    static byte Byte(float v) => (byte)(Mathx.Clamp01(v) * 255f + 0.5f);
+    static void SetColor(Rgba c) => Rlgl.Color4ub(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));
+
+    static void Vertex(in Matrix4x4 m, Vector3 local)
+    {
+        var p = Vector3.Transform(local, m);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    static void Triangle(in Matrix4x4 m, bool reverse, Vector3 a, Vector3 b, Vector3 c)
+    {
+        Vertex(m, a);
+        if (reverse) { Vertex(m, c); Vertex(m, b); }
+        else { Vertex(m, b); Vertex(m, c); }
+    }
+
+    static Rgba Prop(Material? m, string name) => m == null ? Rgba.white : m.GetColor(name);
+
+    // Faces of the unit cube, each listed so that its normal points out: (corner order, outward normal).
+    static readonly Vector3[][] BoxFaces = MakeBoxFaces();
+
+    static Vector3[][] MakeBoxFaces()
+    {
+        var normals = new[] { Vector3.UnitY, -Vector3.UnitY, -Vector3.UnitZ, Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitX };
+        var faces = new Vector3[normals.Length][];
+        for (int f = 0; f < normals.Length; f++)
+        {
+            var n = normals[f];
+            // Two axes across the face.
+            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+            var v = Vector3.Cross(n, u);
+            var c = n * 0.5f;
+            var q = new[] { c - u * 0.5f - v * 0.5f, c + u * 0.5f - v * 0.5f, c + u * 0.5f + v * 0.5f, c - u * 0.5f + v * 0.5f };
+            if (Vector3.Dot(Vector3.Cross(q[1] - q[0], q[2] - q[0]), n) < 0f) Array.Reverse(q);
+            faces[f] = q;
+        }
+        return faces;
+    }
+
+    void DrawBox(in Item it)
+    {
+        var mat = it.renderer.sharedMaterial;
+        var top = Prop(mat, Material.TopColor);
+        var front = Prop(mat, Material.FrontColor);
+        var side = Prop(mat, Material.LeftColor);
+        Rlgl.CheckRenderBatchLimit(36);
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int f = 0; f < BoxFaces.Length; f++)
+        {
+            // Faces: +y top, −y bottom, −z and +z front, −x and +x side; the bottom takes the side colour.
+            var c = f == 0 ? top : f is 2 or 3 ? front : side;
+            if (c.a <= 0f) continue;
+            SetColor(c);
+            var q = BoxFaces[f];
+            Triangle(it.world, it.reverse, q[0], q[1], q[2]);
+            Triangle(it.world, it.reverse, q[0], q[2], q[3]);
+        }
+        Rlgl.End();
+    }
+
+    void DrawSphere(in Item it) => _sphere.Draw(it.world, it.reverse, Prop(it.renderer.sharedMaterial, Material.Color));
+
+    void DrawMesh(in Item it)
+    {
+        var mesh = it.renderer.GetComponent<MeshFilter>()?.mesh;
+        if (mesh == null) return;
+        var verts = mesh.vertices;
+        var tris = mesh.triangles;
+        var cols = mesh.colors;
+        bool vertexColors = cols.Length >= verts.Length;
+        var flat = vertexColors ? Rgba.white : Prop(it.renderer.sharedMaterial, Material.Color);
+        if (vertexColors && verts.Length >= 12) LearnSky(mesh);
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int t = 0; t + 2 < tris.Length; t += 3)
+        {
+            int a = tris[t], b = tris[t + 1], c = tris[t + 2];
+            if ((uint)a >= (uint)verts.Length || (uint)b >= (uint)verts.Length || (uint)c >= (uint)verts.Length) continue;
+            Rlgl.CheckRenderBatchLimit(3);
+            if (it.reverse) (b, c) = (c, b);
+            MeshVertex(it.world, verts[a], vertexColors ? cols[a] : flat);
+            MeshVertex(it.world, verts[b], vertexColors ? cols[b] : flat);
+            MeshVertex(it.world, verts[c], vertexColors ? cols[c] : flat);
+        }
+        Rlgl.End();
+    }
+
+    static void MeshVertex(in Matrix4x4 m, Vec3 v, Rgba c)
+    {
+        SetColor(c);
+        Vertex(m, new Vector3(v.x, v.y, v.z));
+    }
+
+    // The sky's top and bottom rows also paint the window behind it, so a window wider than the sky shows no seam.
+    void LearnSky(Mesh mesh)
+    {
+        var v = mesh.vertices;
+        var c = mesh.colors;
+        float top = float.MinValue, bottom = float.MaxValue;
+        for (int i = 0; i < v.Length; i++) { top = MathF.Max(top, v[i].y); bottom = MathF.Min(bottom, v[i].y); }
+        Rgba st = default, sb = default;
+        int nt = 0, nb = 0;
+        for (int i = 0; i < v.Length; i++)
+        {
+            if (v[i].y >= top - 1e-4f) { st = Add(st, c[i]); nt++; }
+            if (v[i].y <= bottom + 1e-4f) { sb = Add(sb, c[i]); nb++; }
+        }
+        if (nt > 0) _skyTop = Scale(st, 1f / nt).WithAlpha(1f);
+        if (nb > 0) _skyBottom = Scale(sb, 1f / nb).WithAlpha(1f);
+    }
+
+    static Rgba Add(Rgba a, Rgba b) => new(a.r + b.r, a.g + b.g, a.b + b.b, a.a + b.a);
+    static Rgba Scale(Rgba a, float k) => new(a.r * k, a.g * k, a.b * k, a.a * k);
+
+    void DrawChecker(in Item it)
+    {
+        const int cols = 4, rows = 2;
+        Rlgl.CheckRenderBatchLimit(cols * rows * 6);
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int y = 0; y < rows; y++)
+        {
+            for (int x = 0; x < cols; x++)
+            {
+                SetColor(((x + y) & 1) == 0 ? CheckerDark : CheckerLight);
+                float x0 = -0.5f + x / (float)cols, x1 = x0 + 1f / cols;
+                float y0 = -0.5f + y / (float)rows, y1 = y0 + 1f / rows;
+                var a = new Vector3(x0, y0, 0); var b = new Vector3(x1, y0, 0);
+                var c = new Vector3(x1, y1, 0); var d = new Vector3(x0, y1, 0);
+                Triangle(it.world, false, a, b, c);
+                Triangle(it.world, false, a, c, d);
+            }
+        }
+        Rlgl.End();
+    }
+
+    void DrawArrow(in Item it)
+    {
+        var mat = it.renderer.sharedMaterial;
+        var face = mat != null && mat.HasProperty(Material.Color) ? mat.GetColor(Material.Color) : Rgba.white;
+        Rlgl.CheckRenderBatchLimit(36);
+        Rlgl.Begin(DrawMode.Triangles);
+        SetColor(ArrowEdge.WithAlpha(ArrowEdge.a * face.a));
+        ArrowShape(it.world, 0.07f);
+        SetColor(face);
+        ArrowShape(it.world, 0f);
+        Rlgl.End();
+    }
+
+    // Head and shaft of an arrow in the local x–z plane pointing along −x, grown by an edge of width e.
+    static void ArrowShape(in Matrix4x4 m, float e)
+    {
+        const float neck = -0.04f, headHalf = 0.38f, shaftHalf = 0.15f;
+        var tip = new Vector3(-0.5f - e * 2.1f, 0, 0);
+        var h1 = new Vector3(neck + e, 0, headHalf + e * 1.9f);
+        var h2 = new Vector3(neck + e, 0, -headHalf - e * 1.9f);
+        Triangle(m, false, tip, h1, h2);
+        var s0 = new Vector3(neck, 0, -shaftHalf - e); var s1 = new Vector3(0.5f + e, 0, -shaftHalf - e);
+        var s2 = new Vector3(0.5f + e, 0, shaftHalf + e); var s3 = new Vector3(neck, 0, shaftHalf + e);
+        Triangle(m, false, s0, s1, s2);
+        Triangle(m, false, s0, s2, s3);
+    }
+}
+
+/// <summary>
+/// A ball of diameter 1 shaded softly by a fixed light from above and in front, with a darker band round its
+/// equator that turns with the ball so that its rolling shows.
+/// </summary>
+internal sealed class SphereMesh
+{
+    // Latitudes in degrees; the band is the ring between ±BandEdge.
+    static readonly float[] Latitudes = { -90, -72, -55, -38, -22, -8.5f, 8.5f, 22, 38, 55, 72, 90 };
+    const int Segments = 28;
+    const int BandRing = 5;
+
+    readonly Vector3[] _local;
+    readonly Vector3[] _world;
+    readonly float[] _light;
+    readonly float[] _gloss;
+    readonly bool _reverseListing;
+
+    // In raylib space (z toward the viewer): from above, a little to the left and in front.
+    static readonly Vector3 LightDir = Vector3.Normalize(new Vector3(-0.35f, 1f, 0.55f));
+    static readonly Vector3 HalfDir = Vector3.Normalize(LightDir + new Vector3(0, 0.6f, 1f));
+
+    public SphereMesh()
+    {
+        int rings = Latitudes.Length, n = rings * (Segments + 1);
+        _local = new Vector3[n];
+        _world = new Vector3[n];
+        _light = new float[n];
+        _gloss = new float[n];
+        for (int i = 0; i < rings; i++)
+        {
+            float lat = Latitudes[i] * Mathx.Deg2Rad;
+            for (int j = 0; j <= Segments; j++)
+            {
+                float lon = 2f * MathF.PI * j / Segments;
+                _local[i * (Segments + 1) + j] = 0.5f * new Vector3(MathF.Cos(lat) * MathF.Cos(lon), MathF.Sin(lat), MathF.Cos(lat) * MathF.Sin(lon));
+            }
+        }
+        // Check the listing order once against the outward normal of one cell.
+        var a = _local[1 * (Segments + 1) + 0]; var b = _local[2 * (Segments + 1) + 0]; var c = _local[2 * (Segments + 1) + 1];
+        _reverseListing = Vector3.Dot(Vector3.Cross(b - a, c - a), a + b + c) < 0f;
+    }
+
+    public void Draw(in Matrix4x4 world, bool reverse, Rgba color)
+    {
+        if (color.a <= 0f) return;
+        var centre = new Vector3(world.M41, world.M42, world.M43);
+        for (int i = 0; i < _local.Length; i++)
+        {
+            var p = Vector3.Transform(_local[i], world);
+            _world[i] = p;
+            var d = p - centre;
+            float len = d.Length();
+            var nrm = len > 1e-6f ? d / len : Vector3.UnitY;
+            float l = Vector3.Dot(nrm, LightDir);
+            // Wrapped light: the shadow side stays coloured, never black.
+            _light[i] = 0.66f + 0.42f * (0.5f + 0.5f * l);
+            float h = MathF.Max(0f, Vector3.Dot(nrm, HalfDir));
+            float h2 = h * h, h4 = h2 * h2, h8 = h4 * h4;
+            _gloss[i] = 0.28f * h8 * h8;
+        }
+
+        var band = new Rgba(color.r * 0.72f, color.g * 0.72f, color.b * 0.72f, color.a);
+        bool flip = reverse ^ _reverseListing;
+        int stride = Segments + 1;
+        for (int ring = 0; ring < Latitudes.Length - 1; ring++)
+        {
+            var baseColor = ring == BandRing ? band : color;
+            Rlgl.CheckRenderBatchLimit(Segments * 6);
+            Rlgl.Begin(DrawMode.Triangles);
+            for (int j = 0; j < Segments; j++)
+            {
+                int a = ring * stride + j, b = (ring + 1) * stride + j, c = b + 1, d = a + 1;
+                Tri(a, b, c, baseColor, flip);
+                Tri(a, c, d, baseColor, flip);
+            }
+            Rlgl.End();
+        }
+    }
+
+    void Tri(int a, int b, int c, Rgba baseColor, bool flip)
+    {
+        V(a, baseColor);
+        if (flip) { V(c, baseColor); V(b, baseColor); }
+        else { V(b, baseColor); V(c, baseColor); }
+    }
+
+    void V(int i, Rgba c)
+    {
+        float k = _light[i], g = _gloss[i];
+        float r = c.r * k + (1f - c.r * k) * g;
+        float gg = c.g * k + (1f - c.g * k) * g;
+        float b = c.b * k + (1f - c.b * k) * g;
+        Rlgl.Color4ub(B(r), B(gg), B(b), B(c.a));
+        var p = _world[i];
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    static byte B(float v) => (byte)(Mathx.Clamp01(v) * 255f + 0.5f);
+}

@@ -1,0 +1,178 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Crossroll.Engine.Raylib;
+
+/// <summary>
+/// Draws the canvases over the scene in window pixels: lowest sort order first, each tree depth-first with
+/// children over their parent, inactive objects and their children skipped.
+/// </summary>
+internal sealed class UIRenderer : IDisposable
+{
+    readonly UIFont _font;
+    readonly Painter2D _p = new();
+    readonly IconPainter _icons;
+    readonly List<Canvas> _canvases = new(8);
+    // Framebuffer pixels per window pixel (above 1 on high-density screens that scale the window).
+    float _framebufferScale = 1f;
+
+    static readonly Rgba ShadowColor = new(0.05f, 0.07f, 0.15f, 1f);
+
+    public UIRenderer(UIFont font)
+    {
+        _font = font;
+        _icons = new IconPainter(_p);
+    }
+
+    public void Draw()
+    {
+        int sw = Raylib_cs.Raylib.GetScreenWidth();
+        _framebufferScale = sw > 0 ? MathF.Max(1f, Raylib_cs.Raylib.GetRenderWidth() / (float)sw) : 1f;
+        Rlgl.DrawRenderBatchActive();
+        // Elements may be mirrored by their scale; draw both windings.
+        Rlgl.DisableBackfaceCulling();
+        EventSystem.SortedCanvases(_canvases);
+        for (int i = 0; i < _canvases.Count; i++) DrawTree(_canvases[i].gameObject);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    void DrawTree(SceneObject o)
+    {
+        if (!o.activeSelf || o.destroyed) return;
+        var el = o.GetComponent<UIElement>();
+        if (el != null && el.enabled) DrawElement(o, el);
+        for (int i = 0; i < o.childCount; i++) DrawTree(o.GetChild(i));
+    }
+
+    void DrawElement(SceneObject o, UIElement el)
+    {
+        var comps = o.components;
+        bool any = false;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is UIGraphic g && g.enabled && !g.destroyed) { any = true; break; }
+        if (!any) return;
+
+        var r = el.rect;
+        if (!(r.width > 0f) || !(r.height > 0f)) return;
+        // Local space: origin at the rect's top-left, y down, canvas units; the two y flips cancel.
+        float s = Canvas.scaleFactor, screenH = Canvas.screenSize.y;
+        var toLayout = new Matrix3x2(1, 0, 0, -1, r.x, r.y + r.height);
+        var toPixels = new Matrix3x2(s, 0, 0, -s, 0, screenH);
+        _p.SetTransform(toLayout * el.canvasMatrix * toPixels);
+        if (_p.pixelScale <= 0f) return;
+
+        float shade = Shade(o);
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not UIGraphic g || !g.enabled || g.destroyed) continue;
+            switch (g)
+            {
+                case UIImage img: DrawImage(img, r.width, r.height, shade); break;
+                case UISlider sl: DrawSlider(sl, r.width, r.height); break;
+                case UIText t: DrawText(t, r.width, r.height); break;
+            }
+        }
+    }
+
+    // Buttons darken a little under the pointer and more while held.
+    static float Shade(SceneObject o)
+    {
+        var b = o.GetComponent<UIButton>();
+        if (b == null || !b.isActiveAndEnabled || !b.interactable) return 1f;
+        if (b.pressed) return 0.8f;
+        return b.hovered ? 0.92f : 1f;
+    }
+
+    static Rgba Darken(Rgba c, float k) => k == 1f ? c : new Rgba(c.r * k, c.g * k, c.b * k, c.a);
+
+    void DrawImage(UIImage img, float w, float h, float shade)
+    {
+        var color = Darken(img.color, shade);
+        if (img.shadow && img.color.a > 0f) Shadow(img, w, h);
+        switch (img.shape)
+        {
+            case ImageShape.Rect: _p.Rect(0, 0, w, h, color); break;
+            case ImageShape.Rounded: _p.RoundedRect(0, 0, w, h, img.cornerRadius, color); break;
+            case ImageShape.Circle: _p.Ellipse(w * 0.5f, h * 0.5f, w * 0.5f, h * 0.5f, color); break;
+            case ImageShape.Gradient: _p.RectGradient(0, 0, w, h, color, Darken(img.gradientBottom, shade)); break;
+        }
+        var icon = img.sprite?.icon ?? Icon.None;
+        if (icon == Icon.None) return;
+        // A bare icon fills its rect; on a button face it keeps a margin.
+        float side = MathF.Min(w, h) * (img.color.a < 0.05f ? 0.92f : 0.56f);
+        var bg = img.color.a < 0.05f ? Rgba.clear : color.WithAlpha(1f);
+        _icons.Draw(icon, new Vector2(w * 0.5f, h * 0.5f), side, Darken(img.iconColor, shade), bg);
+    }
+
+    // Layers of growing, fading copies of the shape below it read as a soft drop shadow.
+    void Shadow(UIImage img, float w, float h)
+    {
+        float size = MathF.Min(w, h);
+        float spread = Math.Clamp(size * 0.06f, 3f, 14f);
+        float drop = spread * 0.8f;
+        float alpha = 0.09f * img.color.a;
+        const int layers = 4;
+        for (int i = layers; i >= 1; i--)
+        {
+            float e = spread * i / layers;
+            var c = ShadowColor.WithAlpha(alpha);
+            float x = -e * 0.6f, y = drop - e * 0.6f, sw = w + e * 1.2f, sh = h + e * 1.2f;
+            switch (img.shape)
+            {
+                case ImageShape.Circle: _p.Ellipse(w * 0.5f, h * 0.5f + drop, sw * 0.5f, sh * 0.5f, c); break;
+                case ImageShape.Rounded: _p.RoundedRect(x, y, sw, sh, img.cornerRadius + e * 0.6f, c); break;
+                default: _p.RoundedRect(x, y, sw, sh, e * 0.6f, c); break;
+            }
+        }
+    }
+
+    void DrawSlider(UISlider sl, float w, float h)
+    {
+        float radius = h * 0.5f;
+        _p.RoundedRect(0, 0, w, h, radius, sl.backgroundColor);
+        float fill = w * sl.value;
+        if (fill <= 0.01f) return;
+        _p.RoundedRect(0, 0, fill, h, MathF.Min(radius, fill * 0.5f), sl.color);
+    }
+
+    void DrawText(UIText t, float w, float h)
+    {
+        string text = t.text;
+        if (string.IsNullOrEmpty(text) || t.color.a <= 0f || t.fontSize <= 0f) return;
+        float size = t.fontSize;
+        var atlas = _font.For(size * _p.pixelScale * _framebufferScale);
+        int lines = 1;
+        for (int i = 0; i < text.Length; i++) if (text[i] == '\n') lines++;
+        float lineStep = size * 1.2f;
+        // Capital letters sit on the vertical middle of the rect.
+        float firstTop = h * 0.5f - (lines - 1) * lineStep * 0.5f - _font.capMiddle * size;
+
+        int start = 0, line = 0;
+        for (int i = 0; i <= text.Length; i++)
+        {
+            if (i < text.Length && text[i] != '\n') continue;
+            int end = i > start && text[i - 1] == '\r' ? i - 1 : i;
+            float lw = Painter2D.MeasureLine(atlas, text, start, end, size);
+            float x = t.alignment switch
+            {
+                TextAlign.Left => 0f,
+                TextAlign.Right => w - lw,
+                _ => (w - lw) * 0.5f,
+            };
+            float top = firstTop + line * lineStep;
+            if (t.shadow)
+            {
+                float a = t.color.a;
+                _p.TextLine(atlas, text, start, end, x, top + size * 0.075f, size, ShadowColor.WithAlpha(0.16f * a));
+                _p.TextLine(atlas, text, start, end, x + size * 0.01f, top + size * 0.045f, size, ShadowColor.WithAlpha(0.28f * a));
+            }
+            _p.TextLine(atlas, text, start, end, x, top, size, t.color);
+            start = i + 1;
+            line++;
+        }
+    }
+
+
+    public void Dispose() => _font.Dispose();
+}

@@ -1,0 +1,297 @@
+using Crossroll.Engine;
+
+namespace Crossroll.Platform;
+
+/// <summary>
+/// A house advert on screen: its own canvas above everything, with a full-screen panel that takes every press,
+/// so nothing reaches the game while it is up. An interstitial is a card that may be closed after a short wait;
+/// a rewarded video is a short animated clip with a countdown that pays out when it runs to its end.
+/// </summary>
+public sealed class DesktopAdOverlay : Component
+{
+    /// <summary>Above the game's canvases and the consent dialog.</summary>
+    public const int SortOrder = 32000;
+
+    public string placementId { get; private set; } = "";
+    public bool isVideo { get; private set; }
+    /// <summary>The video ran to its end.</summary>
+    public bool rewarded { get; private set; }
+    public UIButton closeButton { get; private set; } = null!;
+    /// <summary>The advert itself; a press on it counts as a click.</summary>
+    public UIButton advertButton { get; private set; } = null!;
+    public UIText countdownText { get; private set; } = null!;
+
+    float _shownAt;
+    float _closeDelay;
+    float _length;
+    int _shownSecond = -1;
+    string[] _countdownTexts = Array.Empty<string>();
+    UIElement? _ball;
+    UISlider? _progress;
+    UIImage[] _blocks = Array.Empty<UIImage>();
+
+    static readonly Rgba Shade = new(0.02f, 0.03f, 0.08f, 0.92f);
+    static readonly Rgba CardColor = new(0.98f, 0.97f, 0.94f, 1f);
+    static readonly Rgba Ink = new(0.13f, 0.15f, 0.22f, 1f);
+    static readonly Rgba Accent = new(0.96f, 0.45f, 0.22f, 1f);
+    static readonly Rgba Cool = new(0.22f, 0.62f, 0.92f, 1f);
+    static readonly Rgba Road = new(0.85f, 0.86f, 0.9f, 1f);
+    static readonly Rgba[] BlockColors = { Accent, Cool, new(0.55f, 0.85f, 0.4f, 1f), new(0.95f, 0.8f, 0.25f, 1f) };
+
+    float elapsed => Time.realtimeSinceStartup - _shownAt;
+
+    /// <summary>The video can always be closed (before its end without the reward); the card after its wait.</summary>
+    public bool canClose => isVideo || elapsed >= _closeDelay;
+
+    internal static DesktopAdOverlay ShowInterstitial(string placementId, float closeDelay, bool personalised)
+    {
+        var overlay = Build("DesktopInterstitial", placementId, video: false);
+        overlay._closeDelay = closeDelay;
+        overlay.BuildCard(personalised);
+        overlay.closeButton.gameObject.SetActive(closeDelay <= 0f);
+        overlay.Update();
+        return overlay;
+    }
+
+    internal static DesktopAdOverlay ShowVideo(string placementId, float length, bool personalised)
+    {
+        var overlay = Build("DesktopRewardedVideo", placementId, video: true);
+        overlay._length = length;
+        int seconds = (int)MathF.Ceiling(length);
+        overlay._countdownTexts = new string[seconds + 1];
+        for (int s = 0; s <= seconds; s++) overlay._countdownTexts[s] = s == 0 ? "Reward earned!" : $"Reward in {s}";
+        overlay.BuildClip(personalised);
+        overlay.Update();
+        return overlay;
+    }
+
+    static DesktopAdOverlay Build(string name, string placementId, bool video)
+    {
+        var root = new SceneObject(name);
+        root.AddComponent<Canvas>().sortOrder = SortOrder;
+        root.AddComponent<UIElement>();
+        var overlay = root.AddComponent<DesktopAdOverlay>();
+        overlay.placementId = placementId;
+        overlay.isVideo = video;
+        overlay._shownAt = Time.realtimeSinceStartup;
+        SceneManager.DontDestroyOnLoad(root);
+
+        // Takes every press that the advert's own buttons do not.
+        var panel = Element("Panel", root);
+        panel.Stretch();
+        panel.AddComponent<UIImage>().color = Shade;
+
+        var close = Element("Close", root);
+        close.SetAnchor(1f, 1f);
+        close.pivot = new Vec2(1f, 1f);
+        close.anchoredPosition = new Vec2(-24f, -24f);
+        close.sizeDelta = new Vec2(72f, 72f);
+        var closeImage = close.AddComponent<UIImage>();
+        closeImage.shape = ImageShape.Circle;
+        closeImage.color = new Rgba(1f, 1f, 1f, 0.9f);
+        closeImage.iconColor = Ink;
+        closeImage.sprite = new Sprite("close", Icon.Close);
+        overlay.closeButton = close.AddComponent<UIButton>();
+        overlay.closeButton.onClick.Add(() => DesktopAdNetwork.CloseAdvert());
+        return overlay;
+    }
+
+    void BuildCard(bool personalised)
+    {
+        var card = Element("Card", gameObject);
+        card.sizeDelta = new Vec2(440f, 660f);
+        var cardImage = card.AddComponent<UIImage>();
+        cardImage.shape = ImageShape.Rounded;
+        cardImage.cornerRadius = 28f;
+        cardImage.color = CardColor;
+        cardImage.shadow = true;
+        advertButton = card.AddComponent<UIButton>();
+        advertButton.onClick.Add(DesktopAdNetwork.ClickAdvert);
+
+        Label(card.gameObject, "CROSSROLL", 58f, Ink, new Vec2(0f, 230f));
+        Label(card.gameObject, "Swing the arrows.", 30f, Ink, new Vec2(0f, 150f));
+        Label(card.gameObject, "Match the colours.", 30f, Ink, new Vec2(0f, 110f));
+
+        // A road with its junction blocks and the ball, as a picture of the game.
+        var road = Element("Road", card.gameObject);
+        road.sizeDelta = new Vec2(320f, 40f);
+        road.anchoredPosition = new Vec2(0f, -10f);
+        road.AddComponent<UIImage>().color = Road;
+        _blocks = new UIImage[4];
+        for (int i = 0; i < _blocks.Length; i++)
+        {
+            var block = Element("Block", card.gameObject);
+            block.sizeDelta = new Vec2(34f, 44f);
+            block.anchoredPosition = new Vec2(-120f + i * 80f, -10f);
+            _blocks[i] = block.AddComponent<UIImage>();
+            _blocks[i].color = BlockColors[i];
+        }
+        var ball = Element("Ball", card.gameObject);
+        ball.sizeDelta = new Vec2(50f, 50f);
+        ball.anchoredPosition = new Vec2(-150f, 40f);
+        var ballImage = ball.AddComponent<UIImage>();
+        ballImage.shape = ImageShape.Circle;
+        ballImage.color = Accent;
+        _ball = ball;
+
+        var play = Element("PlayFree", card.gameObject);
+        play.sizeDelta = new Vec2(280f, 84f);
+        play.anchoredPosition = new Vec2(0f, -170f);
+        var playImage = play.AddComponent<UIImage>();
+        playImage.shape = ImageShape.Rounded;
+        playImage.cornerRadius = 42f;
+        playImage.color = Accent;
+        playImage.raycastTarget = false;
+        Label(play.gameObject, "Play free", 36f, Rgba.white, Vec2.zero);
+
+        Label(card.gameObject, personalised ? "Advert" : "Advert (not personalised)", 20f, new Rgba(0.45f, 0.47f, 0.55f, 1f), new Vec2(0f, -290f));
+        countdownText = Label(gameObject, "", 28f, Rgba.white, new Vec2(0f, 0f));
+        var cd = countdownText.GetComponent<UIElement>()!;
+        cd.SetAnchor(1f, 1f);
+        cd.pivot = new Vec2(1f, 1f);
+        cd.anchoredPosition = new Vec2(-24f, -40f);
+        cd.sizeDelta = new Vec2(240f, 40f);
+        countdownText.alignment = TextAlign.Right;
+    }
+
+    void BuildClip(bool personalised)
+    {
+        // The whole clip is the advert; a press on it counts as a click.
+        var screen = Element("Clip", gameObject);
+        screen.Stretch(0f, 120f, 0f, 120f);
+        var screenImage = screen.AddComponent<UIImage>();
+        screenImage.shape = ImageShape.Gradient;
+        screenImage.color = new Rgba(0.16f, 0.2f, 0.42f, 1f);
+        screenImage.gradientBottom = new Rgba(0.42f, 0.18f, 0.36f, 1f);
+        advertButton = screen.AddComponent<UIButton>();
+        advertButton.onClick.Add(DesktopAdNetwork.ClickAdvert);
+
+        Label(screen.gameObject, "CROSSROLL", 64f, Rgba.white, new Vec2(0f, 260f));
+        var road = Element("Road", screen.gameObject);
+        road.sizeDelta = new Vec2(460f, 56f);
+        road.AddComponent<UIImage>().color = Road;
+        _blocks = new UIImage[5];
+        for (int i = 0; i < _blocks.Length; i++)
+        {
+            var block = Element("Block", screen.gameObject);
+            block.sizeDelta = new Vec2(40f, 62f);
+            block.anchoredPosition = new Vec2(-180f + i * 90f, 0f);
+            _blocks[i] = block.AddComponent<UIImage>();
+            _blocks[i].color = BlockColors[i % BlockColors.Length];
+        }
+        var ball = Element("Ball", screen.gameObject);
+        ball.sizeDelta = new Vec2(64f, 64f);
+        var ballImage = ball.AddComponent<UIImage>();
+        ballImage.shape = ImageShape.Circle;
+        ballImage.color = Rgba.white;
+        _ball = ball;
+        Label(screen.gameObject, personalised ? "Advert" : "Advert (not personalised)", 22f, new Rgba(1f, 1f, 1f, 0.7f), new Vec2(0f, -300f));
+
+        countdownText = Label(gameObject, "", 40f, Rgba.white, Vec2.zero);
+        var cd = countdownText.GetComponent<UIElement>()!;
+        cd.SetAnchor(0.5f, 1f);
+        cd.pivot = new Vec2(0.5f, 1f);
+        cd.anchoredPosition = new Vec2(0f, -40f);
+        cd.sizeDelta = new Vec2(360f, 56f);
+
+        var bar = Element("Progress", gameObject);
+        bar.SetAnchor(0.5f, 0f);
+        bar.pivot = new Vec2(0.5f, 0f);
+        bar.anchoredPosition = new Vec2(0f, 60f);
+        bar.sizeDelta = new Vec2(420f, 16f);
+        _progress = bar.AddComponent<UISlider>();
+        _progress.color = Accent;
+    }
+
+    /// <summary>Jumps the clip to its end (the reward is earned).</summary>
+    internal void FinishNow()
+    {
+        if (!isVideo || rewarded) return;
+        _shownAt = Time.realtimeSinceStartup - _length;
+        Update();
+    }
+
+    internal void Hide() => gameObject.Destroy();
+
+    protected override void Update()
+    {
+        float t = elapsed;
+        if (isVideo) UpdateClip(t);
+        else UpdateCard(t);
+    }
+
+    void UpdateCard(float t)
+    {
+        if (!closeButton.gameObject.activeSelf)
+        {
+            if (t >= _closeDelay)
+            {
+                closeButton.gameObject.SetActive(true);
+                countdownText.text = "";
+                _shownSecond = 0;
+            }
+            else
+            {
+                int left = (int)MathF.Ceiling(_closeDelay - t);
+                if (left != _shownSecond)
+                {
+                    _shownSecond = left;
+                    countdownText.text = left switch { 1 => "Close in 1", 2 => "Close in 2", 3 => "Close in 3", _ => "Close soon" };
+                }
+            }
+        }
+        if (_ball != null)
+        {
+            // The ball rolls along the road and hops over each block.
+            float x = -150f + (t * 110f) % 300f;
+            float hop = MathF.Abs(MathF.Sin((x + 150f) / 80f * MathF.PI));
+            _ball.anchoredPosition = new Vec2(x, 30f + hop * 26f);
+        }
+    }
+
+    void UpdateClip(float t)
+    {
+        float clamped = t < _length ? t : _length;
+        if (!rewarded && t >= _length)
+        {
+            rewarded = true;
+            DesktopAdNetwork.VideoPlayedToEnd(this);
+        }
+        int left = rewarded ? 0 : (int)MathF.Ceiling(_length - clamped);
+        if (left < 0) left = 0;
+        if (left >= _countdownTexts.Length) left = _countdownTexts.Length - 1;
+        if (left != _shownSecond && _countdownTexts.Length > 0)
+        {
+            _shownSecond = left;
+            countdownText.text = _countdownTexts[left];
+        }
+        if (_progress != null) _progress.value = _length > 0f ? clamped / _length : 1f;
+        if (_ball != null)
+        {
+            float x = rewarded ? 0f : -200f + (clamped * 150f) % 400f;
+            float hop = rewarded ? 0f : MathF.Abs(MathF.Sin((x + 200f) / 90f * MathF.PI));
+            _ball.anchoredPosition = new Vec2(x, 36f + hop * 40f);
+            _ball.gameObject.localEulerAngles = new Vec3(0f, 0f, -clamped * 360f);
+            for (int i = 0; i < _blocks.Length; i++)
+                _blocks[i].color = BlockColors[(i + (int)(clamped * 2f)) % BlockColors.Length];
+        }
+    }
+
+    static UIElement Element(string name, SceneObject parent)
+    {
+        var o = new SceneObject(name, parent);
+        return o.AddComponent<UIElement>();
+    }
+
+    static UIText Label(SceneObject parent, string text, float size, Rgba color, Vec2 position)
+    {
+        var el = Element("Text", parent);
+        el.sizeDelta = new Vec2(420f, size * 1.4f);
+        el.anchoredPosition = position;
+        var label = el.AddComponent<UIText>();
+        label.text = text;
+        label.fontSize = size;
+        label.color = color;
+        return label;
+    }
+}

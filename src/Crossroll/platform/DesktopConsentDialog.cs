@@ -1,0 +1,86 @@
+using Crossroll.Engine;
+
+namespace Crossroll.Platform;
+
+/// <summary>The ad network's consent question: two answers, stored under <see cref="DesktopAdNetwork.ConsentKey"/>.</summary>
+public sealed class DesktopConsentDialog : Component
+{
+    /// <summary>Above the game, below an advert.</summary>
+    public const int SortOrder = 31000;
+
+    public UIButton personalisedButton { get; private set; } = null!;
+    public UIButton notPersonalisedButton { get; private set; } = null!;
+
+    internal static DesktopConsentDialog Create()
+    {
+        var root = new SceneObject("DesktopAdConsent");
+        root.AddComponent<Canvas>().sortOrder = SortOrder;
+        root.AddComponent<UIElement>();
+        var dialog = root.AddComponent<DesktopConsentDialog>();
+        SceneManager.DontDestroyOnLoad(root);
+
+        var panel = Element("Panel", root);
+        panel.Stretch();
+        panel.AddComponent<UIImage>().color = new Rgba(0f, 0f, 0f, 0.7f);
+
+        var card = Element("Card", root);
+        card.sizeDelta = new Vec2(460f, 520f);
+        var cardImage = card.AddComponent<UIImage>();
+        cardImage.shape = ImageShape.Rounded;
+        cardImage.cornerRadius = 24f;
+        cardImage.color = new Rgba(0.98f, 0.97f, 0.94f, 1f);
+        cardImage.shadow = true;
+
+        var ink = new Rgba(0.13f, 0.15f, 0.22f, 1f);
+        Label(card.gameObject, "Your adverts", 40f, ink, new Vec2(0f, 190f));
+        Label(card.gameObject, "Adverts keep Crossroll free.", 26f, ink, new Vec2(0f, 110f));
+        Label(card.gameObject, "May they be chosen", 26f, ink, new Vec2(0f, 70f));
+        Label(card.gameObject, "to suit your interests?", 26f, ink, new Vec2(0f, 30f));
+
+        dialog.personalisedButton = Button(card.gameObject, "Yes, personalise", new Rgba(0.22f, 0.62f, 0.92f, 1f), new Vec2(0f, -80f));
+        dialog.personalisedButton.onClick.Add(() => dialog.Answer(DesktopAdNetwork.ConsentPersonalized));
+        dialog.notPersonalisedButton = Button(card.gameObject, "No, thanks", new Rgba(0.55f, 0.57f, 0.64f, 1f), new Vec2(0f, -180f));
+        dialog.notPersonalisedButton.onClick.Add(() => dialog.Answer(DesktopAdNetwork.ConsentNonpersonalized));
+        return dialog;
+    }
+
+    void Answer(int level)
+    {
+        if (gameObject.destroyed) return;
+        DesktopAdNetwork.SetGDPRLevel(level);
+        DesktopAdNetwork.ConsentDialogClosed(this);
+        gameObject.Destroy();
+    }
+
+    static UIElement Element(string name, SceneObject parent) => new SceneObject(name, parent).AddComponent<UIElement>();
+
+    static void Label(SceneObject parent, string text, float size, Rgba color, Vec2 position)
+    {
+        var el = Element("Text", parent);
+        el.sizeDelta = new Vec2(440f, size * 1.4f);
+        el.anchoredPosition = position;
+        var label = el.AddComponent<UIText>();
+        label.text = text;
+        label.fontSize = size;
+        label.color = color;
+        label.shadow = false;
+    }
+
+    static UIButton Button(SceneObject parent, string text, Rgba color, Vec2 position)
+    {
+        var el = Element("Button", parent);
+        el.sizeDelta = new Vec2(340f, 76f);
+        el.anchoredPosition = position;
+        var image = el.AddComponent<UIImage>();
+        image.shape = ImageShape.Rounded;
+        image.cornerRadius = 38f;
+        image.color = color;
+        var button = el.AddComponent<UIButton>();
+        var label = Element("Text", el.gameObject);
+        label.Stretch();
+        var t = label.AddComponent<UIText>();
+        t.text = text;
+        t.fontSize = 30f;
+        return button;
+    }
+}

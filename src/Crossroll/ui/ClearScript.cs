@@ -1,0 +1,94 @@
+using System.Globalization;
+using Crossroll.Core;
+using Crossroll.Engine;
+using Crossroll.Progression;
+
+namespace Crossroll.UI;
+
+/// <summary>The level-clear screen: shows the cleared level and scores, saves the best score, advances the level.</summary>
+public sealed class ClearScript : Component
+{
+    public UIText levelTitle = null!;
+    public UIText currScore = null!;
+    public UIText bestText = null!;
+    public UIText leftTitle = null!;
+    public SceneObject normalGo = null!;
+    public SceneObject clearGo = null!;
+
+    /// <summary>Raised with the level just cleared, when the clear screen is asked for.</summary>
+    public static event Action<int>? LevelCleared;
+
+    static FaderControl Fader => MainCanvas.mainCanvas.faderScript;
+
+    /// <summary>The ball keeps rolling during the fade-in.</summary>
+    public void ShowClearView()
+    {
+        LevelCleared?.Invoke(BrelvoLogicManager.Instance.CurrPlayLevel);
+        var fader = Fader;
+        fader.StartCoroutine(fader.StartFade(Middle));
+    }
+
+    public void Middle()
+    {
+        MainObjControl.Instant.playerCrt.isGameover = true;
+        SetData();
+        SetActive(true);
+        MainState.state = MainState.State.Pause;
+        Time.timeScale = 0f;
+    }
+
+    public void SetData()
+    {
+        var logic = BrelvoLogicManager.Instance;
+        int score = MainCanvas.mainCanvas.inGameScript.scoreInt;
+        if (Settings.GetBest < score) Settings.SetBest(score);
+        int level = logic.CurrPlayLevel;
+        levelTitle.text = string.Format(CultureInfo.InvariantCulture, "Level {0}", level);
+        currScore.text = string.Format(CultureInfo.InvariantCulture, "Score - {0}", score);
+        bestText.text = string.Format(CultureInfo.InvariantCulture, "Best - {0}", Settings.GetBest);
+        leftTitle.text = string.Format(CultureInfo.InvariantCulture, "{0} Levels Left to FINAL", logic.AllLevelCount - level);
+        bool last = level == logic.AllLevelCount;
+        normalGo.SetActive(!last);
+        clearGo.SetActive(last);
+        logic.CurrPlayLevel = level + 1;
+    }
+
+    public void UnPause()
+    {
+        var fader = Fader;
+        fader.StartCoroutine(fader.StartFade(MidleUnPause));
+    }
+
+    public void MidleUnPause()
+    {
+        var inGame = MainCanvas.mainCanvas.inGameScript;
+        inGame.scoreInt = 0;
+        inGame.Reset(true);
+        MainObjControl.Instant.playerCrt.isGameover = false;
+        Time.timeScale = 1f;
+        MainState.state = MainState.State.Ingame;
+        SetActive(false);
+    }
+
+    public void GoHome()
+    {
+        var fader = Fader;
+        fader.StartCoroutine(fader.StartFade(MidleHome));
+        SetActive(false);
+    }
+
+    public void MidleHome()
+    {
+        MainState.state = MainState.State.Home;
+        SceneManager.ReloadActiveScene();
+        BrelvoLogicManager.Instance.NewLevelClearData(true);
+        LostScript.RaiseHomeCovered();
+        MainCanvas.mainCanvas.Reset(false);
+    }
+
+    public void Reset() => SetActive(false);
+
+    public void SetActive(bool isActive) => gameObject.SetActive(isActive);
+
+    internal static void ResetStatics() => LevelCleared = null;
+}

@@ -1,0 +1,101 @@
+using System.Collections;
+using System.Globalization;
+using Crossroll.Core;
+using Crossroll.Engine;
+using Crossroll.Progression;
+
+namespace Crossroll.UI;
+
+/// <summary>The in-game display: the level's score (which it owns), the level numbers, the progress bar and the pause button.</summary>
+public sealed class InGameScript : Component
+{
+    public UIElement recScore = null!;
+    public UIText scoreTxt = null!;
+    public int scoreInt;
+    public float scoreDuration = 0.4f;
+    public Vec2 to;
+    public Vec2 from;
+    public Vec3 fromScale = Vec3.one;
+    public SceneObject pauseTrans = null!;
+    public UIText levelStart = null!;
+    public UIText levelEnd = null!;
+    public UISlider mSlider = null!;
+
+    public void Reset(bool isActive)
+    {
+        var logic = BrelvoLogicManager.Instance;
+        if (logic.isNewReviewUIFlg)
+        {
+            // A revive has just happened: this one reset keeps the score.
+            logic.isNewReviewUIFlg = false;
+        }
+        else
+        {
+            scoreInt = 0;
+            SetScoreTxt(0);
+        }
+        recScore.anchoredPosition = from;
+        recScore.transform.localScale = fromScale;
+        SetActive(isActive);
+        SetPauseBtnActive(isActive);
+    }
+
+    public void SetActive(bool isActive)
+    {
+        gameObject.SetActive(isActive);
+        pauseTrans.SetActive(true);
+        SetData();
+    }
+
+    public void SetPauseBtnActive(bool _isActive) => pauseTrans.SetActive(_isActive);
+
+    public void SetData()
+    {
+        var logic = BrelvoLogicManager.Instance;
+        int level = logic.CurrPlayLevel;
+        levelStart.text = string.Format(CultureInfo.InvariantCulture, "Level {0}", level);
+        levelEnd.text = logic.isLastLevelNum(level + 1)
+            ? "END"
+            : string.Format(CultureInfo.InvariantCulture, "Level {0}", level + 1);
+        UpdateSliderData();
+    }
+
+    public void UpdateSliderData()
+    {
+        int need = BrelvoLogicManager.Instance.GetCurrLevelNeedScore();
+        Log.Write("maxScore : " + need.ToString(CultureInfo.InvariantCulture));
+        mSlider.value = need == int.MaxValue ? 0.3f : scoreInt / (float)need;
+    }
+
+    public void UpScoreTxt()
+    {
+        scoreInt++;
+        SetScoreTxt(scoreInt);
+        UpdateSliderData();
+    }
+
+    public void SetScoreTxt(int value) => scoreTxt.text = value.ToString(CultureInfo.InvariantCulture);
+
+    public void Pause()
+    {
+        MainCanvas.mainCanvas.pauseScript.PauseGame();
+        SetPauseBtnActive(false);
+    }
+
+    public void MoveScoreDown() => StartCoroutine(AnimScore());
+
+    public IEnumerator AnimScore()
+    {
+        float elapsed = 0f;
+        while (elapsed <= scoreDuration)
+        {
+            elapsed += Time.deltaTime;
+            float t = scoreDuration > 0f ? elapsed / scoreDuration : 1f;
+            recScore.anchoredPosition = Vec2.Lerp(from, to, t);
+            recScore.transform.localScale = Vec3.Lerp(fromScale, Vec3.one, t);
+            yield return null;
+        }
+        recScore.anchoredPosition = to;
+        recScore.transform.localScale = Vec3.one;
+    }
+}

@@ -1,0 +1,38 @@
+using Crossroll.Core;
+using Crossroll.Engine;
+using Crossroll.Progression;
+
+namespace Crossroll.UI;
+
+/// <summary>The back key: home from the game-over screen, pause during play, nothing otherwise.</summary>
+public sealed class ListenBackButton : Component
+{
+    protected override void Update()
+    {
+        if (!Input.backDown) return;
+        var state = MainState.state;
+        if (state == MainState.State.GameOver) BackHome();
+        else if (state == MainState.State.Ingame) MainCanvas.mainCanvas.pauseScript.PauseGame();
+    }
+
+    /// <summary>The desktop window lost focus: pause as the back key does during play, and only then.</summary>
+    public static void OnFocusLost()
+    {
+        if (MainState.state != MainState.State.Ingame) return;
+        MainCanvas.Main?.pauseScript.PauseGame();
+    }
+
+    public void BackHome()
+    {
+        var fader = MainCanvas.mainCanvas.faderScript;
+        fader.StartCoroutine(fader.StartFade(MidleHome));
+    }
+
+    public void MidleHome()
+    {
+        BrelvoLogicManager.Instance.NewLevelClearData(true);
+        LostScript.RaiseHomeCovered();
+        SceneManager.ReloadActiveScene();
+        MainCanvas.mainCanvas.Reset(false);
+    }
+}

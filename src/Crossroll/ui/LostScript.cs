@@ -1,0 +1,177 @@
+using System.Collections;
+using System.Globalization;
+using Crossroll.Ads;
+using Crossroll.Audio;
+using Crossroll.Core;
+using Crossroll.Engine;
+using Crossroll.Progression;
+using Crossroll.Services;
+
+namespace Crossroll.UI;
+
+/// <summary>The game-over screen: revive through a rewarded video, replay the level, or go home.</summary>
+public sealed class LostScript : Component
+{
+    public UIText levelTitle = null!;
+    public UIText bestText = null!;
+    public SceneObject tap = null!;
+    public SceneObject buttonPanel = null!;
+    public Vec3 scaleIn = new(0f, 1f, 1f);
+
+    /// <summary>Raised with the level and the score when the game-over screen opens.</summary>
+    public static event Action<int, int>? GameOverShown;
+    /// <summary>Raised at the covered moment of a replay.</summary>
+    public static event Action? ReplayCovered;
+    /// <summary>Raised at the covered moment of every return home (game-over, pause and clear screens, back key).</summary>
+    public static event Action? HomeCovered;
+    /// <summary>Raised when a paid revive puts the ball back.</summary>
+    public static event Action? Revived;
+
+    static Action<BrelvoIntersitialStatus>? s_interHandler;
+    Action<BrelvoVideoStatus>? _videoHandler;
+
+    static readonly BrelvoVideoPlace ReviewPlace = new("review", "reviw", "reviw");
+
+    static FaderControl Fader => MainCanvas.mainCanvas.faderScript;
+    static InGameScript InGame => MainCanvas.mainCanvas.inGameScript;
+
+    // One handler for the whole run: it only logs.
+    static Action<BrelvoIntersitialStatus> InterHandler =>
+        s_interHandler ??= status => Log.Write("iv state: " + status.ToString());
+
+    public void GameOver()
+    {
+        Log.Write("game over, show iv");
+        BrelvoAdManager.Instance.ShowInterstitial(InterHandler, "");
+        InGame.SetPauseBtnActive(false);
+        MainState.state = MainState.State.Waiting;
+        int timer = Settings.GetTimer;
+        Settings.SetTimer(timer >= 4 ? 0 : timer + 1);
+        int level = BrelvoLogicManager.Instance.CurrPlayLevel;
+        levelTitle.text = string.Format(CultureInfo.InvariantCulture, "Level {0}", level);
+        SetActive(true);
+        GameOverShown?.Invoke(level, InGame.scoreInt);
+        StartCoroutine(AnimGameOver());
+    }
+
+    public IEnumerator AnimGameOver()
+    {
+        var inGame = InGame;
+        inGame.StartCoroutine(inGame.AnimScore());
+        yield return Wait.Seconds(0.5f);
+
+        if (Settings.GetBest < inGame.scoreInt) Settings.SetBest(inGame.scoreInt);
+        SetBestScore(Settings.GetBest);
+        MainObjControl.Instant.camCrt.allow = false;
+        StartCoroutine(EffectControl.FadeInCanvas(bestText.gameObject, 0.5f));
+        yield return Wait.Seconds(0.2f);
+
+        StartCoroutine(EffectControl.FadeInCanvas(tap, 0.5f));
+        StartCoroutine(EffectControl.ScaleInCanvas(buttonPanel, 0.4f));
+        yield return Wait.Seconds(0.4f);
+
+        MainState.state = MainState.State.GameOver;
+    }
+
+    public void Reset()
+    {
+        SetActive(false);
+        buttonPanel.localScale = scaleIn;
+        EffectControl.FadeOutCanvasNow(tap);
+        EffectControl.FadeOutCanvasNow(bestText.gameObject);
+    }
+
+    public void SetActive(bool isActive) => gameObject.SetActive(isActive);
+
+    public void SetBestScore(int best) => bestText.text = "Best - " + best.ToString(CultureInfo.InvariantCulture);
+
+    public void ReviewClick()
+    {
+        Log.Write("review btn click");
+        var ads = BrelvoAdManager.Instance;
+        if (!ads.IsReadyVideo) return;
+        ads.ShowVideo(_videoHandler ??= OnVideoStatus, ReviewPlace);
+    }
+
+    void OnVideoStatus(BrelvoVideoStatus status)
+    {
+        switch (status)
+        {
+            case BrelvoVideoStatus.SUCCESS:
+                ReviewReal();
+                break;
+            case BrelvoVideoStatus.FAIL:
+            case BrelvoVideoStatus.CANCEL:
+            case BrelvoVideoStatus.CLOSE:
+                Log.Write("fail");
+                break;
+        }
+    }
+
+    public void ReviewReal()
+    {
+        Log.Write("ReviewReal call");
+        var logic = BrelvoLogicManager.Instance;
+        logic.isNewReviewFlg = true;
+        logic.isNewReviewUIFlg = true;
+        var main = MainObjControl.Instant;
+        main.camCrt.allow = true;
+        MainState.state = MainState.State.Ingame;
+        SetActive(false);
+        main.playerCrt.ReviewCall();
+        Revived?.Invoke();
+        MainCanvas.mainCanvas.ResetUI(true);
+    }
+
+    public void ReplayBtnClick()
+    {
+        MainAudio.Main.PlaySound(TypeAudio.SoundClick);
+        var fader = Fader;
+        fader.StartCoroutine(fader.StartFade(MidleTryAgain));
+    }
+
+    public void MidleTryAgain()
+    {
+        BrelvoLogicManager.Instance.NewLevelClearData(true);
+        ReplayCovered?.Invoke();
+        SceneManager.ReloadActiveScene();
+        StartCoroutine(WaitRestart());
+    }
+
+    /// <summary>Two ends of frame, so the reloaded play scene exists before play starts on it.</summary>
+    public IEnumerator WaitRestart()
+    {
+        yield return Wait.EndOfFrame;
+        yield return Wait.EndOfFrame;
+        MainCanvas.mainCanvas.Reset(true);
+    }
+
+    public void HomeButton()
+    {
+        var fader = Fader;
+        fader.StartCoroutine(fader.StartFade(MidleHome));
+    }
+
+    public void MidleHome()
+    {
+        BrelvoLogicManager.Instance.NewLevelClearData(true);
+        HomeCovered?.Invoke();
+        SceneManager.ReloadActiveScene();
+        MainCanvas.mainCanvas.Reset(false);
+    }
+
+    public void RateClick() => BrelvoUtils.OpenRate();
+
+    public void FbClick() => Application.OpenURL("");
+
+    internal static void RaiseHomeCovered() => HomeCovered?.Invoke();
+
+    internal static void ResetStatics()
+    {
+        GameOverShown = null;
+        ReplayCovered = null;
+        HomeCovered = null;
+        Revived = null;
+        s_interHandler = null;
+    }
+}

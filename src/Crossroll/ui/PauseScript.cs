@@ -1,0 +1,59 @@
+using Crossroll.Core;
+using Crossroll.Engine;
+using Crossroll.Progression;
+
+namespace Crossroll.UI;
+
+/// <summary>The pause screen: freezes play at the fader's covered moment, offers resume and home.</summary>
+public sealed class PauseScript : Component
+{
+    static FaderControl Fader => MainCanvas.mainCanvas.faderScript;
+
+    public void Reset() => SetActive(false);
+
+    public void SetActive(bool isActive) => gameObject.SetActive(isActive);
+
+    /// <summary>Play goes on during the fade-in.</summary>
+    public void PauseGame() => Fader.Fade(Middle);
+
+    public void Middle()
+    {
+        SetActive(true);
+        MainState.state = MainState.State.Pause;
+        Time.timeScale = 0f;
+    }
+
+    public void UnPause() => Fader.Fade(MidleUnPause);
+
+    public void MidleUnPause()
+    {
+        MainCanvas.mainCanvas.inGameScript.SetPauseBtnActive(true);
+        Time.timeScale = 1f;
+        MainState.state = MainState.State.Ingame;
+        SetActive(false);
+    }
+
+    public void GoHome()
+    {
+        Fader.Fade(MidleHome);
+        SetActive(false);
+    }
+
+    public void MidleHome()
+    {
+        MainState.state = MainState.State.Home;
+        SceneManager.ReloadActiveScene();
+        BrelvoLogicManager.Instance.NewLevelClearData(true);
+        LostScript.RaiseHomeCovered();
+        MainCanvas.mainCanvas.Reset(false);
+    }
+
+    /// <summary>Not offered on the screen: it would only unfreeze time, leaving the game paused and the pause button hidden.</summary>
+    public void Restart()
+    {
+        SetActive(false);
+        Fader.Fade(MidleRestart);
+    }
+
+    public void MidleRestart() => Time.timeScale = 1f;
+}

@@ -1,0 +1,48 @@
+using System.Collections;
+using Crossroll.Engine;
+
+namespace Crossroll.UI;
+
+/// <summary>An endless pulse between scale 1 and <see cref="to"/>, in frame time.</summary>
+public sealed class ScaleInOut : Component
+{
+    public Vec3 to = new(1.1f, 1.1f, 1.1f);
+    public float duration = 0.5f;
+    /// <summary>Scene switch: pulse from scale 1 whenever the object is shown (a routine stops when it is hidden).</summary>
+    public bool playOnEnable;
+
+    public bool iSActive => gameObject.activeSelf;
+
+    protected override void OnEnable()
+    {
+        if (!playOnEnable) return;
+        transform.localScale = Vec3.one;
+        StartAnim();
+    }
+
+    public void StartAnim() => StartCoroutine(StartScaleInOut());
+
+    public void SetActive(bool isActive) => gameObject.SetActive(isActive);
+
+    public IEnumerator StartScaleInOut()
+    {
+        while (true)
+        {
+            float c = 0f;
+            while (c <= duration)
+            {
+                c += Time.deltaTime;
+                transform.localScale = Vec3.Lerp(Vec3.one, to, c / duration);
+                yield return null;
+            }
+            yield return null;
+            c = 0f;
+            while (c <= duration)
+            {
+                c += Time.deltaTime;
+                transform.localScale = Vec3.Lerp(to, Vec3.one, c / duration);
+                yield return null;
+            }
+        }
+    }
+}

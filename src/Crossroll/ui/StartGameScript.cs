@@ -1,0 +1,91 @@
+using System.Globalization;
+using Crossroll.Audio;
+using Crossroll.Core;
+using Crossroll.Engine;
+using Crossroll.Progression;
+using Crossroll.Services;
+
+namespace Crossroll.UI;
+
+/// <summary>The start screen: level title, sound switch, links and the tap area that starts a run.</summary>
+public sealed class StartGameScript : Component
+{
+    public Sprite soundOnTexture = null!;
+    public Sprite SoundOffTexture = null!;
+    public UIImage soundImage = null!;
+    public UIText levelTitle = null!;
+    public bool soundOn;
+
+    public void Reset(bool isActive)
+    {
+        MainState.state = MainState.State.Home;
+        if (!isActive) Middle();
+        // Store the opposite so the switch below lands on the saved value; anything but 1 counts as off.
+        soundOn = Settings.GetSound != 1;
+        ChangeSoundTexture();
+        levelTitle.text = string.Format(CultureInfo.InvariantCulture, "Level {0}", BrelvoLogicManager.Instance.CurrPlayLevel);
+        SetActive(isActive);
+    }
+
+    public void SetActive(bool isActive) => gameObject.SetActive(isActive);
+
+    public void Middle()
+    {
+        MainState.state = MainState.State.Ingame;
+        MainCanvas.mainCanvas.inGameScript.SetActive(true);
+        var main = MainObjControl.Instant;
+        var player = main.playerCrt;
+        player.StartCoroutine(player.Go());
+        main.camCrt.allow = true;
+        SetActive(false);
+    }
+
+    public void Tap2StartGame()
+    {
+        MainObjControl.Instant.playerCrt.isGameover = false;
+        StartPlayGame();
+    }
+
+    public void StartPlayGame()
+    {
+        MainAudio.Main.PlaySound(TypeAudio.SoundClick);
+        Middle();
+    }
+
+    public void Sound() => ChangeSoundTexture();
+
+    public void ChangeSound() => ChangeSoundTexture();
+
+    public void ChangeSoundTexture()
+    {
+        bool old = soundOn;
+        soundOn = !soundOn;
+        if (old)
+        {
+            soundImage.sprite = SoundOffTexture;
+            Settings.SetSound(0);
+        }
+        else
+        {
+            soundImage.sprite = soundOnTexture;
+            Settings.SetSound(1);
+        }
+        MainAudio.Main.MuteSound(soundOn);
+    }
+
+    /// <summary>Leaves sound on exactly when <paramref name="isSoundOn"/> is true.</summary>
+    public void UpdateSound(bool isSoundOn)
+    {
+        soundOn = !isSoundOn;
+        ChangeSoundTexture();
+    }
+
+    public void OnPrivacy() => BrelvoUtils.OpenPrivacyURL();
+
+    public void RateClick() => BrelvoUtils.OpenRate();
+
+    // No address is set for either link yet, so the start screen shows no button for them.
+    public void FbClick() => Application.OpenURL("");
+
+    public void MoreClick() => Application.OpenURL("");
+}

@@ -1,0 +1,58 @@
+using Crossroll.Ads;
+using Crossroll.Engine;
+using Crossroll.Platform;
+using Crossroll.Services;
+using Crossroll.Tests.Support;
+
+namespace Crossroll.Tests.Ads;
+
+/// <summary>A clean engine with the shipped service settings and the desktop ad network, stepped in frames of 1/60 s.</summary>
+sealed class AdWorld : IDisposable
+{
+    public readonly HeadlessHost Host;
+    public readonly List<string> Lines = new();
+    public readonly List<string> Notices = new();
+
+    public AdWorld(AdNetworkMode mode = AdNetworkMode.Fill, bool inEu = false)
+    {
+        CleanEngine.Reset();
+        Host = new HeadlessHost();
+        Log.Observer = (level, line) => { Lines.Add(line); if (level == Log.Level.Warning) Notices.Add(line); };
+        StaticStringsKey.Load(null);
+        DesktopAdNetwork.Mode = mode;
+        DesktopAdNetwork.UserInEu = inEu;
+        DesktopAdNetwork.LoadDelay = 0.5f;
+        DesktopAdNetwork.InterstitialCloseDelay = 2f;
+        DesktopAdNetwork.VideoSeconds = 5f;
+    }
+
+    public void Frames(int n = 1) => Host.Steps(n);
+
+    /// <summary>Steps whole frames until at least <paramref name="seconds"/> have passed.</summary>
+    public void Seconds(float seconds) => Host.Steps((int)MathF.Ceiling(seconds * 60f - 0.001f));
+
+    public bool Logged(string line) => Lines.Contains(line);
+    public int Count(string line) => Lines.FindAll(l => l == line).Count;
+
+    /// <summary>The adapter, started, with both kinds loaded (or failed to load).</summary>
+    public BrelvoSDKAdapter StartedAdapter(List<string>? loads = null)
+    {
+        var adapter = BrelvoSDKAdapter.Instance;
+        adapter.Init();
+        adapter.LoadVideo(ok => loads?.Add("video:" + ok));
+        adapter.LoadInterstitial(ok => loads?.Add("inter:" + ok));
+        Seconds(0.6f);
+        return adapter;
+    }
+
+    public void Dispose()
+    {
+        DesktopAdNetwork.Mode = AdNetworkMode.Fill;
+        DesktopAdNetwork.UserInEu = false;
+        DesktopAdNetwork.LoadDelay = 0.5f;
+        DesktopAdNetwork.InterstitialCloseDelay = 2f;
+        DesktopAdNetwork.VideoSeconds = 5f;
+        Log.Observer = null;
+        Application.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+    }
+}

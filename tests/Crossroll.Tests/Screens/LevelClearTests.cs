@@ -1,0 +1,72 @@
+using Crossroll.Core;
+using Crossroll.Engine;
+
+namespace Crossroll.Tests.Screens;
+
+public class LevelClearTests
+{
+    static ScreenDriver ClearLevel(int level, int? best)
+    {
+        var d = ScreenDriver.Boot(p =>
+        {
+            p.SetInt(ScreenDriver.LevelKey, level);
+            if (best is int b) p.SetInt("best", b);
+        });
+        d.StartPlay();
+        d.ClearLevel();
+        return d;
+    }
+
+    [Theory]
+    [InlineData(1, null, 3, "49 Levels Left to FINAL", false, 2)]
+    [InlineData(1, 10, 10, "49 Levels Left to FINAL", false, 2)]
+    [InlineData(49, 0, 147, "1 Levels Left to FINAL", false, 50)]
+    [InlineData(50, 0, 150, "0 Levels Left to FINAL", true, 1)]
+    public void ClearingShowsTheScoresAndAdvancesTheSavedLevel(int level, int? best, int bestAfter, string left, bool final, int savedLevel)
+    {
+        var d = ClearLevel(level, best);
+        var clear = d.Registry.clearScript;
+
+        Assert.Equal($"Level {level}", clear.levelTitle.text);
+        Assert.Equal($"Score - {3 * level}", clear.currScore.text);
+        Assert.Equal($"Best - {bestAfter}", clear.bestText.text);
+        Assert.Equal(bestAfter, d.Game.Prefs.GetInt("best", -1));
+        Assert.Equal(left, clear.leftTitle.text);
+        Assert.Equal((!final, final), (clear.normalGo.activeSelf, clear.clearGo.activeSelf));
+        Assert.Equal(savedLevel, d.Game.Prefs.GetInt(ScreenDriver.LevelKey, -1));
+        Assert.True(MainObjControl.Instant.playerCrt.isGameover);
+    }
+
+    [Fact]
+    public void ContinueStartsTheNextLevelOnTheSameRoad()
+    {
+        var d = ClearLevel(1, null);
+        var playScene = MainObjControl.Instant;
+        var ball = playScene.playerCrt.gameObject;
+        var stoppedAt = ball.position;
+        d.Wait(0.5f);
+        Assert.Equal(stoppedAt, ball.position);   // frozen while the screen is up
+
+        d.Press("LevelClear/Card/Continue");
+        var hud = d.Registry.inGameScript;
+        Assert.Equal((0, "0"), (hud.scoreInt, hud.scoreTxt.text));
+        Assert.Equal(("Level 2", "Level 3", 0f), (hud.levelStart.text, hud.levelEnd.text, hud.mSlider.value));
+        Assert.Same(playScene, MainObjControl.Instant);
+        Assert.False(playScene.playerCrt.isGameover);
+        d.Wait(0.3f);
+        Assert.NotEqual(stoppedAt, ball.position);
+    }
+
+    [Fact]
+    public void HomeShowsTheNextLevelAndTheBackKeyDoesNothingWhileTheScreenIsUp()
+    {
+        var d = ClearLevel(1, null);
+        d.Back();
+        Assert.Equal(MainState.State.Pause, d.State);
+        Assert.True(d.Shows(d.Registry.clearScript));
+
+        d.Press("LevelClear/Card/Home");
+        Assert.Equal("Level 2", d.Registry.startGameScript.levelTitle.text);
+        Assert.Equal(1f, Time.timeScale);
+    }
+}

@@ -1,0 +1,122 @@
+using Crossroll.Engine;
+using Crossroll.Platform;
+using Crossroll.Services;
+using Crossroll.Tests.Ads;
+
+namespace Crossroll.Tests.Services;
+
+public class AnalyticsTests
+{
+    static void Override(TempDir dir, string json)
+    {
+        File.WriteAllText(Path.Combine(dir.Path, StaticStringsKey.OverrideFileName), json);
+        StaticStringsKey.Load(dir.Path);
+    }
+
+    [Fact]
+    public void TheShippedBuildStartsAttributionWithoutAReceiverAndAnalyticsWithBothKeys()
+    {
+        using var w = new AdWorld();
+        Application.version = "2.3.4";
+        var manager = BrelvoAnalyticsManager.Instance;
+        manager.Init();
+
+        Assert.Equal("analytics init", w.Lines[0]);
+        Assert.Equal(1, DesktopAttribution.initCalls);
+        Assert.Equal(1, DesktopAttribution.startCalls);
+        Assert.Equal(StaticStringsKey.AppsFlyer_DevKey, DesktopAttribution.devKey);
+        Assert.Equal(StaticStringsKey.AppsFlyer_AppId, DesktopAttribution.appId);
+        Assert.False(DesktopAttribution.isDebug);
+        Assert.Null(DesktopAttribution.receiver);
+        Assert.Null(SceneManager.FindObjectOfType<AppsflyerConversionData>());
+
+        var ga = manager.gameObject.Find("GameAnalytics")!;
+        Assert.IsType<DesktopAnalyticsSpecialEvents>(ga.components[0]);
+        Assert.IsType<DesktopAnalytics>(ga.components[1]);
+        Assert.Equal(1, DesktopAnalytics.initializeCalls);
+        Assert.Equal("2.3.4", DesktopAnalytics.build);
+        Assert.Equal(StaticStringsKey.GA_gameKey, DesktopAnalytics.gameKey);
+        Assert.Equal(StaticStringsKey.GA_secretKey, DesktopAnalytics.secretKey);
+        Assert.Contains("GA: init :GA_gameKey=" + StaticStringsKey.GA_gameKey + ",build=2.3.4", w.Lines);
+        Assert.DoesNotContain(w.Lines, l => l.Contains(StaticStringsKey.GA_secretKey));
+        Assert.DoesNotContain(w.Lines, l => l.Contains(StaticStringsKey.AppsFlyer_DevKey));
+        Assert.Same(manager, BrelvoAnalyticsManager.Instance);
+        Assert.DoesNotContain(w.Lines, l => l.StartsWith("A BrelvoAnalyticsManager object already exists"));
+    }
+
+    [Fact]
+    public void WithTheAttributionSwitchOffNothingIsAskedOfIt()
+    {
+        using var w = new AdWorld();
+        using var dir = new TempDir();
+        Override(dir, "{ \"AppsFlyerSwitch\": false, \"AppsFlyer_GetConversionData\": true }");
+        BrelvoAnalyticsManager.Instance.Init();
+        Assert.Equal(0, DesktopAttribution.initCalls + DesktopAttribution.startCalls);
+        Assert.Null(SceneManager.FindObjectOfType<AppsflyerConversionData>());
+        Assert.Equal(1, DesktopAnalytics.keyCalls);
+    }
+
+    [Theory]
+    [InlineData(AdNetworkMode.Fill, "onConversionDataSuccess -> conversionData = {\"af_status\":\"Organic\",\"is_first_launch\":true}")]
+    [InlineData(AdNetworkMode.Offline, "onConversionDataFail -> error = network unreachable")]
+    public void WithConversionDataOnAReceiverSurvivesLoadsAndLogsWhatArrives(AdNetworkMode mode, string line)
+    {
+        using var w = new AdWorld(mode);
+        using var dir = new TempDir();
+        Override(dir, "{ \"AppsFlyer_GetConversionData\": true, \"AppsFlyer_isDebug\": true }");
+        BrelvoAnalyticsManager.Instance.Init();
+        var receiver = SceneManager.FindObjectOfType<AppsflyerConversionData>()!;
+        Assert.Equal("appsflyerConversionData", receiver.gameObject.name);
+        Assert.Same(receiver, DesktopAttribution.receiver);
+        Assert.True(DesktopAttribution.isDebug);
+
+        SceneManager.Register("Play", () => { });
+        SceneManager.LoadScene("Play");
+        w.Seconds(0.6f);
+        Assert.False(receiver.gameObject.destroyed);
+        Assert.Contains(line, w.Lines);
+    }
+
+    [Theory]
+    [InlineData("success", "onConversionDataSuccess -> conversionData = x")]
+    [InlineData("fail", "onConversionDataFail -> error = x")]
+    [InlineData("open", "onAppOpenAttribution -> attributionData = x")]
+    [InlineData("openfail", "onAppOpenAttributionFailure -> error = x")]
+    public void TheReceiverOnlyLogs(string callback, string line)
+    {
+        using var w = new AdWorld();
+        var receiver = new SceneObject("r").AddComponent<AppsflyerConversionData>();
+        switch (callback)
+        {
+            case "success": receiver.onConversionDataSuccess("x"); break;
+            case "fail": receiver.onConversionDataFail("x"); break;
+            case "open": receiver.onAppOpenAttribution("x"); break;
+            default: receiver.onAppOpenAttributionFailure("x"); break;
+        }
+        Assert.Equal(new[] { line }, w.Lines);
+    }
+
+    [Fact]
+    public void AManagerAlreadyInTheSceneIsTakenWithAWarning()
+    {
+        using var w = new AdWorld();
+        var placed = new SceneObject("Placed").AddComponent<BrelvoAnalyticsManager>();
+        Assert.Same(placed, BrelvoAnalyticsManager.Instance);
+        Assert.Same(placed, BrelvoAnalyticsManager.Instance);
+        Assert.Equal(1, w.Count("A BrelvoAnalyticsManager object already exists in this scene - you should never have more than one per scene!"));
+        Assert.Equal(1, SceneManager.CountObjects());
+    }
+
+    [Fact]
+    public void AnAnalyticsObjectAlreadyInTheSceneIsKeptAndTheServiceStillGetsItsKeys()
+    {
+        using var w = new AdWorld();
+        new SceneObject("Existing").AddComponent<DesktopAnalytics>();
+        var manager = BrelvoAnalyticsManager.Instance;
+        manager.InitGA();
+        Assert.Null(manager.gameObject.Find("GameAnalytics"));
+        Assert.True(w.Logged("A GameAnalytics object already exists in this scene - you should never have more than one per scene!"));
+        Assert.Equal(StaticStringsKey.GA_gameKey, DesktopAnalytics.gameKey);
+        Assert.Equal(StaticStringsKey.GA_secretKey, DesktopAnalytics.secretKey);
+    }
+}

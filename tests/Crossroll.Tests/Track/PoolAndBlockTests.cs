@@ -1,0 +1,108 @@
+using Crossroll.Engine;
+using Crossroll.Scenes;
+using Crossroll.Track;
+
+namespace Crossroll.Tests.Track;
+
+public class PoolAndBlockTests
+{
+    [Fact]
+    public void Road_pieces_blocks_and_bursts_come_back_last_in_first_out_and_arrows_first_in_first_out()
+    {
+        var scene = PlayScene.Load();
+        var road = scene.Road;
+        var a = road.listRoadActive[0];
+        var b = road.listRoadActive[1];
+        road.listRoadDisable.Add(a);
+        road.listRoadDisable.Add(b);
+        Assert.Same(b, road.GetRoad());
+        Assert.Same(a, road.GetRoad());
+        var fresh = road.GetRoad();
+        Assert.NotSame(a, fresh);
+        Assert.NotSame(b, fresh);
+
+        var blocks = scene.Blocks;
+        var u1 = blocks.GetBlock();
+        var u2 = blocks.GetBlock();
+        blocks.SetBlock(u1);
+        blocks.SetBlock(u2);
+        Assert.Same(u2, blocks.GetBlock());
+        Assert.Same(u1, blocks.GetBlock());
+
+        var booms = scene.Booms;
+        var x = booms.GetBoom();
+        var y = booms.GetBoom();
+        booms.SetBoom(x);
+        booms.SetBoom(y);
+        Assert.Same(y, booms.GetBoom());
+        Assert.Same(x, booms.GetBoom());
+
+        var arrows = scene.Arrows;
+        var r1 = arrows.GetArrow();
+        var r2 = arrows.GetArrow();
+        arrows.SetArrow(r1);
+        arrows.SetArrow(r2);
+        Assert.Same(r1, arrows.GetArrow());
+        Assert.Same(r2, arrows.GetArrow());
+    }
+
+    [Theory]
+    [InlineData(true, true, 2.4f)]
+    [InlineData(false, true, -3f)]
+    [InlineData(true, false, 2.4f)]
+    [InlineData(false, false, -3f)]
+    public void A_placed_block_stands_on_the_road_or_below_it_whatever_y_was_asked(bool isUp, bool isLeft, float y)
+    {
+        var scene = PlayScene.Load();
+        var unit = scene.Blocks.GetBlock(new Vec3(3, 77, -5), true, isLeft, isUp);
+        Assert.Equal(new Vec3(3, y, -5), unit.transform.position);
+        Assert.Equal(isLeft ? new Vec3(0.2f, 1, 1.2f) : new Vec3(1.2f, 1, 0.2f), unit.transform.localScale);
+    }
+
+    [Fact]
+    public void A_reused_block_shows_its_new_type_and_no_end_marker_and_blocks_never_share_colours()
+    {
+        var scene = PlayScene.Load();
+        var blocks = scene.Blocks;
+        var warm = blocks.GetBlock(Vec3.zero, true, false, true);
+        var cool = blocks.GetBlock(Vec3.zero, false, false, true);
+        var warm2 = blocks.GetBlock(Vec3.zero, true, true, true);
+
+        AssertTriple(warm.material, Palette.WarmTop, Palette.WarmFront, Palette.WarmSide);
+        AssertTriple(cool.material, Palette.CoolTop, Palette.CoolFront, Palette.CoolSide);
+        Assert.Equal(warm.material.GetColor(Material.TopColor), warm2.material.GetColor(Material.TopColor));
+        Assert.NotSame(warm.material, warm2.material);
+
+        warm.SetEndFlg(true);
+        Assert.True(warm.endPos.activeSelf);
+        blocks.SetBlock(warm);
+        var again = blocks.GetBlock(Vec3.zero, false, true, false);
+        Assert.Same(warm, again);
+        AssertTriple(again.material, Palette.CoolTop, Palette.CoolFront, Palette.CoolSide);
+        Assert.False(again.endPos.activeSelf);
+        // Colours go to the block's own material, the one its renderer draws.
+        Assert.Same(again.GetComponent<MeshRenderer>()!.material, again.material);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_end_marker_shows_at_the_same_world_size_on_blocks_turned_either_way(bool isLeft)
+    {
+        var scene = PlayScene.Load();
+        var unit = scene.Blocks.GetBlock(Vec3.zero, true, isLeft, true);
+        unit.SetEndFlg(true);
+        var world = Vec3.Scale(unit.endPos.localScale, unit.transform.localScale);
+        Assert.Equal(MainScene.EndMarkerWidth, world.x, 4);
+        Assert.Equal(MainScene.EndMarkerHeight, world.y, 4);
+        // It floats over the block's top.
+        Assert.True(unit.endPos.position.y - 0.5f * world.y > unit.transform.position.y + 0.5f * MainScene.BlockTall);
+    }
+
+    static void AssertTriple(Material m, Rgba top, Rgba front, Rgba side)
+    {
+        Assert.Equal(top, m.GetColor(Material.TopColor));
+        Assert.Equal(front, m.GetColor(Material.FrontColor));
+        Assert.Equal(side, m.GetColor(Material.LeftColor));
+    }
+}
