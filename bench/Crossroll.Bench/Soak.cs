@@ -1,7 +1,21 @@
+using Crossroll.Diagnostics;
+
 namespace Crossroll.Bench;
 
-// Filled in once every flow of the game exists.
 internal static class Soak
 {
-    public static int Run(int frames, int seed, float skill) => 0;
+    public static int Run(int frames, int seed, float skill)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "crossroll-soak-" + Environment.ProcessId);
+        try
+        {
+            var report = SoakRun.Run(frames, seed, skill, dir);
+            Console.WriteLine(report);
+            return report.Error == null && report.PreferencesValid ? 0 : 1;
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
 }

@@ -27,9 +27,6 @@ public static class RaylibHost
     /// <summary>Raised when the window loses the keyboard focus (the game pauses on it).</summary>
     public static event Action? FocusLost;
 
-    /// <summary>Whether quick clicks are caught by the button callback rather than by polling (tests, diagnostics).</summary>
-    public static bool PointerHookInstalled => PointerHook.Installed;
-
     /// <summary>Opens the window, boots the game and runs frames until the window closes; returns the exit code.</summary>
     public static int Run(WindowSettings settings, Action boot)
     {
@@ -49,19 +46,18 @@ public static class RaylibHost
             return 1;
         }
 
-        SceneRenderer? scene = null;
         UIRenderer? ui = null;
         RaylibAudioDevice? audio = null;
         try
         {
             SetExitKey(KeyboardKey.Null); // Escape is the back key
             SetWindowMinSize(MinWidth, MinHeight);
+            FitToMonitor();
             PointerHook.Install();
 
             audio = RaylibAudioDevice.Open();
-            scene = new SceneRenderer();
             ui = new UIRenderer(UIFont.Load());
-            var loop = new FrameLoop(settings, scene, ui, audio);
+            var loop = new FrameLoop(settings, new SceneRenderer(), ui, audio);
             return loop.Run(boot);
         }
         finally
@@ -74,6 +70,19 @@ public static class RaylibHost
     }
 
     static int FrameRate(int target) => target > 0 ? target : 60;
+
+    // A portrait window taller than a landscape laptop screen shrinks to fit, keeping its shape.
+    static void FitToMonitor()
+    {
+        int monitor = GetCurrentMonitor();
+        int mw = GetMonitorWidth(monitor), mh = GetMonitorHeight(monitor);
+        int w = GetScreenWidth(), h = GetScreenHeight();
+        if (mw <= 0 || mh <= 0 || (w <= mw && h <= mh)) return;
+        float k = MathF.Min(mw * 0.9f / w, mh * 0.9f / h);
+        int nw = Math.Max(MinWidth, (int)(w * k)), nh = Math.Max(MinHeight, (int)(h * k));
+        SetWindowSize(nw, nh);
+        SetWindowPosition(Math.Max(0, (mw - nw) / 2), Math.Max(0, (mh - nh) / 2));
+    }
 
     internal static void RaiseFocusLost() => FocusLost?.Invoke();
 

@@ -101,8 +101,22 @@ internal sealed class UIRenderer : IDisposable
         if (icon == Icon.None) return;
         // A bare icon fills its rect; on a button face it keeps a margin.
         float side = MathF.Min(w, h) * (img.color.a < 0.05f ? 0.92f : 0.56f);
-        var bg = img.color.a < 0.05f ? Rgba.clear : color.WithAlpha(1f);
+        var bg = Behind(img, shade);
         _icons.Draw(icon, new Vector2(w * 0.5f, h * 0.5f), side, Darken(img.iconColor, shade), bg);
+    }
+
+    // The colour under an icon, for the parts it leaves open (a door, a tick): its own face, or the nearest
+    // solid image it sits on.
+    static Rgba Behind(UIImage img, float shade)
+    {
+        if (img.color.a >= 0.5f) return Darken(img.color, shade).WithAlpha(1f);
+        for (var o = img.gameObject.parent; o != null; o = o.parent)
+        {
+            var under = o.GetComponent<UIImage>();
+            if (under != null && under.enabled && under.color.a >= 0.5f && under.shape != ImageShape.Gradient)
+                return Darken(under.color, Shade(o)).WithAlpha(1f);
+        }
+        return Rgba.clear;
     }
 
     // Layers of growing, fading copies of the shape below it read as a soft drop shadow.

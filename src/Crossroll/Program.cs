@@ -3,6 +3,8 @@ using System.Globalization;
 using Crossroll.Core;
 using Crossroll.Engine;
 using Crossroll.Engine.Raylib;
+using Crossroll.Platform;
+using Crossroll.UI;
 
 namespace Crossroll;
 
@@ -10,7 +12,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var seed = new Option<int>("--seed") { Description = "Random seed; one seed reproduces a whole run.", DefaultValueFactory = _ => Environment.TickCount & 0x7FFFFFFF };
+        var seed = new Option<int?>("--seed") { Description = "Random seed; one seed reproduces a whole run (default: a new one each run)." };
         var headless = new Option<bool>("--headless") { Description = "Run without a window." };
         var frames = new Option<int?>("--frames") { Description = "Quit after this many frames." };
         var dt = new Option<float>("--dt") { Description = "Fixed frame time in seconds (headless).", DefaultValueFactory = _ => 1f / 60f };
@@ -20,16 +22,19 @@ public static class Program
         var autoplay = new Option<float?>("--autoplay") { Description = "Let the computer play; optional chance of a right decision per junction (default 1).", Arity = ArgumentArity.ZeroOrOne };
         var trace = new Option<string?>("--trace") { Description = "Write the event trace, one JSON object per line, to this file." };
         var verbose = new Option<bool>("--verbose") { Description = "Keep the engine log on, on standard error." };
+        var ads = new Option<string>("--ads") { Description = "Desktop adverts: fill (every advert loads), nofill (none loads) or offline (no network).", DefaultValueFactory = _ => "fill" };
+        ads.AcceptOnlyFromAmong("fill", "nofill", "offline");
 
         var root = new RootCommand("Crossroll: roll the ball, swing the arrows, match the colours.")
         {
-            seed, headless, frames, dt, screenshot, dataDir, size, autoplay, trace, verbose,
+            seed, headless, frames, dt, screenshot, dataDir, size, autoplay, trace, verbose, ads,
         };
 
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
-            Console.Error.WriteLine($"crossroll: {parsed.Errors[0].Message}");
+            string message = string.Join(' ', parsed.Errors[0].Message.Split((char[])['\n', '\r', '\t'], StringSplitOptions.RemoveEmptyEntries));
+            Console.Error.WriteLine($"crossroll: {message}");
             return Usage(root, 2);
         }
         if (args.Contains("--help") || args.Contains("-h") || args.Contains("-?")) return parsed.Invoke();
@@ -64,12 +69,16 @@ public static class Program
 
         var options = new GameOptions
         {
-            Seed = parsed.GetValue(seed),
+            Seed = parsed.GetValue(seed) ?? Environment.TickCount & 0x7FFFFFFF,
             Autoplay = autoplayChance,
             TracePath = parsed.GetValue(trace),
             Verbose = parsed.GetValue(verbose),
             DataDir = parsed.GetValue(dataDir) ?? DefaultDataDir(),
         };
+
+        DesktopAdNetwork.TryParseMode(parsed.GetValue(ads), out var adMode);
+        DesktopAdNetwork.Mode = adMode;
+        BrowserOpener.UseSystemBrowser = !parsed.GetValue(headless);
 
         Log.Output = (level, line) => Console.Error.WriteLine(level == Log.Level.Info ? line : $"{level}: {line}");
         // Ctrl+C still flushes the trace.
@@ -86,6 +95,8 @@ public static class Program
                 Frames = parsed.GetValue(frames),
                 ScreenshotPath = parsed.GetValue(screenshot),
             };
+            // Leaving the window during play pauses, as the back key does.
+            RaylibHost.FocusLost += ListenBackButton.OnFocusLost;
             return RaylibHost.Run(window, () => GameBoot.Boot(options, OpenStore(options)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

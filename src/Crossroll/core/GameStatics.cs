@@ -27,5 +27,7 @@ public static class GameStatics
         Crossroll.UI.ClearScript.ResetStatics();
         BrelvoSingleton<Crossroll.Progression.BrelvoLogicManager>.Reset();
         Crossroll.Diagnostics.ScreenButtons.Reset();
+        Crossroll.Track.RoadControl.ResetStatics();
+        Crossroll.Player.ArrowControl.ResetStatics();
     }
 }

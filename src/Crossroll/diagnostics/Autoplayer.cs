@@ -23,6 +23,7 @@ public sealed class Autoplayer : Component
 
     readonly List<UIGraphic> _hits = new(8);
     uint _rng;
+    Func<float> _roll = null!;
     ArrowUnit? _decidedFor;
     float _lead;
     float _buttonTimer;
@@ -37,6 +38,7 @@ public sealed class Autoplayer : Component
         a.seed = seed;
         a._rng = (uint)seed * 2654435761u | 1u;
         a._lead = a.NextRange(LeadMin, LeadMax);
+        a._roll = a.Next01;
         return a;
     }
 
@@ -51,7 +53,7 @@ public sealed class Autoplayer : Component
 
     protected override void Update()
     {
-        if (ScreenButtons.TryFind(out var button))
+        if (ScreenButtons.TryFind(out var button, _roll, skill < 1f))
         {
             PressWhenReady(button);
             return;

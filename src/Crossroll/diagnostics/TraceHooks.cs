@@ -13,6 +13,8 @@ internal static class TraceHooks
     {
         MainState.Changed += EventTrace.State;
         SceneManager.sceneLoaded += OnSceneLoaded;
+        Track.RoadControl.PointAdded += EventTrace.Point;
+        ArrowControl.Tapped += EventTrace.Tap;
         PlayerControl.SegmentBegun += EventTrace.Segment;
         PlayerControl.FallStarted += EventTrace.Fall;
         ClearScript.LevelCleared += EventTrace.Clear;

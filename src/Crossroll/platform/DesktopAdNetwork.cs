@@ -134,8 +134,13 @@ public static class DesktopAdNetwork
         Schedule(LoadDelay, () => listener.didGetUserLocation(answer));
     }
 
-    public static int GetGDPRLevel() =>
-        PlayerPrefs.HasKey(ConsentKey) ? PlayerPrefs.GetInt(ConsentKey) : ConsentUnknown;
+    /// <summary>The stored answer; nothing stored, or a value this network never stores, is unknown.</summary>
+    public static int GetGDPRLevel()
+    {
+        if (!PlayerPrefs.HasKey(ConsentKey)) return ConsentUnknown;
+        int level = PlayerPrefs.GetInt(ConsentKey);
+        return level is ConsentPersonalized or ConsentNonpersonalized ? level : ConsentUnknown;
+    }
 
     public static void SetGDPRLevel(int level)
     {

@@ -34,6 +34,11 @@ public sealed class ArrowControl : Component
     public bool isDirect0;
     public bool isFirst = true;
 
+    /// <summary>Raised for every tap the arrows act on (the event trace listens).</summary>
+    public static event Action? Tapped;
+
+    internal static void ResetStatics() => Tapped = null;
+
     protected override void Awake()
     {
         listDirect = new Vec3[2];
@@ -46,7 +51,10 @@ public sealed class ArrowControl : Component
     {
         // A press that a UI button took belongs to the button, not to the road.
         if (Input.pointerDown && !EventSystem.pressConsumed && !isGameOver && MainState.state == MainState.State.Ingame)
+        {
+            Tapped?.Invoke();
             RotateArrowManue();
+        }
     }
 
     public void SetNewArrow(Vec3 p1, Vec3 p2, Vec3 p3)

@@ -156,7 +156,7 @@ public static class StaticStringsKey
             foreach (var property in doc.RootElement.EnumerateObject())
             {
                 int index = IndexOf(property.Name);
-                if (index < 0) { problem = $"has an unknown setting '{Printable(property.Name)}'"; return false; }
+                if (index < 0) { problem = Unknown(property.Name); return false; }
                 var (key, form, _) = Keys[index];
                 seen.Add(key);
                 var value = property.Value;
@@ -193,13 +193,12 @@ public static class StaticStringsKey
         return -1;
     }
 
-    // An unknown name is echoed so the typo can be found, but short and plain.
-    static string Printable(string name)
-    {
-        var chars = name.Length > 40 ? name[..40].ToCharArray() : name.ToCharArray();
-        for (int i = 0; i < chars.Length; i++) if (char.IsControl(chars[i])) chars[i] = '?';
-        return new string(chars);
-    }
+    // An unknown name is echoed so a typo can be found, but only when it looks like a setting's name: a key
+    // pasted in the wrong place must not reach the log.
+    static readonly Regex SettingNameForm = new("^[A-Za-z_]{1,32}$");
+
+    static string Unknown(string name) =>
+        SettingNameForm.IsMatch(name) ? $"has an unknown setting '{name}'" : "has an unknown setting";
 
     static readonly Regex DevKeyForm = new("^[A-Za-z0-9]{22}$");
     static readonly Regex Hex32Form = new("^[0-9a-f]{32}$");

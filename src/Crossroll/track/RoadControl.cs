@@ -38,6 +38,17 @@ public sealed class RoadControl : Component
     int countDisable;
     public turn Turn = turn.left;
 
+    /// <summary>Raised for every road point appended (the event trace listens).</summary>
+    public static event Action<Vec3>? PointAdded;
+
+    internal static void ResetStatics() => PointAdded = null;
+
+    void AppendPoint(Vec3 p)
+    {
+        listPointActive.Add(p);
+        PointAdded?.Invoke(p);
+    }
+
     protected override void Awake()
     {
         CreateFirstRoad();
@@ -46,8 +57,8 @@ public sealed class RoadControl : Component
 
     public void CreateFirstRoad()
     {
-        listPointActive.Add(Vec3.zero);
-        listPointActive.Add(new Vec3(0f, 0f, FirstLength));
+        AppendPoint(Vec3.zero);
+        AppendPoint(new Vec3(0f, 0f, FirstLength));
         listType.Add(Rand.value > 0.5f);
         listType.Add(Rand.value > 0.5f);
         CreatePath(listPointActive[0], listPointActive[1], listType[0], true);
@@ -80,7 +91,7 @@ public sealed class RoadControl : Component
             turn.forward => new Vec3(0f, 0f, s),
             _ => new Vec3(s, 0f, 0f),
         };
-        listPointActive.Add(listPointActive[^1] + offset);
+        AppendPoint(listPointActive[^1] + offset);
         listType.Add(Rand.value > 0.5f);
 
         int n = listPointActive.Count;

@@ -32,6 +32,8 @@ public sealed class ClearScript : Component
     {
         MainObjControl.Instant.playerCrt.isGameover = true;
         SetData();
+        // A pause that came up during this fade-in gives way: one screen, and its continue resumes play.
+        MainCanvas.mainCanvas.pauseScript.SetActive(false);
         SetActive(true);
         MainState.state = MainState.State.Pause;
         Time.timeScale = 0f;

@@ -9,7 +9,8 @@ public sealed class ListenBackButton : Component
 {
     protected override void Update()
     {
-        if (!Input.backDown) return;
+        // While an advert is up it takes every input, the back key included.
+        if (!Input.backDown || Platform.DesktopAdNetwork.takesInput) return;
         var state = MainState.state;
         if (state == MainState.State.GameOver) BackHome();
         else if (state == MainState.State.Ingame) MainCanvas.mainCanvas.pauseScript.PauseGame();

@@ -18,6 +18,8 @@ public sealed class PauseScript : Component
 
     public void Middle()
     {
+        // The level-clear screen froze play first (a back key during its fade-in): it stays the one screen up.
+        if (MainCanvas.mainCanvas.clearScript.gameObject.activeSelf) return;
         SetActive(true);
         MainState.state = MainState.State.Pause;
         Time.timeScale = 0f;

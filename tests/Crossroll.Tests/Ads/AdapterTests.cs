@@ -213,13 +213,14 @@ public class AdapterTests
     }
 
     [Theory]
-    [InlineData(true, false, true, "Developer callback didGetUserLocation(): 1")]
-    [InlineData(true, true, false, "Developer callback didGetUserLocation(): 1")]
-    [InlineData(false, false, false, "Developer callback didGetUserLocation(): 2")]
-    public void UsersInTheEuWithNoConsentYetAreAsked(bool inEu, bool answeredBefore, bool asked, string line)
+    [InlineData(true, null, true, "Developer callback didGetUserLocation(): 1")]
+    [InlineData(true, DesktopAdNetwork.ConsentNonpersonalized, false, "Developer callback didGetUserLocation(): 1")]
+    [InlineData(true, 7, true, "Developer callback didGetUserLocation(): 1")]   // a damaged answer counts as none
+    [InlineData(false, null, false, "Developer callback didGetUserLocation(): 2")]
+    public void UsersInTheEuWithNoConsentYetAreAsked(bool inEu, int? stored, bool asked, string line)
     {
         using var w = new AdWorld(inEu: inEu);
-        if (answeredBefore) DesktopAdNetwork.SetGDPRLevel(DesktopAdNetwork.ConsentNonpersonalized);
+        if (stored is int level) Crossroll.Engine.PlayerPrefs.SetInt(DesktopAdNetwork.ConsentKey, level);
         BrelvoSDKAdapter.Instance.Init();
         Assert.Null(DesktopAdNetwork.consentDialog);
         w.Seconds(0.6f);

@@ -70,3 +70,29 @@ public class LevelClearTests
         Assert.Equal(1f, Time.timeScale);
     }
 }
+
+public class OverlappingScreenTests
+{
+    [Fact]
+    public void A_back_key_during_the_level_clear_fade_in_leaves_only_the_clear_screen_and_continue_resumes_play()
+    {
+        var d = ScreenDriver.Boot();
+        d.StartPlay();
+        bool clearing = false;
+        Crossroll.UI.ClearScript.LevelCleared += _ => clearing = true;
+        var hud = d.Registry.inGameScript;
+        hud.scoreInt = d.Logic.GetCurrLevelNeedScore() - 2;
+        MainObjControl.Instant.playerCrt.isTest = true;
+        d.Game.RunUntil("the level-clear fade to start", () => clearing, 60 * 60);
+        d.Back();
+        d.WaitForFader();
+
+        Assert.True(d.Shows(d.Registry.clearScript));
+        Assert.False(d.Shows(d.Registry.pauseScript));
+        Assert.Equal((MainState.State.Pause, 0f), (d.State, Time.timeScale));
+
+        d.Press("LevelClear/Card/Continue");
+        Assert.Equal((MainState.State.Ingame, 1f), (d.State, Time.timeScale));
+        Assert.False(d.Shows(d.Registry.pauseScript) || d.Shows(d.Registry.clearScript));
+    }
+}

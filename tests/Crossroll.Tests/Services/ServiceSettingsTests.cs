@@ -107,6 +107,7 @@ public class ServiceSettingsTests : IDisposable
         { "{ \"InterSwitch\": false, \"Topon_AppId\": 42 }", "'Topon_AppId' must be a string" },
         { "{ \"InterSwitch\": false, \"GA_secretKey\": \"NOT-HEX-" + "deadbeefdeadbeefdeadbeefdead\" }", "'GA_secretKey' is not 40 lower-case hexadecimal digits" },
         { "{ \"GA_secretKey\": \"0123456789abcdef0123456789abcdef012345678\" }", "'GA_secretKey' is not 40 lower-case hexadecimal digits" },
+        { "{ \"0123456789abcdef0123456789abcdef01234567\": true }", "has an unknown setting" },
         { "{ \"PrivacyURL\": \"http://crossroll.example.com/privacy.html\" }", "'PrivacyURL' is not an https address" },
         { "{ \"StoreHost\": \"play.google.com/evil?x=\" }", "'StoreHost' is not a lower-case host name" },
         { "{ \"Topon_InterId\": \"0000000000c001\" }", "'Topon_InterId' is not 14 lower-case hexadecimal characters starting with a letter" },
