@@ -24,6 +24,7 @@ public static class Program
         {
             "frames" => Frames(frames, warmup, seed, skill),
             "soak" => Soak.Run(frames, seed, skill),
+            "alloc" => Alloc(frames, warmup, seed, skill),
             _ => Usage(),
         };
     }
@@ -65,6 +66,19 @@ public static class Program
         Console.WriteLine($"allocated per frame  {bytes / (double)frames:0.00} bytes ({bytes} in all)");
         Console.WriteLine($"gen0 collections     {gcs}");
         Console.WriteLine($"scene objects        {SceneManager.CountObjects()}");
+        return 0;
+    }
+
+    // Which types allocate after warm-up, sampled by the runtime.
+    static int Alloc(int frames, int warmup, int seed, float skill)
+    {
+        var host = new HeadlessHost();
+        GameBoot.Boot(new GameOptions { Seed = seed, Autoplay = skill }, new MemoryPreferenceStore());
+        for (int i = 0; i < warmup; i++) host.Step(Dt);
+        using var sampler = new AllocationSampler();
+        for (int i = 0; i < frames; i++) host.Step(Dt);
+        foreach (var kv in sampler.ticks.OrderByDescending(k => k.Value).Take(15))
+            Console.WriteLine($"{kv.Value,6}  {kv.Key}");
         return 0;
     }
 

@@ -161,21 +161,18 @@ public static class RaylibHost
             if (_audio != null && AudioDevice.Current != _audio) _audio.TakeOver(AudioDevice.Current);
             SceneManager.sceneLoaded += OnSceneLoaded;
             Application.urlOpener = LinkOpener.Open;
-            UpdateScreenSize(force: true);
+            UpdateScreenSize();
         }
 
         // A camera made by a scene load learns the window's shape before anything reads it in Start.
         void OnSceneLoaded(string name) => UpdateCameraAspect();
 
-        void UpdateScreenSize(bool force = false)
+        // The window can be resized at any moment; the canvas and the camera follow it every frame.
+        void UpdateScreenSize()
         {
-            int w = GetScreenWidth(), h = GetScreenHeight();
-            if (force || w != _width || h != _height)
-            {
-                _width = w;
-                _height = h;
-                Canvas.SetScreenSize(w, h);
-            }
+            _width = GetScreenWidth();
+            _height = GetScreenHeight();
+            Canvas.SetScreenSize(_width, _height);
             UpdateCameraAspect();
         }
 

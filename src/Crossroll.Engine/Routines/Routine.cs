@@ -3,7 +3,7 @@ using System.Collections;
 namespace Crossroll.Engine;
 
 /// <summary>A resumable routine started on a component; stepped by the engine once per frame or after its wait.</summary>
-public sealed class Routine
+internal sealed class Routine
 {
     internal enum WaitKind { Frame, ScaledSeconds, RealSeconds, EndOfFrame }
 
@@ -16,8 +16,22 @@ public sealed class Routine
     internal bool running;
     internal int generation;
 
+}
+
+/// <summary>Names one run of a routine; it stays valid (and reports not running) after the routine object is reused.</summary>
+public readonly struct RoutineHandle
+{
+    internal readonly Routine? routine;
+    internal readonly int generation;
+
+    internal RoutineHandle(Routine r)
+    {
+        routine = r;
+        generation = r.generation;
+    }
+
     /// <summary>True until the routine ends or is stopped.</summary>
-    public bool isRunning => running;
+    public bool isRunning => routine != null && routine.running && routine.generation == generation;
 }
 
 /// <summary>Scaled-time wait of a number of seconds. Keep instances: they are immutable and shared.</summary>

@@ -10,6 +10,8 @@ namespace Crossroll.Engine;
 internal static class Routines
 {
     static readonly List<Routine> _active = new(128);
+    // Finished routine objects are reused, so starting one allocates nothing once warm.
+    static readonly Stack<Routine> _pool = new(128);
     static bool _inEndPhase;
 
     internal static int ActiveCount => _active.Count;
@@ -17,27 +19,28 @@ internal static class Routines
     internal static void Reset()
     {
         _active.Clear();
+        _pool.Clear();
         _inEndPhase = false;
     }
 
-    public static Routine? Start(Component owner, IEnumerator body)
+    public static RoutineHandle Start(Component owner, IEnumerator body)
     {
         // An inactive object cannot run routines.
-        if (owner.destroyed || !owner.gameObject.activeInHierarchy) return null;
-        var r = new Routine();
+        if (owner.destroyed || !owner.gameObject.activeInHierarchy) return default;
+        var r = _pool.Count > 0 ? _pool.Pop() : new Routine();
         r.owner = owner;
         r.running = true;
         r.stack.Clear();
         r.stack.Push(body);
         _active.Add(r);
+        var handle = new RoutineHandle(r);
         Step(r);
-        return r;
+        return handle;
     }
 
-    public static void Stop(Routine? r)
+    public static void Stop(RoutineHandle h)
     {
-        if (r == null || !r.running) return;
-        Finish(r);
+        if (h.isRunning) Finish(h.routine!);
     }
 
     public static void StopAll(Component owner)
@@ -116,6 +119,8 @@ internal static class Routines
             var r = _active[i];
             if (r.running) continue;
             _active.RemoveAt(i);
+            r.owner = null!;
+            _pool.Push(r);
         }
     }
 

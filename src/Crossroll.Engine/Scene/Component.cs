@@ -53,7 +53,7 @@ public abstract class Component
     public T AddComponent<T>() where T : Component, new() => gameObject.AddComponent<T>();
 
     /// <summary>Starts a routine; its first step runs inside this call.</summary>
-    public Routine? StartCoroutine(IEnumerator routine) => Routines.Start(this, routine);
-    public void StopCoroutine(Routine? routine) => Routines.Stop(routine);
+    public RoutineHandle StartCoroutine(IEnumerator routine) => Routines.Start(this, routine);
+    public void StopCoroutine(RoutineHandle routine) => Routines.Stop(routine);
     public void StopAllCoroutines() => Routines.StopAll(this);
 }

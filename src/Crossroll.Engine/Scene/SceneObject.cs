@@ -35,7 +35,7 @@ public sealed class SceneObject
     // ---- hierarchy ----
 
     public SceneObject? parent => _parent;
-    public IReadOnlyList<SceneObject> children => _children;
+    public ListView<SceneObject> children => new(_children);
     public int childCount => _children.Count;
     public SceneObject GetChild(int i) => _children[i];
     public SceneObject root => _parent == null ? this : _parent.root;
@@ -74,7 +74,7 @@ public sealed class SceneObject
 
     // ---- components ----
 
-    public IReadOnlyList<Component> components => _components;
+    public ListView<Component> components => new(_components);
 
     public T AddComponent<T>() where T : Component, new()
     {

@@ -41,7 +41,7 @@ public sealed class BrelvoAdManager : Component
     readonly Action<bool> m_onInterstitialLoaded;
     readonly Action<bool> m_onVideoLoaded;
     readonly Action<bool> m_onNativeLoaded;
-    Routine? m_loadRoutine;
+    RoutineHandle m_loadRoutine;
 
     public BrelvoAdManager()
     {
@@ -69,7 +69,7 @@ public sealed class BrelvoAdManager : Component
     }
 
     /// <summary>True while the start-up load routine has not ended.</summary>
-    internal bool isLoadingAtStart => m_loadRoutine is { isRunning: true };
+    internal bool isLoadingAtStart => m_loadRoutine.isRunning;
     internal bool initialized => m_initialized;
 
     internal static void ResetStatics()

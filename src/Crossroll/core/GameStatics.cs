@@ -29,5 +29,6 @@ public static class GameStatics
         Crossroll.Diagnostics.ScreenButtons.Reset();
         Crossroll.Track.RoadControl.ResetStatics();
         Crossroll.Player.ArrowControl.ResetStatics();
+        Crossroll.UI.InGameScript.ResetStatics();
     }
 }

@@ -17,6 +17,7 @@ internal static class TraceHooks
         ArrowControl.Tapped += EventTrace.Tap;
         PlayerControl.SegmentBegun += EventTrace.Segment;
         PlayerControl.FallStarted += EventTrace.Fall;
+        InGameScript.ScoreChanged += EventTrace.Score;
         ClearScript.LevelCleared += EventTrace.Clear;
         LostScript.GameOverShown += EventTrace.GameOver;
         LostScript.ReplayCovered += EventTrace.Replay;

@@ -6,23 +6,24 @@ namespace Crossroll.Scenes;
 public static partial class MainScene
 {
     // Orthographic, looking down and a little to the right, so forward runs up the screen and the top, front
-    // and left faces of every box show; 24 units of view height hold the junction ahead and the one after it.
+    // and left faces of every box show; 26 units of view height (14.6 across) hold the junction ahead and
+    // usually the one after it.
     const float CameraPitch = 52f;
     const float CameraYaw = 17f;
-    const float CameraViewHeight = 24f;
+    const float CameraViewHeight = 26f;
     const float CameraDistance = 60f;
     // The view centres a little ahead of the followed point, so more road shows ahead of the ball than behind.
-    static readonly Vec3 CameraLookAhead = new(0f, 0f, 2f);
-    // Half a second's time constant: the view settles on the next junction well before the ball gets there,
-    // yet never runs so far ahead that the ball leaves the bottom of the view on the longest segment.
-    const float CameraFollowRate = 2f;
+    static readonly Vec3 CameraLookAhead = new(0f, 0f, 3f);
+    // The view leads towards the junction ahead but never so far that the ball leaves it: at 1.1 the ball stays
+    // in view on an 18-unit segment across the screen, and the junction ahead shows about 0.3 s into a segment.
+    const float CameraFollowRate = 1.1f;
 
     const float BallRadius = 0.5f;
     // On the road top (pieces are 4 tall, centred on y = 0).
     static readonly Vec3 BallStart = new(0f, 0.5f * Crossroll.Core.GameDefine.roadTall + BallRadius, 0f);
-    // The shortest segment (9.5) then lasts 1.46 s: the next junction's blocks are up after 0.6 s and the fade
-    // has settled by 0.8 s, which leaves a new player about 0.65 s to choose and tap.
-    const float BallSpeed = 6.5f;
+    // The shortest segment (9.5) then lasts 1.58 s: the next junction's blocks are up after 0.6 s and the fade
+    // has settled by 0.8 s, which leaves a new player nearly 0.8 s to match the colour and tap.
+    const float BallSpeed = 6f;
     // Rolls without sliding: one turn per circumference travelled.
     const float BallSpeedR = BallSpeed / (2f * MathF.PI * BallRadius) * 360f;
     const float BallFadeTime = 0.4f;

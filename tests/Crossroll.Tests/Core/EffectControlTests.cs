@@ -78,7 +78,7 @@ public class EffectControlTests
         CleanEngine.Frame();
         var r = _runner.StartCoroutine(make(_obj));
         CleanEngine.Frames(30);
-        Assert.True(r!.isRunning != finishes, name);
+        Assert.True(r.isRunning != finishes, name);
     }
 
     [Theory]

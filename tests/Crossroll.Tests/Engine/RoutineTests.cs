@@ -134,4 +134,19 @@ public class RoutineTests
         CleanEngine.Frame();
         Assert.Equal(new[] { "outer", "step0@0", "end@1", "after@1" }, _log);
     }
+
+    [Fact]
+    public void A_handle_to_a_finished_routine_cannot_stop_the_next_one_that_reuses_its_object()
+    {
+        CleanEngine.Frame();
+        var first = _host.StartCoroutine(Steps(null, 1));
+        CleanEngine.Frames(2);
+        Assert.False(first.isRunning);
+        var second = _host.StartCoroutine(Steps(null, 100));
+        _host.StopCoroutine(first);
+        CleanEngine.Frame();
+        Assert.True(second.isRunning);
+        _host.StopCoroutine(second);
+        Assert.False(second.isRunning);
+    }
 }
