@@ -1,3 +1,4 @@
+using Crossroll.Progression;
 using Crossroll.Engine;
 using Crossroll.Services;
 using Crossroll.UI;
@@ -42,6 +43,19 @@ public sealed class MainCanvas : Component
         pauseScript.Reset();
         faderScript.Reset();
         clearScript.SetActive(false);
+    }
+
+    /// <summary>
+    /// Every way home ends here, at the fader's covered moment: the state goes home, the play scene is reloaded
+    /// with the level's block list cleared, and the screens are reset to the start screen.
+    /// </summary>
+    public void ReturnHome()
+    {
+        MainState.state = MainState.State.Home;
+        SceneManager.ReloadActiveScene();
+        BrelvoLogicManager.Instance.NewLevelClearData(true);
+        LostScript.RaiseHomeCovered();
+        Reset(false);
     }
 
     internal static void ResetStatics() => mainCanvas = null!;

@@ -164,32 +164,17 @@ public sealed class RoadControl : Component
         return piece;
     }
 
+    /// <summary>Sinks a road piece and pools it once it is down.</summary>
     public IEnumerator Move(SceneObject obj, Vec3 to, float duration)
     {
-        float elapsed = 0f;
-        Vec3 from = obj.position;
-        while (elapsed <= duration)
-        {
-            obj.position = Vec3.Lerp(from, to, elapsed / duration);
-            elapsed += Time.deltaTime;
-            yield return null;
-        }
-        obj.position = to;
+        yield return EffectControl.Move(obj, to, duration);
         listRoadDisable.Add(obj);
     }
 
+    /// <summary>Sinks a branch block and returns it to the block pool once it is down.</summary>
     public IEnumerator MoveBlock(BlockUnit unit, Vec3 to, float duration)
     {
-        var obj = unit.transform;
-        float elapsed = 0f;
-        Vec3 from = obj.position;
-        while (elapsed <= duration)
-        {
-            obj.position = Vec3.Lerp(from, to, elapsed / duration);
-            elapsed += Time.deltaTime;
-            yield return null;
-        }
-        obj.position = to;
+        yield return EffectControl.Move(unit.transform, to, duration);
         MainObjControl.Instant.colorBlockCrt.SetBlock(unit);
     }
 

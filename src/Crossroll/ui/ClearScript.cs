@@ -79,14 +79,7 @@ public sealed class ClearScript : Component
         SetActive(false);
     }
 
-    public void MidleHome()
-    {
-        MainState.state = MainState.State.Home;
-        SceneManager.ReloadActiveScene();
-        BrelvoLogicManager.Instance.NewLevelClearData(true);
-        LostScript.RaiseHomeCovered();
-        MainCanvas.mainCanvas.Reset(false);
-    }
+    public void MidleHome() => MainCanvas.mainCanvas.ReturnHome();
 
     public void Reset() => SetActive(false);
 

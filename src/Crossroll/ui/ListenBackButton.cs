@@ -29,11 +29,5 @@ public sealed class ListenBackButton : Component
         fader.StartCoroutine(fader.StartFade(MidleHome));
     }
 
-    public void MidleHome()
-    {
-        BrelvoLogicManager.Instance.NewLevelClearData(true);
-        LostScript.RaiseHomeCovered();
-        SceneManager.ReloadActiveScene();
-        MainCanvas.mainCanvas.Reset(false);
-    }
+    public void MidleHome() => MainCanvas.mainCanvas.ReturnHome();
 }

@@ -152,13 +152,7 @@ public sealed class LostScript : Component
         fader.StartCoroutine(fader.StartFade(MidleHome));
     }
 
-    public void MidleHome()
-    {
-        BrelvoLogicManager.Instance.NewLevelClearData(true);
-        HomeCovered?.Invoke();
-        SceneManager.ReloadActiveScene();
-        MainCanvas.mainCanvas.Reset(false);
-    }
+    public void MidleHome() => MainCanvas.mainCanvas.ReturnHome();
 
     public void RateClick() => BrelvoUtils.OpenRate();
 

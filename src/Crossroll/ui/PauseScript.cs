@@ -41,14 +41,7 @@ public sealed class PauseScript : Component
         SetActive(false);
     }
 
-    public void MidleHome()
-    {
-        MainState.state = MainState.State.Home;
-        SceneManager.ReloadActiveScene();
-        BrelvoLogicManager.Instance.NewLevelClearData(true);
-        LostScript.RaiseHomeCovered();
-        MainCanvas.mainCanvas.Reset(false);
-    }
+    public void MidleHome() => MainCanvas.mainCanvas.ReturnHome();
 
     /// <summary>Not offered on the screen: it would only unfreeze time, leaving the game paused and the pause button hidden.</summary>
     public void Restart()

@@ -9,8 +9,9 @@ public static class UIPalette
     public static readonly Rgba NavyDeep = Rgba.Hex("#141B33");
     public static readonly Rgba NavyText = Rgba.Hex("#27324F");
     public static readonly Rgba Muted = Rgba.Hex("#7D879C");
-    public static readonly Rgba Orange = Rgba.Hex("#FF8A3D");
-    public static readonly Rgba Blue = Rgba.Hex("#3D8BFF");
+    // The buttons and bar share the two road colours.
+    public static readonly Rgba Orange = Scenes.Palette.WarmTop;
+    public static readonly Rgba Blue = Scenes.Palette.CoolTop;
     public static readonly Rgba Green = Rgba.Hex("#2FC27A");
     public static readonly Rgba Gold = Rgba.Hex("#FFC233");
     public static readonly Rgba GoldDark = Rgba.Hex("#E0A000");
