@@ -155,12 +155,12 @@ public static class RaylibHost
         }
 
         // The game's boot resets the engine's statics, which puts back the silent sound device and clears the
-        // scene-loaded hook and the link opener; install ours again and move over what started in the meantime.
+        // scene-loaded hook; install ours again and move over what started in the meantime. (Links are the game's:
+        // its service start-up installs the browser opener.)
         void AfterBoot()
         {
             if (_audio != null && AudioDevice.Current != _audio) _audio.TakeOver(AudioDevice.Current);
             SceneManager.sceneLoaded += OnSceneLoaded;
-            Application.urlOpener = LinkOpener.Open;
             UpdateScreenSize();
         }
 

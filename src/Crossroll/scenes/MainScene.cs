@@ -49,6 +49,9 @@ public static partial class MainScene
     static readonly Template Arrow = new("arrow", BuildArrow);
     static readonly Template Burst = new("boom", BuildBurst);
 
+    // How far behind the ball the start pad reaches (negative z).
+    const float StartPadBack = -2.25f;
+
     public static void Build()
     {
         var registry = new SceneObject("MainObjControl").AddComponent<MainObjControl>();
@@ -76,11 +79,25 @@ public static partial class MainScene
         road.Turn = FirstTurn;
         registry.roadCrt = road;
 
+        BuildStartPad();
+
         var camera = BuildCamera();
         BuildBackground(camera);
         registry.camCrt = camera.GetComponent<CameraController>()!;
 
         registry.playerCrt = BuildBall();
+    }
+
+    // The first road piece begins 3.75 units out, like every piece; the ball starts on the origin, so a pad of
+    // road fills the stretch behind it (the place a junction's connector takes elsewhere).
+    static void BuildStartPad()
+    {
+        var pad = new SceneObject("StartPad")
+        {
+            localPosition = new Vec3(0f, 0f, (StartPadBack + GameDefine.roadDistance + GameDefine.roadWidth * 0.5f) * 0.5f),
+            localScale = new Vec3(GameDefine.roadWidth, GameDefine.roadTall, GameDefine.roadDistance + GameDefine.roadWidth * 0.5f - StartPadBack),
+        };
+        pad.AddComponent<MeshRenderer>().sharedMaterial = RoadMaterial();
     }
 
     static void BuildBackground(SceneObject camera)
