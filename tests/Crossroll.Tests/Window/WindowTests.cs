@@ -1,6 +1,8 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
 using System.IO.Compression;
+using Crossroll.Engine;
+using Crossroll.Scenes;
 using Xunit.Abstractions;
 
 namespace Crossroll.Tests.Window;
@@ -57,6 +59,10 @@ public sealed class WindowTests : IDisposable
         // the shaded ball and smooth text there are thousands.
         int colours = png.DistinctColours();
         Assert.True(colours > 1500, $"only {colours} colours in the picture");
+        // The road and the blocks of both road types are on screen (the first junction's branch carries the other type).
+        Assert.True(png.CountNear(8, Palette.RoadTop) > 2000, "no road in the picture");
+        Assert.True(png.CountNear(8, Palette.WarmTop, Palette.WarmFront, Palette.WarmSide) > 20, "no warm block in the picture");
+        Assert.True(png.CountNear(8, Palette.CoolTop, Palette.CoolFront, Palette.CoolSide) > 20, "no cool block in the picture");
     }
 
     [Fact]
@@ -176,6 +182,25 @@ public sealed class WindowTests : IDisposable
         {
             int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
             return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+        }
+
+        /// <summary>Pixels within a tolerance (per channel, 0..255) of any of the colours.</summary>
+        public int CountNear(int tolerance, params Rgba[] colours)
+        {
+            int n = 0;
+            for (int i = 0; i + 3 < rgba.Length; i += 4)
+            {
+                foreach (var c in colours)
+                {
+                    if (Math.Abs(rgba[i] - c.r * 255f) <= tolerance && Math.Abs(rgba[i + 1] - c.g * 255f) <= tolerance
+                        && Math.Abs(rgba[i + 2] - c.b * 255f) <= tolerance)
+                    {
+                        n++;
+                        break;
+                    }
+                }
+            }
+            return n;
         }
 
         public int DistinctColours()
