@@ -14,19 +14,9 @@ public static class EffectControl
 {
     // ---- pattern S ----
 
-    public static IEnumerator Move(SceneObject obj, Vec3 to, float duration, Callback0? fn = null)
-    {
-        float elapsed = 0f;
-        Vec3 from = obj.position;
-        while (elapsed <= duration)
-        {
-            obj.position = Vec3.Lerp(from, to, elapsed / duration);
-            elapsed += Time.deltaTime;
-            yield return null;
-        }
-        obj.position = to;
-        fn?.Invoke();
-    }
+    /// <summary>Moves the world position (pattern S). Allocation-free: the routine object is pooled.</summary>
+    public static IEnumerator Move(SceneObject obj, Vec3 to, float duration, Callback0? fn = null) =>
+        PositionTween.Rent(obj, to, duration, fn, null, null);
 
     public static IEnumerator MoveLocal(SceneObject obj, Vec3 to, float duration, Callback0? fn = null)
     {
@@ -230,3 +220,75 @@ public static class EffectControl
     public static void MoveAnchorNow(SceneObject obj, Vec2 to) => obj.GetComponent<UIElement>()!.anchoredPosition = to;
     public static void ScaleCanvasNow(SceneObject obj, float toScale) => obj.localScale = new Vec3(toScale, 1f, 1f);
 }
+
+/// <summary>Told when a pooled position tween has reached its end; the tag says which object it moved.</summary>
+public interface ITweenEnd
+{
+    void TweenEnded(object tag);
+}
+
+/// <summary>
+/// Pattern S on a world position, as a reusable object: set, then advance; the end value and the end action
+/// come on the step at which elapsed exceeds the duration. A finished tween goes back to the pool.
+/// </summary>
+public sealed class PositionTween : IEnumerator
+{
+    static readonly Stack<PositionTween> _pool = new(32);
+
+    SceneObject _obj = null!;
+    Vec3 _from, _to;
+    float _duration, _elapsed;
+    bool _started;
+    Callback0? _fn;
+    ITweenEnd? _listener;
+    object? _tag;
+
+    PositionTween() { }
+
+    public static PositionTween Rent(SceneObject obj, Vec3 to, float duration, Callback0? fn, ITweenEnd? listener, object? tag)
+    {
+        var t = _pool.Count > 0 ? _pool.Pop() : new PositionTween();
+        t._obj = obj;
+        t._to = to;
+        t._duration = duration;
+        t._fn = fn;
+        t._listener = listener;
+        t._tag = tag;
+        t._started = false;
+        return t;
+    }
+
+    public object? Current => null;
+
+    public bool MoveNext()
+    {
+        if (!_started)
+        {
+            // The start value is read at the first step, not when the tween is made.
+            _started = true;
+            _elapsed = 0f;
+            _from = _obj.position;
+        }
+        if (_elapsed <= _duration)
+        {
+            _obj.position = Vec3.Lerp(_from, _to, _elapsed / _duration);
+            _elapsed += Time.deltaTime;
+            return true;
+        }
+        _obj.position = _to;
+        var fn = _fn;
+        var listener = _listener;
+        var tag = _tag;
+        _obj = null!;
+        _fn = null;
+        _listener = null;
+        _tag = null;
+        _pool.Push(this);
+        fn?.Invoke();
+        if (listener != null) listener.TweenEnded(tag!);
+        return false;
+    }
+
+    public void Reset() => throw new NotSupportedException();
+}
+

@@ -17,7 +17,7 @@ public sealed record GameOptions
 /// <summary>Starts the game: clean statics, the preference store, the scenes, then the start-up scene.</summary>
 public static class GameBoot
 {
-    public static GameOptions Options { get; private set; } = new();
+    public static GameOptions Options { get; internal set; } = new();
 
     /// <summary>Flushes what must outlive the run (the trace); preferences are already on disk.</summary>
     public static void Shutdown() => Diagnostics.EventTrace.Close();

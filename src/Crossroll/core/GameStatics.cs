@@ -8,6 +8,7 @@ public static class GameStatics
     public static void Reset(int seed)
     {
         EngineLoop.ResetAll(seed);
+        GameBoot.Options = new GameOptions();
         MainState.Reset();
         MainObjControl.Reset();
         // Each subsystem adds the reset of its own statics here.

@@ -9,7 +9,7 @@ namespace Crossroll.Player;
 /// Places one arrow per junction, keeps the direction the arrow ahead shows, swings it on a tap or on request,
 /// and sinks and recycles the arrows the ball has passed.
 /// </summary>
-public sealed class ArrowControl : Component
+public sealed class ArrowControl : Component, ITweenEnd
 {
     // Arrows wait below the road until the road rises; the mark floats just over the road top.
     public const float SunkY = -5.5f;
@@ -151,20 +151,11 @@ public sealed class ArrowControl : Component
         MainAudio.Main.PlaySound(TypeAudio.SoundDown);
     }
 
-    public IEnumerator Move(ArrowUnit unit, Vec3 to, float duration, bool isSet)
-    {
-        float elapsed = 0f;
-        var obj = unit.transform;
-        Vec3 from = obj.position;
-        while (elapsed <= duration)
-        {
-            obj.position = Vec3.Lerp(from, to, elapsed / duration);
-            elapsed += Time.deltaTime;
-            yield return null;
-        }
-        if (isSet) listArrowDisable.Add(unit);
-        obj.position = to;
-    }
+    /// <summary>Raises or sinks an arrow (set, then advance); a sunk arrow joins the pool when <paramref name="isSet"/>.</summary>
+    public IEnumerator Move(ArrowUnit unit, Vec3 to, float duration, bool isSet) =>
+        PositionTween.Rent(unit.transform, to, duration, null, isSet ? this : null, unit);
+
+    void ITweenEnd.TweenEnded(object tag) => listArrowDisable.Add((ArrowUnit)tag);
 }
 
 /// <summary>One junction arrow: the mark, and the connector piece on its pivot that bridges the junction's gap.</summary>
@@ -187,20 +178,57 @@ public sealed class ArrowUnit : Component
         if (!roting) StartCoroutine(RotateY(from, to));
     }
 
+    /// <summary>The swing (advance, then set) as one reusable object: an arrow never swings twice at once.</summary>
     public IEnumerator RotateY(Vec3 from, Vec3 to)
     {
-        roting = true;
-        float elapsed = 0f;
-        while (elapsed <= duration)
+        _swing ??= new Swing(this);
+        _swing.Arm(from, to);
+        return _swing;
+    }
+
+    Swing? _swing;
+
+    sealed class Swing : IEnumerator
+    {
+        readonly ArrowUnit _unit;
+        Vec3 _from, _to;
+        float _elapsed;
+        bool _started;
+
+        public Swing(ArrowUnit unit) => _unit = unit;
+
+        public void Arm(Vec3 from, Vec3 to)
         {
-            elapsed += Time.deltaTime;
-            var e = Vec3.Lerp(from, to, elapsed / duration);
-            roadR.localEulerAngles = e;
-            arrow.localEulerAngles = e;
-            yield return null;
+            _from = from;
+            _to = to;
+            _started = false;
         }
-        roadR.localEulerAngles = to;
-        arrow.localEulerAngles = to;
-        roting = false;
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            var u = _unit;
+            if (!_started)
+            {
+                _started = true;
+                u.roting = true;
+                _elapsed = 0f;
+            }
+            if (_elapsed <= u.duration)
+            {
+                _elapsed += Time.deltaTime;
+                var e = Vec3.Lerp(_from, _to, _elapsed / u.duration);
+                u.roadR.localEulerAngles = e;
+                u.arrow.localEulerAngles = e;
+                return true;
+            }
+            u.roadR.localEulerAngles = _to;
+            u.arrow.localEulerAngles = _to;
+            u.roting = false;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

@@ -174,30 +174,84 @@ public sealed class PlayerControl : Component
         MainObjControl.Instant.arrowCrt.RotateArrowManue();
     }
 
+    /// <summary>
+    /// Bursts and scores the segment's block 0.4 s after the segment began, then fades to the colour of the
+    /// road's continuation at the next junction. One routine object per segment, reused from a small pool.
+    /// </summary>
     public IEnumerator ChangeColor(bool isType1)
     {
-        float timer = 0f;
-        var registry = MainObjControl.Instant;
-        BlockUnit unit = registry.roadCrt.listBlock[0];
-        yield return Wait.Seconds(ScoreDelay);
+        var r = _colourPool.Count > 0 ? _colourPool.Pop() : new ColourChange(this);
+        r.Arm(isType1);
+        return r;
+    }
 
-        registry.colorBlockCrt.SetBlock(unit);
-        registry.boomControl.ShowBoom(unit.transform);
-        MainAudio.Main.PlaySound(TypeAudio.SoundScore);
-        AddScore();
-        unit.transform.position = new Vec3(0f, -100f, 0f);
+    readonly Stack<ColourChange> _colourPool = new(2);
 
-        if (isType1 == currentType) yield break;
+    sealed class ColourChange : IEnumerator
+    {
+        readonly PlayerControl _ball;
+        bool _isType1;
+        int _step;
+        float _timer;
+        BlockUnit _unit = null!;
+        Rgba _from, _to;
 
-        Rgba from = isType1 ? c2 : c1;
-        Rgba to = isType1 ? c1 : c2;
-        while (timer < duration)
+        public ColourChange(PlayerControl ball) => _ball = ball;
+
+        public object? Current { get; private set; }
+
+        public void Arm(bool isType1)
         {
-            timer += Time.deltaTime;
-            playerMat.SetColor(Material.Color, Rgba.Lerp(from, to, timer / duration));
-            yield return null;
+            _isType1 = isType1;
+            _step = 0;
         }
-        currentType = isType1;
+
+        public bool MoveNext()
+        {
+            var ball = _ball;
+            switch (_step)
+            {
+                case 0:
+                    // The first step runs as the segment begins: it takes the block before the road retires it.
+                    _timer = 0f;
+                    _unit = MainObjControl.Instant.roadCrt.listBlock[0];
+                    _step = 1;
+                    Current = Wait.Seconds(ScoreDelay);
+                    return true;
+                case 1:
+                    var registry = MainObjControl.Instant;
+                    registry.colorBlockCrt.SetBlock(_unit);
+                    registry.boomControl.ShowBoom(_unit.transform);
+                    MainAudio.Main.PlaySound(TypeAudio.SoundScore);
+                    ball.AddScore();
+                    _unit.transform.position = new Vec3(0f, -100f, 0f);
+                    Current = null;
+                    if (_isType1 == ball.currentType) return Done();
+                    _from = _isType1 ? ball.c2 : ball.c1;
+                    _to = _isType1 ? ball.c1 : ball.c2;
+                    _step = 2;
+                    goto case 2;
+                case 2:
+                default:
+                    if (_timer < ball.duration)
+                    {
+                        _timer += Time.deltaTime;
+                        ball.playerMat.SetColor(Material.Color, Rgba.Lerp(_from, _to, _timer / ball.duration));
+                        return true;
+                    }
+                    ball.currentType = _isType1;
+                    return Done();
+            }
+        }
+
+        bool Done()
+        {
+            _unit = null!;
+            _ball._colourPool.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     public IEnumerator GoDie()

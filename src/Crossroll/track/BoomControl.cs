@@ -82,25 +82,87 @@ public sealed class BrelvoMest : Component
         StartCoroutine(WaitReturn());
     }
 
+    /// <summary>
+    /// One piece's flight: straight out from the centre at a random speed, shrinking to nothing over `duration`.
+    /// Each piece keeps one flight object and a burst one return, so bursting allocates nothing once warm.
+    /// </summary>
     public IEnumerator Jump(SceneObject box, Vec3 direct)
     {
-        float timeJumpCounter = 0f;
-        float speed = Rand.Range(speedMin, speedMax);
-        direct = direct.normalized;
-        while (timeJumpCounter < duration)
-        {
-            float dt = Time.deltaTime;
-            timeJumpCounter += dt;
-            box.localPosition += direct * speed * dt;
-            box.localScale = Vec3.Lerp(scale, Vec3.zero, timeJumpCounter / duration);
-            yield return null;
-        }
+        int slot = Array.IndexOf(listTrans, box);
+        var flight = slot >= 0 ? (_flights[slot] ??= new Flight(this)) : new Flight(this);
+        flight.Arm(box, direct);
+        return flight;
     }
 
     public IEnumerator WaitReturn()
     {
-        yield return Wait.Seconds(duration * ReturnFactor);
-        SetBoom();
+        _return ??= new ReturnToPool(this);
+        _return.Arm();
+        return _return;
+    }
+
+    readonly Flight?[] _flights = new Flight?[Pieces];
+    ReturnToPool? _return;
+
+    sealed class Flight : IEnumerator
+    {
+        readonly BrelvoMest _burst;
+        SceneObject _box = null!;
+        Vec3 _direct;
+        float _timeJumpCounter, _speed;
+        bool _started;
+
+        public Flight(BrelvoMest burst) => _burst = burst;
+
+        public void Arm(SceneObject box, Vec3 direct)
+        {
+            _box = box;
+            _direct = direct;
+            _started = false;
+        }
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            var b = _burst;
+            if (!_started)
+            {
+                _started = true;
+                _timeJumpCounter = 0f;
+                _speed = Rand.Range(b.speedMin, b.speedMax);
+                _direct = _direct.normalized;
+            }
+            if (_timeJumpCounter >= b.duration) return false;
+            float dt = Time.deltaTime;
+            _timeJumpCounter += dt;
+            _box.localPosition += _direct * _speed * dt;
+            _box.localScale = Vec3.Lerp(b.scale, Vec3.zero, _timeJumpCounter / b.duration);
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+    }
+
+    sealed class ReturnToPool : IEnumerator
+    {
+        readonly BrelvoMest _burst;
+        bool _waited;
+
+        public ReturnToPool(BrelvoMest burst) => _burst = burst;
+
+        public void Arm() => _waited = false;
+
+        public object? Current => Wait.Seconds(_burst.duration * ReturnFactor);
+
+        public bool MoveNext()
+        {
+            if (!_waited) { _waited = true; return true; }
+            _burst.SetBoom();
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     public void SetBoom() => MainObjControl.Instant.boomControl.SetBoom(gameObject);

@@ -10,7 +10,7 @@ namespace Crossroll.Track;
 /// short window around the ball. New pieces are placed below the road and rise one call later; pieces that fall
 /// behind sink back and are pooled for reuse.
 /// </summary>
-public sealed class RoadControl : Component
+public sealed class RoadControl : Component, ITweenEnd
 {
     // The game names this type in lower case, like its values.
 #pragma warning disable CS8981
@@ -165,17 +165,15 @@ public sealed class RoadControl : Component
     }
 
     /// <summary>Sinks a road piece and pools it once it is down.</summary>
-    public IEnumerator Move(SceneObject obj, Vec3 to, float duration)
-    {
-        yield return EffectControl.Move(obj, to, duration);
-        listRoadDisable.Add(obj);
-    }
+    public IEnumerator Move(SceneObject obj, Vec3 to, float duration) => PositionTween.Rent(obj, to, duration, null, this, obj);
 
     /// <summary>Sinks a branch block and returns it to the block pool once it is down.</summary>
-    public IEnumerator MoveBlock(BlockUnit unit, Vec3 to, float duration)
+    public IEnumerator MoveBlock(BlockUnit unit, Vec3 to, float duration) => PositionTween.Rent(unit.transform, to, duration, null, this, unit);
+
+    void ITweenEnd.TweenEnded(object tag)
     {
-        yield return EffectControl.Move(unit.transform, to, duration);
-        MainObjControl.Instant.colorBlockCrt.SetBlock(unit);
+        if (tag is BlockUnit unit) MainObjControl.Instant.colorBlockCrt.SetBlock(unit);
+        else listRoadDisable.Add((SceneObject)tag);
     }
 
     /// <summary>The branch block at the junction the ball has reached.</summary>

@@ -63,7 +63,7 @@ public sealed class InGameScript : Component
     public void UpdateSliderData()
     {
         int need = BrelvoLogicManager.Instance.GetCurrLevelNeedScore();
-        Log.Write("maxScore : " + need.ToString(CultureInfo.InvariantCulture));
+        Log.Write(MaxScoreLine(need));
         mSlider.value = need == int.MaxValue ? 0.3f : scoreInt / (float)need;
     }
 
@@ -80,7 +80,28 @@ public sealed class InGameScript : Component
 
     internal static void ResetStatics() => ScoreChanged = null;
 
-    public void SetScoreTxt(int value) => scoreTxt.text = value.ToString(CultureInfo.InvariantCulture);
+    public void SetScoreTxt(int value) => scoreTxt.text = ScoreText(value);
+
+    // Points come every second or so: the texts are made once and kept, so scoring allocates nothing.
+    static readonly string[] _scoreTexts = new string[256];
+    static string? _maxScoreLine;
+    static int _maxScoreFor = -1;
+
+    static string ScoreText(int value)
+    {
+        if ((uint)value >= (uint)_scoreTexts.Length) return value.ToString(CultureInfo.InvariantCulture);
+        return _scoreTexts[value] ??= value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    static string MaxScoreLine(int need)
+    {
+        if (need != _maxScoreFor || _maxScoreLine == null)
+        {
+            _maxScoreFor = need;
+            _maxScoreLine = "maxScore : " + need.ToString(CultureInfo.InvariantCulture);
+        }
+        return _maxScoreLine;
+    }
 
     public void Pause()
     {
