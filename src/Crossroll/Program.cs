@@ -24,10 +24,11 @@ public static class Program
         var verbose = new Option<bool>("--verbose") { Description = "Keep the engine log on, on standard error." };
         var ads = new Option<string>("--ads") { Description = "Desktop adverts: fill (every advert loads), nofill (none loads) or offline (no network).", DefaultValueFactory = _ => "fill" };
         ads.AcceptOnlyFromAmong("fill", "nofill", "offline");
+        var eu = new Option<bool>("--eu") { Description = "Answer the advert network's location question with the EU, so it asks for consent." };
 
         var root = new RootCommand("Crossroll: roll the ball, swing the arrows, match the colours.")
         {
-            seed, headless, frames, dt, screenshot, dataDir, size, autoplay, trace, verbose, ads,
+            seed, headless, frames, dt, screenshot, dataDir, size, autoplay, trace, verbose, ads, eu,
         };
 
         var parsed = root.Parse(args);
@@ -78,6 +79,7 @@ public static class Program
 
         DesktopAdNetwork.TryParseMode(parsed.GetValue(ads), out var adMode);
         DesktopAdNetwork.Mode = adMode;
+        DesktopAdNetwork.UserInEu = parsed.GetValue(eu);
         BrowserOpener.UseSystemBrowser = !parsed.GetValue(headless);
 
         Log.Output = (level, line) => Console.Error.WriteLine(level == Log.Level.Info ? line : $"{level}: {line}");

@@ -1,4 +1,5 @@
 using Crossroll.Engine;
+using Crossroll.UI;
 
 namespace Crossroll.Platform;
 
@@ -277,21 +278,8 @@ public sealed class DesktopAdOverlay : Component
         }
     }
 
-    static UIElement Element(string name, SceneObject parent)
-    {
-        var o = new SceneObject(name, parent);
-        return o.AddComponent<UIElement>();
-    }
+    static UIElement Element(string name, SceneObject parent) => UIFactory.Rect(parent, name, UIFactory.Center, Vec2.zero, new Vec2(100f, 100f));
 
-    static UIText Label(SceneObject parent, string text, float size, Rgba color, Vec2 position)
-    {
-        var el = Element("Text", parent);
-        el.sizeDelta = new Vec2(420f, size * 1.4f);
-        el.anchoredPosition = position;
-        var label = el.AddComponent<UIText>();
-        label.text = text;
-        label.fontSize = size;
-        label.color = color;
-        return label;
-    }
+    static UIText Label(SceneObject parent, string text, float size, Rgba color, Vec2 position) =>
+        UIFactory.Text(parent, "Text", text, size, color, UIFactory.Center, position, new Vec2(420f, size * 1.4f));
 }

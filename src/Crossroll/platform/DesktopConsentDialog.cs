@@ -1,4 +1,5 @@
 using Crossroll.Engine;
+using Crossroll.UI;
 
 namespace Crossroll.Platform;
 
@@ -52,19 +53,10 @@ public sealed class DesktopConsentDialog : Component
         gameObject.Destroy();
     }
 
-    static UIElement Element(string name, SceneObject parent) => new SceneObject(name, parent).AddComponent<UIElement>();
+    static UIElement Element(string name, SceneObject parent) => UIFactory.Rect(parent, name, UIFactory.Center, Vec2.zero, new Vec2(100f, 100f));
 
-    static void Label(SceneObject parent, string text, float size, Rgba color, Vec2 position)
-    {
-        var el = Element("Text", parent);
-        el.sizeDelta = new Vec2(440f, size * 1.4f);
-        el.anchoredPosition = position;
-        var label = el.AddComponent<UIText>();
-        label.text = text;
-        label.fontSize = size;
-        label.color = color;
-        label.shadow = false;
-    }
+    static void Label(SceneObject parent, string text, float size, Rgba color, Vec2 position) =>
+        UIFactory.Text(parent, "Text", text, size, color, UIFactory.Center, position, new Vec2(440f, size * 1.4f), shadow: false);
 
     static UIButton Button(SceneObject parent, string text, Rgba color, Vec2 position)
     {
