@@ -12,9 +12,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var seed = new Option<int?>("--seed") { Description = "Random seed; one seed reproduces a whole run (default: a new one each run)." };
+        var seed = new Option<int>("--seed") { Description = "Random seed; one seed reproduces a whole run (default: a new one each run)." };
         var headless = new Option<bool>("--headless") { Description = "Run without a window." };
-        var frames = new Option<int?>("--frames") { Description = "Quit after this many frames." };
+        var frames = new Option<int>("--frames") { Description = "Quit after this many frames." };
         var dt = new Option<float>("--dt") { Description = "Fixed frame time in seconds (headless).", DefaultValueFactory = _ => 1f / 60f };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the last frame to this path." };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for preferences (default $XDG_DATA_HOME/crossroll or ~/.local/share/crossroll)." };
@@ -46,7 +46,8 @@ public static class Program
             Console.Error.WriteLine($"crossroll: --size '{sizeText}' is not WxH with W from 270 and H from 480 (for example 540x960).");
             return Usage(root, 2);
         }
-        if (parsed.GetValue(frames) is < 0)
+        int? frameLimit = parsed.GetResult(frames) is { Implicit: false } ? parsed.GetValue(frames) : null;
+        if (frameLimit is < 0)
         {
             Console.Error.WriteLine("crossroll: --frames must not be negative.");
             return Usage(root, 2);
@@ -70,7 +71,7 @@ public static class Program
 
         var options = new GameOptions
         {
-            Seed = parsed.GetValue(seed) ?? Environment.TickCount & 0x7FFFFFFF,
+            Seed = parsed.GetResult(seed) is { Implicit: false } ? parsed.GetValue(seed) : Environment.TickCount & 0x7FFFFFFF,
             Autoplay = autoplayChance,
             TracePath = parsed.GetValue(trace),
             Verbose = parsed.GetValue(verbose),
@@ -89,12 +90,12 @@ public static class Program
         try
         {
             if (parsed.GetValue(headless))
-                return RunHeadless(options, parsed.GetValue(frames), frameTime, parsed.GetValue(screenshot));
+                return RunHeadless(options, frameLimit, frameTime, parsed.GetValue(screenshot));
             var window = new WindowSettings
             {
                 Width = width,
                 Height = height,
-                Frames = parsed.GetValue(frames),
+                Frames = frameLimit,
                 ScreenshotPath = parsed.GetValue(screenshot),
             };
             // Leaving the window during play pauses, as the back key does.
