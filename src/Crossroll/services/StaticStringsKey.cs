@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Crossroll.Core;
 using Crossroll.Engine;
+using Crossroll.Platform;
 
 namespace Crossroll.Services;
 
@@ -126,9 +127,23 @@ public static class StaticStringsKey
         try
         {
             var info = new FileInfo(path);
+            // A link's own length says nothing: look at what it points to.
+            if (info.LinkTarget != null) info = info.ResolveLinkTarget(returnFinalTarget: true) as FileInfo ?? info;
             if (!info.Exists) { problem = "is missing"; return false; }
+            // Devices and pipes report no length: opening one could block or never end, so an empty
+            // length is refused unopened, and the read stops at the limit whatever the length said.
+            if (info.Length == 0) { problem = "is empty"; return false; }
             if (info.Length > MaxFileBytes) { problem = "is too large"; return false; }
-            text = File.ReadAllText(path);
+            var bytes = new byte[MaxFileBytes + 1];
+            int read = 0;
+            using (var stream = new FileStream(info.FullName, FileMode.Open, FileAccess.Read, FileShare.Read))
+            {
+                int n;
+                while (read < bytes.Length && (n = stream.Read(bytes, read, bytes.Length - read)) > 0) read += n;
+            }
+            if (read > MaxFileBytes) { problem = "is too large"; return false; }
+            using var reader = new StreamReader(new MemoryStream(bytes, 0, read), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            text = reader.ReadToEnd();
             problem = null;
             return true;
         }
@@ -195,19 +210,19 @@ public static class StaticStringsKey
 
     // An unknown name is echoed so a typo can be found, but only when it looks like a setting's name: a key
     // pasted in the wrong place must not reach the log.
-    static readonly Regex SettingNameForm = new("^[A-Za-z_]{1,32}$");
+    static readonly Regex SettingNameForm = new("^[A-Za-z_]{1,32}\\z");
 
     static string Unknown(string name) =>
         SettingNameForm.IsMatch(name) ? $"has an unknown setting '{name}'" : "has an unknown setting";
 
-    static readonly Regex DevKeyForm = new("^[A-Za-z0-9]{22}$");
-    static readonly Regex Hex32Form = new("^[0-9a-f]{32}$");
-    static readonly Regex Hex40Form = new("^[0-9a-f]{40}$");
-    static readonly Regex BundleForm = new("^[A-Za-z][A-Za-z0-9_]*\\.[A-Za-z][A-Za-z0-9_]*\\.[A-Za-z][A-Za-z0-9_]*$");
-    static readonly Regex ToponIdForm = new("^[a-f][0-9a-f]{13}$");
-    static readonly Regex AdNetworkAppIdForm = new("^[a-z]+-[a-z]+-[a-z]+-[0-9]{16}~[0-9]{10}$");
-    static readonly Regex AppsFlyerAppIdForm = new("^[A-Za-z0-9.]*$");
-    static readonly Regex HostForm = new("^[a-z0-9]([a-z0-9-]*[a-z0-9])?(\\.[a-z0-9]([a-z0-9-]*[a-z0-9])?)+$");
+    static readonly Regex DevKeyForm = new("^[A-Za-z0-9]{22}\\z");
+    static readonly Regex Hex32Form = new("^[0-9a-f]{32}\\z");
+    static readonly Regex Hex40Form = new("^[0-9a-f]{40}\\z");
+    static readonly Regex BundleForm = new("^[A-Za-z][A-Za-z0-9_]*\\.[A-Za-z][A-Za-z0-9_]*\\.[A-Za-z][A-Za-z0-9_]*\\z");
+    static readonly Regex ToponIdForm = new("^[a-f][0-9a-f]{13}\\z");
+    static readonly Regex AdNetworkAppIdForm = new("^[a-z]+-[a-z]+-[a-z]+-[0-9]{16}~[0-9]{10}\\z");
+    static readonly Regex AppsFlyerAppIdForm = new("^[A-Za-z0-9.]*\\z");
+    static readonly Regex HostForm = new("^[a-z0-9]([a-z0-9-]*[a-z0-9])?(\\.[a-z0-9]([a-z0-9-]*[a-z0-9])?)+\\z");
 
     static bool HasForm(string text, Form form) => form switch
     {
@@ -218,8 +233,9 @@ public static class StaticStringsKey
         Form.Bundle => text.Length == 19 && BundleForm.IsMatch(text),
         Form.ToponId => ToponIdForm.IsMatch(text),
         Form.AdNetworkAppId => text.Length == 38 && AdNetworkAppIdForm.IsMatch(text),
-        Form.HttpsUrl => Uri.TryCreate(text, UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeHttps
-                         && uri.Host.Length > 0 && string.IsNullOrEmpty(uri.UserInfo),
+        // The browser refuses blanks and control characters, so an address with one would be a dead link.
+        Form.HttpsUrl => BrowserOpener.IsWebAddress(text) && Uri.TryCreate(text, UriKind.Absolute, out var uri)
+                         && uri.Scheme == Uri.UriSchemeHttps && string.IsNullOrEmpty(uri.UserInfo),
         Form.Host => text.Length <= 253 && HostForm.IsMatch(text),
         _ => false,
     };

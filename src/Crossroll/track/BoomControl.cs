@@ -89,7 +89,14 @@ public sealed class BrelvoMest : Component
     public IEnumerator Jump(SceneObject box, Vec3 direct)
     {
         int slot = Array.IndexOf(listTrans, box);
-        var flight = slot >= 0 ? (_flights[slot] ??= new Flight(this)) : new Flight(this);
+        var flight = slot >= 0 ? _flights[slot] : null;
+        // A long frame can pool the burst before a piece has taken its last step; rearming that flight would
+        // have two routines step one object. It finishes on its own and the piece gets a new one.
+        if (flight == null || flight.running)
+        {
+            flight = new Flight(this);
+            if (slot >= 0) _flights[slot] = flight;
+        }
         flight.Arm(box, direct);
         return flight;
     }
@@ -112,6 +119,9 @@ public sealed class BrelvoMest : Component
         float _timeJumpCounter, _speed;
         bool _started;
 
+        /// <summary>Armed and not yet ended.</summary>
+        public bool running;
+
         public Flight(BrelvoMest burst) => _burst = burst;
 
         public void Arm(SceneObject box, Vec3 direct)
@@ -119,6 +129,7 @@ public sealed class BrelvoMest : Component
             _box = box;
             _direct = direct;
             _started = false;
+            running = true;
         }
 
         public object? Current => null;
@@ -133,7 +144,11 @@ public sealed class BrelvoMest : Component
                 _speed = Rand.Range(b.speedMin, b.speedMax);
                 _direct = _direct.normalized;
             }
-            if (_timeJumpCounter >= b.duration) return false;
+            if (_timeJumpCounter >= b.duration)
+            {
+                running = false;
+                return false;
+            }
             float dt = Time.deltaTime;
             _timeJumpCounter += dt;
             _box.localPosition += _direct * _speed * dt;

@@ -40,6 +40,9 @@ public sealed class FaderControl : Component
         SetActive(false);
     }
 
+    /// <summary>A fade is running; the cover takes presses until it has lifted.</summary>
+    public bool covering => image.enabled;
+
     public void Fade(Callback0? fn) => StartCoroutine(StartFade(fn));
 
     /// <summary>Switches the cover image only, not its object, so running fades keep going.</summary>

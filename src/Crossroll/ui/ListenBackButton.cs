@@ -12,7 +12,11 @@ public sealed class ListenBackButton : Component
         // While an advert is up it takes every input, the back key included.
         if (!Input.backDown || Platform.DesktopAdNetwork.takesInput) return;
         var state = MainState.state;
-        if (state == MainState.State.GameOver) BackHome();
+        if (state == MainState.State.GameOver)
+        {
+            // A replay or return home is already under way behind the cover: one flow, not two reloads.
+            if (!MainCanvas.mainCanvas.faderScript.covering) BackHome();
+        }
         else if (state == MainState.State.Ingame) MainCanvas.mainCanvas.pauseScript.PauseGame();
     }
 

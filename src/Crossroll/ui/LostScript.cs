@@ -98,7 +98,9 @@ public sealed class LostScript : Component
         switch (status)
         {
             case BrelvoVideoStatus.SUCCESS:
-                ReviewReal();
+                // A payout that arrives once the screen has gone (a replay or home pressed just before the video
+                // took the screen, or a second report) would restart a ball that is already rolling or gone.
+                if (gameObject.activeSelf) ReviewReal();
                 break;
             case BrelvoVideoStatus.FAIL:
             case BrelvoVideoStatus.CANCEL:

@@ -19,7 +19,10 @@ public sealed class PauseScript : Component
     public void Middle()
     {
         // The level-clear screen froze play first (a back key during its fade-in): it stays the one screen up.
-        if (MainCanvas.mainCanvas.clearScript.gameObject.activeSelf) return;
+        // Likewise the game-over screen, when the ball's fall ended during the fade-in: a pause there would
+        // freeze its animation and hand play back to a ball that has burst.
+        var registry = MainCanvas.mainCanvas;
+        if (registry.clearScript.gameObject.activeSelf || registry.lostScript.gameObject.activeSelf) return;
         SetActive(true);
         MainState.state = MainState.State.Pause;
         Time.timeScale = 0f;

@@ -111,6 +111,16 @@ public class ServiceSettingsTests : IDisposable
         { "{ \"PrivacyURL\": \"http://crossroll.example.com/privacy.html\" }", "'PrivacyURL' is not an https address" },
         { "{ \"StoreHost\": \"play.google.com/evil?x=\" }", "'StoreHost' is not a lower-case host name" },
         { "{ \"Topon_InterId\": \"0000000000c001\" }", "'Topon_InterId' is not 14 lower-case hexadecimal characters starting with a letter" },
+        // A trailing line break must not slip through a form check.
+        { "{ \"Topon_InterId\": \"b000000000c001\\n\" }", "'Topon_InterId' is not 14 lower-case hexadecimal characters starting with a letter" },
+        { "{ \"GA_secretKey\": \"0123456789abcdef0123456789abcdef01234567\\n\" }", "'GA_secretKey' is not 40 lower-case hexadecimal digits" },
+        { "{ \"StoreHost\": \"play.google.com\\n\" }", "'StoreHost' is not a lower-case host name" },
+        { "{ \"Interswitch\\n\": true }", "has an unknown setting" },
+        // The browser would refuse these: blanks and control characters make a dead link.
+        { "{ \"PrivacyURL\": \"https://crossroll.example.com/privacy.html\\n\" }", "'PrivacyURL' is not an https address" },
+        { "{ \"PrivacyURL\": \"https://crossroll.example.com/pri vacy.html\" }", "'PrivacyURL' is not an https address" },
+        { "{ \"PrivacyURL\": \"https://crossroll.example.com/p\\u0000\" }", "'PrivacyURL' is not an https address" },
+        { "", "is empty" },
     };
 
     [Theory]
@@ -128,6 +138,19 @@ public class ServiceSettingsTests : IDisposable
         Assert.Equal(Shipped()["PrivacyURL"].GetString(), StaticStringsKey.PrivacyURL);
         Assert.DoesNotContain("deadbeef", _notices[0]);
         Assert.DoesNotContain("0123456789abcdef", _notices[0]);
+    }
+
+    [Fact]
+    public void AnOverrideThatIsADeviceIsRefusedWithoutReadingIt()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var dir = new TempDir();
+        string path = Path.Combine(dir.Path, "services.json");
+        // An endless stream that reports no length: reading it would never finish.
+        File.CreateSymbolicLink(path, "/dev/zero");
+        StaticStringsKey.Load(dir.Path);
+        Assert.Equal(new[] { $"Service settings: {path} ignored (is empty), using the shipped values." }, _notices);
+        Assert.Equal(Shipped()["Topon_InterId"].GetString(), StaticStringsKey.Topon_InterId);
     }
 
     [Fact]

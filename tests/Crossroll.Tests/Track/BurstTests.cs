@@ -78,6 +78,28 @@ public class BurstTests
         Assert.Equal(one + (one - before), SceneManager.CountObjects());
     }
 
+    [Fact]
+    public void A_burst_pooled_within_a_long_frame_plays_its_next_flight_at_the_normal_pace()
+    {
+        var scene = PlayScene.Load();
+        var block = scene.Blocks.GetBlock(Vec3.zero, true, false, true);
+        scene.Booms.ShowBoom(block.gameObject);
+        var burst = FindPlaying(scene);
+        float d = burst.duration;
+        // The second long frame carries the pieces past their duration and the burst past its return at once:
+        // it is pooled before its pieces have taken their last step.
+        CleanEngine.Frame(0.6f * d);
+        CleanEngine.Frame(0.6f * d);
+        Assert.Equal(new[] { burst.gameObject }, scene.Booms.listBoom);
+
+        scene.Booms.ShowBoom(block.gameObject);
+        Assert.Same(burst, FindPlaying(scene));
+        var piece = burst.listTrans[5];
+        float before = piece.localScale.x;
+        CleanEngine.Frame();
+        Assert.Equal(burst.scale.x * TestGame.Dt / d, before - piece.localScale.x, 4);
+    }
+
     [Theory]
     [InlineData(true, 0f)]
     [InlineData(false, 90f)]
