@@ -26,6 +26,10 @@ if command -v Xvfb >/dev/null 2>&1; then
         fi
     done
     for _ in $(seq 1 50); do [ -e "/tmp/.X11-unix/X${DISPLAY#:}" ] && break; sleep 0.1; done
+    if [ -n "${DISPLAY:-}" ] && [ ! -e "/tmp/.X11-unix/X${DISPLAY#:}" ]; then
+        echo "test.sh: Xvfb did not start; the window test will be skipped." >&2
+        unset DISPLAY
+    fi
 fi
 
 dotnet build Crossroll.slnx -c Release -warnaserror
