@@ -65,9 +65,9 @@ internal static class ScreenButtons
     {
         button = null!;
         waiting = false;
-        var consent = SceneManager.FindObjectOfType<Platform.DesktopConsentDialog>();
+        var consent = Platform.DesktopAdNetwork.consentDialog;
         if (consent != null) { button = consent.personalisedButton.gameObject.GetComponent<UIElement>()!; return true; }
-        var ad = SceneManager.FindObjectOfType<Platform.DesktopAdOverlay>();
+        var ad = Platform.DesktopAdNetwork.showing;
         if (ad == null) return false;
         waiting = true;
         bool ready = ad.isVideo ? ad.rewarded : ad.canClose;
