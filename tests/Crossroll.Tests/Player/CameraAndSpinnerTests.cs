@@ -69,23 +69,23 @@ public class CameraAndSpinnerTests
         var run = BallRun.Boot();
         var cam = run.Cam.transform;
         var camera = cam.GetComponent<Camera>()!;
-        Assert.InRange(2f * camera.orthographicSize, 22f, 26f);
+        Assert.InRange(2f * camera.orthographicSize, 22f, 32f);
         var look = BallRun.Rotated(cam, Vec3.forward);
         var up = BallRun.Rotated(cam, Vec3.up);
         float pitch = MathF.Asin(-look.y) * Mathx.Rad2Deg;
         float yaw = MathF.Atan2(look.x, look.z) * Mathx.Rad2Deg;
-        Assert.InRange(pitch, 50f, 55f);
-        Assert.InRange(yaw, 15f, 20f);
+        Assert.InRange(pitch, 48f, 55f);
+        Assert.InRange(yaw, 15f, 21f);
         // Forward on the ground goes up the screen.
         Assert.True(up.z > 0f);
 
-        // The ball at the start is in view, a little below the centre.
+        // The ball at the start is in view, at or a little below the centre.
         var toBall = run.Ball.transform.position - cam.position;
         float along = toBall.x * look.x + toBall.y * look.y + toBall.z * look.z;
         var offAxis = toBall - look * along;
         float screenY = offAxis.x * up.x + offAxis.y * up.y + offAxis.z * up.z;
         Assert.True(along > camera.nearClip && along < camera.farClip);
-        Assert.InRange(screenY, -0.5f * camera.orthographicSize, 0f);
+        Assert.InRange(screenY, -0.5f * camera.orthographicSize, 0.01f);
     }
 
     [Theory]
