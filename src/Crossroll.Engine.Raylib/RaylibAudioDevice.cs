@@ -55,25 +55,6 @@ internal sealed class RaylibAudioDevice : AudioDevice, IDisposable
         return device;
     }
 
-    /// <summary>Becomes the engine's device and starts again what the previous device reports as playing.</summary>
-    public void TakeOver(AudioDevice previous)
-    {
-        var playing = new List<AudioSource>();
-        var roots = new List<SceneObject>();
-        SceneManager.CollectRoots(roots);
-        foreach (var r in roots) CollectPlaying(r, previous, playing);
-        AudioDevice.Current = this;
-        ListenerChanged();
-        foreach (var s in playing) Play(s);
-    }
-
-    static void CollectPlaying(SceneObject o, AudioDevice previous, List<AudioSource> into)
-    {
-        foreach (var c in o.components)
-            if (c is AudioSource s && !s.destroyed && previous.IsPlaying(s)) into.Add(s);
-        foreach (var child in o.children) CollectPlaying(child, previous, into);
-    }
-
     public override void Play(AudioSource source)
     {
         if (_disposed || source.clip == null) return;

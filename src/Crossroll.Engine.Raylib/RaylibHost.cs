@@ -116,9 +116,8 @@ public static class RaylibHost
         {
             SetTargetFPS(_fps = FrameRate(Time.targetFrameRate));
             UpdateScreenSize();
-            if (_audio != null) AudioDevice.Current = _audio;
+            if (_audio != null) AudioDevice.Current = AudioDevice.Host = _audio;
             boot();
-            AfterBoot();
 
             _focused = IsWindowFocused();
             int frames = 0;
@@ -154,32 +153,12 @@ public static class RaylibHost
             return _exitCode;
         }
 
-        // The game's boot resets the engine's statics, which puts back the silent sound device and clears the
-        // scene-loaded hook; install ours again and move over what started in the meantime. (Links are the game's:
-        // its service start-up installs the browser opener.)
-        void AfterBoot()
-        {
-            if (_audio != null && AudioDevice.Current != _audio) _audio.TakeOver(AudioDevice.Current);
-            SceneManager.sceneLoaded += OnSceneLoaded;
-            UpdateScreenSize();
-        }
-
-        // A camera made by a scene load learns the window's shape before anything reads it in Start.
-        void OnSceneLoaded(string name) => UpdateCameraAspect();
-
         // The window can be resized at any moment; the canvas and the camera follow it every frame.
         void UpdateScreenSize()
         {
             _width = GetScreenWidth();
             _height = GetScreenHeight();
             Canvas.SetScreenSize(_width, _height);
-            UpdateCameraAspect();
-        }
-
-        void UpdateCameraAspect()
-        {
-            var cam = Camera.main;
-            if (cam != null && _width > 0 && _height > 0) cam.aspect = _width / (float)_height;
         }
 
         void GatherInput()

@@ -65,6 +65,8 @@ public static class AudioListener
 public abstract class AudioDevice
 {
     public static AudioDevice Current { get; set; } = new SilentAudioDevice();
+    /// <summary>The host's real device, if it opened one; a reset of the engine keeps it instead of going silent.</summary>
+    public static AudioDevice? Host { get; set; }
 
     public abstract void Play(AudioSource source);
     public abstract void Stop(AudioSource source);

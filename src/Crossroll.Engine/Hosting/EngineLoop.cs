@@ -22,7 +22,7 @@ public static class EngineLoop
         Application.Reset();
         Rand.Seed(seed);
         PlayerPrefs.Store = new MemoryPreferenceStore();
-        AudioDevice.Current = new SilentAudioDevice();
+        AudioDevice.Current = AudioDevice.Host ?? new SilentAudioDevice();
         Log.enabled = true;
     }
 

@@ -17,12 +17,10 @@ public sealed class HeadlessHost
         width = w;
         height = h;
         Canvas.SetScreenSize(w, h);
-        if (Camera.main != null) Camera.main.aspect = w / h;
     }
 
     public void Step(float dt = 1f / 60f)
     {
-        if (Camera.main != null) Camera.main.aspect = width / height;
         EngineLoop.Frame(dt);
         framesRun++;
     }

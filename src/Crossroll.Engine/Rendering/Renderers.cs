@@ -59,6 +59,8 @@ public sealed class Camera : Component
 
     protected override void Awake()
     {
+        // A camera made by a scene load already knows the window's shape when anything reads it in Start.
+        aspect = Canvas.screenSize.x / Canvas.screenSize.y;
         if (isMain) main = this;
     }
 

@@ -97,6 +97,7 @@ public sealed class Canvas : Component
     /// <summary>The canvas size in layout units: the reference size widened or heightened to the window's shape.</summary>
     public static Vec2 canvasSize { get; private set; } = referenceResolution;
 
+    /// <summary>The host reports the window's size here; the UI layout and the main camera follow it.</summary>
     public static void SetScreenSize(float width, float height)
     {
         if (width < 1) width = 1;
@@ -104,6 +105,7 @@ public sealed class Canvas : Component
         screenSize = new Vec2(width, height);
         scaleFactor = MathF.Min(width / referenceResolution.x, height / referenceResolution.y);
         canvasSize = new Vec2(width / scaleFactor, height / scaleFactor);
+        if (Camera.main != null) Camera.main.aspect = width / height;
     }
 
     /// <summary>Window pixels (y down) to canvas units (y up).</summary>

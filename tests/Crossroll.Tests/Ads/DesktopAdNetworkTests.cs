@@ -49,6 +49,19 @@ public class DesktopAdNetworkTests
         return r;
     }
 
+    /// <summary>A started network with one advert of the kind loaded and shown; the recorder holds only what follows.</summary>
+    static Recorder Showing(AdWorld w, bool video)
+    {
+        var r = Started(w);
+        if (video) DesktopAdNetwork.LoadVideoAd(Rv, new());
+        else DesktopAdNetwork.LoadInterstitialAd(Iv, new());
+        w.Seconds(0.6f);
+        r.events.Clear();
+        if (video) DesktopAdNetwork.ShowVideoAd(Rv);
+        else DesktopAdNetwork.ShowInterstitialAd(Iv);
+        return r;
+    }
+
     static UIElement CloseButton => DesktopAdNetwork.showing!.closeButton.GetComponent<UIElement>()!;
 
     [Theory]
@@ -131,11 +144,7 @@ public class DesktopAdNetworkTests
     public void APressOnTheCardCountsAsAClick()
     {
         using var w = new AdWorld();
-        var r = Started(w);
-        DesktopAdNetwork.LoadInterstitialAd(Iv, new());
-        w.Seconds(0.6f);
-        r.events.Clear();
-        DesktopAdNetwork.ShowInterstitialAd(Iv);
+        var r = Showing(w, video: false);
         w.Host.Tap(DesktopAdNetwork.showing!.advertButton.GetComponent<UIElement>()!);
         w.Frames(2);
         Assert.Equal("iv.show,iv.click", string.Join(",", r.events));
@@ -145,11 +154,7 @@ public class DesktopAdNetworkTests
     public void TheRewardedVideoCountsDownAndPaysOutOnlyAtItsEnd()
     {
         using var w = new AdWorld();
-        var r = Started(w);
-        DesktopAdNetwork.LoadVideoAd(Rv, new());
-        w.Seconds(0.6f);
-        r.events.Clear();
-        DesktopAdNetwork.ShowVideoAd(Rv);
+        var r = Showing(w, video: true);
         var overlay = DesktopAdNetwork.showing!;
         Assert.True(overlay.closeButton.gameObject.activeInHierarchy);
         Assert.Equal("Reward in 5", overlay.countdownText.text);
@@ -170,11 +175,7 @@ public class DesktopAdNetworkTests
     public void ClosingTheVideoEarlyForfeitsTheReward()
     {
         using var w = new AdWorld();
-        var r = Started(w);
-        DesktopAdNetwork.LoadVideoAd(Rv, new());
-        w.Seconds(0.6f);
-        r.events.Clear();
-        DesktopAdNetwork.ShowVideoAd(Rv);
+        var r = Showing(w, video: true);
         w.Seconds(2f);
         Assert.True(DesktopAdNetwork.CloseAdvert());
         w.Seconds(5f);
