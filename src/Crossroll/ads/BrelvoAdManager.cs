@@ -1,3 +1,4 @@
+using Crossroll.Startup;
 using System.Collections;
 using Crossroll.Audio;
 using Crossroll.Core;

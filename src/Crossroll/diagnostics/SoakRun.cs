@@ -1,3 +1,4 @@
+using Crossroll.Startup;
 using System.Text.Json;
 using Crossroll.Ads;
 using Crossroll.Core;

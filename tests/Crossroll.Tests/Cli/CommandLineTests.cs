@@ -1,3 +1,5 @@
+using Crossroll.Desktop;
+
 namespace Crossroll.Tests.Cli;
 
 public class CommandLineTests

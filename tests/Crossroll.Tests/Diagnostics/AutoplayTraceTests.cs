@@ -1,3 +1,4 @@
+using Crossroll.Desktop;
 using System.Text.Json;
 using Crossroll.Diagnostics;
 

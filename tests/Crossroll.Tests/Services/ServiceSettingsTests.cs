@@ -1,3 +1,4 @@
+using Crossroll.Startup;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Crossroll.Engine;
@@ -196,7 +197,7 @@ public class ServiceSettingsTests : IDisposable
         using var dir = new TempDir();
         string path = Path.Combine(dir.Path, "services.json");
         File.WriteAllText(path, "{ \"Topon_RewardId\": \"c0ffee00000000\" }");
-        var game = TestGame.Boot(options: new Crossroll.Core.GameOptions { DataDir = dir.Path });
+        var game = TestGame.Boot(options: new Crossroll.Startup.GameOptions { DataDir = dir.Path });
         Assert.Equal("c0ffee00000000", StaticStringsKey.Topon_RewardId);
         Assert.Contains("Developer init video....placementId:c0ffee00000000", game.LogLines);
 

@@ -1,3 +1,4 @@
+using Crossroll.Startup;
 using Crossroll.Core;
 using Crossroll.Engine;
 

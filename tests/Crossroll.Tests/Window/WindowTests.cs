@@ -79,7 +79,7 @@ public sealed class WindowTests : IDisposable
 
     (int exitCode, string stdout, string stderr) RunGame(IEnumerable<string> args, bool display)
     {
-        string dll = Path.Combine(AppContext.BaseDirectory, "Crossroll.dll");
+        string dll = Path.Combine(AppContext.BaseDirectory, "Crossroll.Desktop.dll");
         Assert.True(File.Exists(dll), $"the built game is missing: {dll}");
         var psi = new ProcessStartInfo(DotnetHost())
         {

@@ -1,7 +1,7 @@
 using Crossroll.Engine;
 using Crossroll.Scenes;
 
-namespace Crossroll.Core;
+namespace Crossroll.Startup;
 
 /// <summary>What a run of the game is started with, whatever the host.</summary>
 public sealed record GameOptions

@@ -1,3 +1,4 @@
+using Crossroll.Startup;
 using System.CommandLine;
 using System.Globalization;
 using Crossroll.Core;
@@ -6,7 +7,7 @@ using Crossroll.Engine.Raylib;
 using Crossroll.Platform;
 using Crossroll.UI;
 
-namespace Crossroll;
+namespace Crossroll.Desktop;
 
 public static class Program
 {

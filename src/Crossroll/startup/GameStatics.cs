@@ -1,6 +1,7 @@
+using Crossroll.Core;
 using Crossroll.Engine;
 
-namespace Crossroll.Core;
+namespace Crossroll.Startup;
 
 /// <summary>Puts every static of the engine and the game back to its start-up state, so a fresh run (or test) starts clean.</summary>
 public static class GameStatics
