@@ -16,17 +16,16 @@ cleanup() { [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null || true; }
 trap cleanup EXIT
 
 if command -v Xvfb >/dev/null 2>&1; then
-    # A display of our own, so the tests never depend on the caller's.
-    for n in $(seq 90 120); do
-        if [ ! -e "/tmp/.X11-unix/X$n" ] && [ ! -e "/tmp/.X$n-lock" ]; then
-            Xvfb ":$n" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
-            xvfb_pid=$!
-            export DISPLAY=":$n"
-            break
-        fi
-    done
-    for _ in $(seq 1 50); do [ -e "/tmp/.X11-unix/X${DISPLAY#:}" ] && break; sleep 0.1; done
-    if [ -n "${DISPLAY:-}" ] && [ ! -e "/tmp/.X11-unix/X${DISPLAY#:}" ]; then
+    # A display of our own, so the tests never depend on the caller's; Xvfb picks a free number and writes it once ready.
+    dfile=$(mktemp)
+    Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp 3>"$dfile" >/dev/null 2>&1 &
+    xvfb_pid=$!
+    for _ in $(seq 1 100); do [ -s "$dfile" ] && break; sleep 0.1; done
+    n=$(head -n 1 "$dfile" | tr -dc '0-9')
+    rm -f "$dfile"
+    if [ -n "$n" ]; then
+        export DISPLAY=":$n"
+    else
         echo "test.sh: Xvfb did not start; the window test will be skipped." >&2
         unset DISPLAY
     fi
