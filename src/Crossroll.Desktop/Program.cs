@@ -79,7 +79,8 @@ public static class Program
             DataDir = parsed.GetValue(dataDir) ?? DefaultDataDir(),
         };
 
-        DesktopAdNetwork.TryParseMode(parsed.GetValue(ads), out var adMode);
+        // The option accepts only the known modes, so the parse cannot fail here.
+        _ = DesktopAdNetwork.TryParseMode(parsed.GetValue(ads), out var adMode);
         DesktopAdNetwork.Mode = adMode;
         DesktopAdNetwork.UserInEu = parsed.GetValue(eu);
         BrowserOpener.UseSystemBrowser = !parsed.GetValue(headless);
@@ -124,7 +125,7 @@ public static class Program
         return 0;
     }
 
-    static IPreferenceStore OpenStore(GameOptions options) =>
+    static JsonFilePreferenceStore OpenStore(GameOptions options) =>
         new JsonFilePreferenceStore(Path.Combine(options.DataDir ?? DefaultDataDir(), "prefs.json"));
 
     static string DefaultDataDir()

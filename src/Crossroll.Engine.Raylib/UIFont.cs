@@ -109,7 +109,7 @@ internal sealed unsafe class UIFont : IDisposable
         var cps = new List<int>();
         for (int c = 32; c < 127; c++) cps.Add(c);
         for (int c = 0xA0; c <= 0xFF; c++) cps.Add(c);
-        cps.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2605, 0x2713 });
+        cps.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2605, 0x2713]);
         return cps.ToArray();
     }
 
@@ -118,7 +118,7 @@ internal sealed unsafe class UIFont : IDisposable
     {
         try
         {
-            var psi = new ProcessStartInfo("fc-match", new[] { "-f", "%{file}", "sans-serif:bold" })
+            var psi = new ProcessStartInfo("fc-match", ["-f", "%{file}", "sans-serif:bold"])
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
