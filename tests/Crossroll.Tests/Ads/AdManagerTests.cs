@@ -3,6 +3,7 @@ using Crossroll.Engine;
 using Crossroll.Platform;
 using Crossroll.Progression;
 using Crossroll.Services;
+using Crossroll.Tests.Support;
 
 namespace Crossroll.Tests.Ads;
 
@@ -22,7 +23,7 @@ public class AdManagerTests
     }
 
     [Fact]
-    public void InitSwitchesTheLogOffEachTimeButStartsTheNetworkAndTheLoadsOnce()
+    public void Init_switches_the_log_off_each_time_but_starts_the_network_and_the_loads_once()
     {
         using var w = new AdWorld();
         var manager = BrelvoAdManager.Instance;
@@ -42,7 +43,7 @@ public class AdManagerTests
     }
 
     [Fact]
-    public void InstanceTakesAManagerAlreadyInTheScene()
+    public void Instance_takes_a_manager_already_in_the_scene()
     {
         using var w = new AdWorld();
         var placed = new SceneObject("Placed").AddComponent<BrelvoAdManager>();
@@ -75,7 +76,7 @@ public class AdManagerTests
 
     [Theory]
     [MemberData(nameof(StartUpTimelines))]
-    public void TheStartUpLoadsFollowTheSwitchesWithTwoScaledSecondsBetweenThem(string switches, AdNetworkMode mode, string timeline, int endsAt)
+    public void The_start_up_loads_follow_the_switches_with_two_scaled_seconds_between_them(string switches, AdNetworkMode mode, string timeline, int endsAt)
     {
         using var w = new AdWorld(mode);
         using var dir = new TempDir();
@@ -103,7 +104,7 @@ public class AdManagerTests
     }
 
     [Fact]
-    public void OfflineTheRoutineStillTakesBothWaitsBeforeItEnds()
+    public void Offline_the_routine_still_takes_both_waits_before_it_ends()
     {
         using var w = new AdWorld(AdNetworkMode.Offline);
         var manager = BrelvoAdManager.Instance;
@@ -151,7 +152,7 @@ public class AdManagerTests
     [Theory]
     [InlineData(BrelvoIntersitialStatus.CLOSE)]
     [InlineData(BrelvoIntersitialStatus.FAIL)]
-    public void AnInterstitialThatEndsLiftsTheSoundPauseBeforeTheRequesterHearsAndThenLoadsTheNext(BrelvoIntersitialStatus outcome)
+    public void An_interstitial_that_ends_lifts_the_sound_pause_before_the_requester_hears_and_then_loads_the_next(BrelvoIntersitialStatus outcome)
     {
         using var w = new AdWorld();
         var (manager, net) = OnFake();
@@ -170,7 +171,7 @@ public class AdManagerTests
     }
 
     [Fact]
-    public void AnInterstitialShowPausesTheSoundAndResetsTheCountWithoutTellingTheRequester()
+    public void An_interstitial_show_pauses_the_sound_and_resets_the_count_without_telling_the_requester()
     {
         using var w = new AdWorld();
         var (manager, net) = OnFake();
@@ -185,7 +186,7 @@ public class AdManagerTests
     }
 
     [Fact]
-    public void IsReadyVideoStartsALoadWhenNothingIsLoadedAndIsTrueOnceItHas()
+    public void IsReadyVideo_starts_a_load_when_nothing_is_loaded_and_is_true_once_it_has()
     {
         using var w = new AdWorld();
         var manager = BrelvoAdManager.Instance;
@@ -207,7 +208,7 @@ public class AdManagerTests
     }
 
     [Fact]
-    public void ShowVideoWithNothingLoadedAnswersFailBeforeItReturnsFalseAndLoads()
+    public void ShowVideo_with_nothing_loaded_answers_fail_before_it_returns_false_and_loads()
     {
         using var w = new AdWorld();
         var (manager, net) = OnFake();
@@ -222,7 +223,7 @@ public class AdManagerTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void AVideoWatchedToTheEndLiftsTheSoundAndLoadsTheNextOnCloseBeforeSuccessArrives(bool noAds)
+    public void A_video_watched_to_the_end_lifts_the_sound_and_loads_the_next_on_close_before_success_arrives(bool noAds)
     {
         using var w = new AdWorld();
         var (manager, net) = OnFake();
@@ -239,7 +240,7 @@ public class AdManagerTests
     }
 
     [Fact]
-    public void AVideoFailurePassesOnWithoutLoadingAndAShowPausesTheSound()
+    public void A_video_failure_passes_on_without_loading_and_a_show_pauses_the_sound()
     {
         using var w = new AdWorld();
         var (manager, net) = OnFake();
@@ -256,7 +257,7 @@ public class AdManagerTests
     [Theory]
     [InlineData("video", "Brelvo: ReLoadVideo, times : 0")]
     [InlineData("interstitial", "Brelvo: ReLoadInterstitial, times:0")]
-    public void AFailedLoadIsNotRetried(string kind, string reloadLine)
+    public void A_failed_load_is_not_retried(string kind, string reloadLine)
     {
         using var w = new AdWorld();
         var (manager, net) = OnFake();
@@ -274,7 +275,7 @@ public class AdManagerTests
     [InlineData("LoadNative", "Brelvo: Don't load native for NotReachable")]
     [InlineData("ReloadVideo", "Brelvo: Don't Reload video for NotReachable")]
     [InlineData("ReLoadBanner", "Brelvo: Don't Reload banner for NotReachable")]
-    public void WithoutNetworkNothingIsAskedOfTheAdapter(string operation, string line)
+    public void Without_network_nothing_is_asked_of_the_adapter(string operation, string line)
     {
         using var w = new AdWorld(AdNetworkMode.Offline);
         var (manager, net) = OnFake();
@@ -286,7 +287,7 @@ public class AdManagerTests
     [Theory]
     [InlineData(false, "RemoveNative:False,LoadNative")]
     [InlineData(true, "RemoveNative:True")]
-    public void HideNativeRemovesAndLoadsAgainOnlyWhenNotCleaning(bool clean, string calls)
+    public void HideNative_removes_and_loads_again_only_when_not_cleaning(bool clean, string calls)
     {
         using var w = new AdWorld();
         var (manager, net) = OnFake();
@@ -295,7 +296,7 @@ public class AdManagerTests
     }
 
     [Fact]
-    public void HideNativeBeforeInitDoesNothing()
+    public void HideNative_before_Init_does_nothing()
     {
         using var w = new AdWorld();
         BrelvoAdManager.Instance.HideNative(false);
@@ -332,7 +333,7 @@ public class AdManagerTests
     static bool? Run(Action a) { a(); return null; }
 
     [Fact]
-    public void ALoadedBannerIsShownWhenTheViewAllows()
+    public void A_loaded_banner_is_shown_when_the_view_allows()
     {
         using var w = new AdWorld();
         var (manager, _) = OnFake();
@@ -368,7 +369,7 @@ public class AdManagerTests
     }
 
     [Fact]
-    public void BannerAndNativeAreNeverReadyOnTheDesktopNetwork()
+    public void Banner_and_native_are_never_ready_on_the_desktop_network()
     {
         using var w = new AdWorld();
         var manager = BrelvoAdManager.Instance;
@@ -381,7 +382,7 @@ public class AdManagerTests
     }
 
     [Fact]
-    public void EveryStatusHandedOnIsAnnouncedWithItsKind()
+    public void Every_status_handed_on_is_announced_with_its_kind()
     {
         using var w = new AdWorld();
         var (manager, net) = OnFake();
@@ -403,7 +404,7 @@ public class AdManagerTests
     }
 
     [Fact]
-    public void HandingOnAStatusAllocatesNothingWhileNobodyListens()
+    public void Handing_on_a_status_allocates_nothing_while_nobody_listens()
     {
         using var w = new AdWorld();
         var (manager, net) = OnFake();

@@ -69,7 +69,7 @@ public class AdapterTests
 
     [Theory]
     [MemberData(nameof(EventTable))]
-    public void EachEventLogsOneLineAndForwardsWhatTheTableSays(string ev, string line, string forwarded, bool requested)
+    public void Each_event_logs_one_line_and_forwards_what_the_table_says(string ev, string line, string forwarded, bool requested)
     {
         using var w = new AdWorld();
         var adapter = BrelvoSDKAdapter.Instance;
@@ -92,7 +92,7 @@ public class AdapterTests
     }
 
     [Fact]
-    public void ASecondVideoLoadReplacesTheCallbackButRegistersNoSecondListener()
+    public void A_second_video_load_replaces_the_callback_but_registers_no_second_listener()
     {
         using var w = new AdWorld();
         var adapter = BrelvoSDKAdapter.Instance;
@@ -112,7 +112,7 @@ public class AdapterTests
     }
 
     [Fact]
-    public void LoadsCarryTheirPlacementsAndExtraSettings()
+    public void Loads_carry_their_placements_and_extra_settings()
     {
         using var w = new AdWorld();
         w.StartedAdapter();
@@ -135,7 +135,7 @@ public class AdapterTests
     [InlineData("")]
     [InlineData("b000000000ffff")]
     [InlineData("anything at all")]
-    public void InterstitialReadinessAnswersForTheConfiguredPlacementWhateverIdIsAsked(string askedId)
+    public void Interstitial_readiness_answers_for_the_configured_placement_whatever_id_is_asked(string askedId)
     {
         using var w = new AdWorld();
         var adapter = BrelvoSDKAdapter.Instance;
@@ -147,7 +147,7 @@ public class AdapterTests
     }
 
     [Fact]
-    public void BannerAndNativeAreNeverReadyAndTheirLoadsNeverAnswer()
+    public void Banner_and_native_are_never_ready_and_their_loads_never_answer()
     {
         using var w = new AdWorld();
         var adapter = w.StartedAdapter();
@@ -166,7 +166,7 @@ public class AdapterTests
     }
 
     [Fact]
-    public void AnInterstitialClosedNormallyGivesExactlyOneCloseAndNoShow()
+    public void An_interstitial_closed_normally_gives_exactly_one_close_and_no_show()
     {
         using var w = new AdWorld();
         var adapter = w.StartedAdapter();
@@ -182,7 +182,7 @@ public class AdapterTests
     [Theory]
     [InlineData(true, true)]
     [InlineData(false, false)]
-    public void ARewardedVideoReportsCloseThenItsOutcomeWithinOneEvent(bool watchToEnd, bool rewarded)
+    public void A_rewarded_video_reports_close_then_its_outcome_within_one_event(bool watchToEnd, bool rewarded)
     {
         using var w = new AdWorld();
         var adapter = w.StartedAdapter();
@@ -201,7 +201,7 @@ public class AdapterTests
     }
 
     [Fact]
-    public void APlayFailureBeforeAnyShowIsOnlyLogged()
+    public void A_play_failure_before_any_show_is_only_logged()
     {
         using var w = new AdWorld();
         var adapter = w.StartedAdapter();
@@ -230,7 +230,7 @@ public class AdapterTests
     }
 
     [Fact]
-    public void AStartWithoutNetworkIsOnlyLogged()
+    public void A_start_without_network_is_only_logged()
     {
         using var w = new AdWorld(AdNetworkMode.Offline);
         var adapter = BrelvoSDKAdapter.Instance;

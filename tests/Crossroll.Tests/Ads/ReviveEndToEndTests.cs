@@ -3,7 +3,7 @@ using Crossroll.Core;
 using Crossroll.Engine;
 using Crossroll.Platform;
 using Crossroll.Player;
-using Crossroll.Tests.Screens;
+using Crossroll.Tests.Support;
 using static Crossroll.Core.MainState;
 
 namespace Crossroll.Tests.Ads;
@@ -12,7 +12,7 @@ namespace Crossroll.Tests.Ads;
 public class ReviveEndToEndTests
 {
     [Fact]
-    public void ARevivePaidByAWatchedVideoPutsTheBallBackOnItsJunctionAndKeepsTheScore()
+    public void A_revive_paid_by_a_watched_video_puts_the_ball_back_on_its_junction_and_keeps_the_score()
     {
         var d = ScreenDriver.Boot(p => p.SetInt(ScreenDriver.LevelKey, 40), seed: 5);
         var trace = new List<string>();

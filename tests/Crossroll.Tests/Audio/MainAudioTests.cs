@@ -1,6 +1,6 @@
 using Crossroll.Audio;
 using Crossroll.Engine;
-using Crossroll.Tests.Screens;
+using Crossroll.Tests.Support;
 
 namespace Crossroll.Tests.Audio;
 
@@ -16,7 +16,7 @@ public class MainAudioTests
     }
 
     [Fact]
-    public void BuildsOneSourcePerSoundAndLoopsTheBackgroundFromTheFirstFrame()
+    public void Builds_one_source_per_sound_and_loops_the_background_from_the_first_frame()
     {
         var (f, audio) = Boot();
         Assert.Same(audio, MainAudio.Main);
@@ -36,7 +36,7 @@ public class MainAudioTests
     }
 
     [Fact]
-    public void EffectsRestartTheirOwnSourceAndLeaveOthersPlaying()
+    public void Effects_restart_their_own_source_and_leave_others_playing()
     {
         var (f, audio) = Boot();
         f.Step();
@@ -52,7 +52,7 @@ public class MainAudioTests
     }
 
     [Fact]
-    public void SoundOffSilencesEverythingAndStartsNoEffectUntilSwitchedOnAgain()
+    public void Sound_off_silences_everything_and_starts_no_effect_until_switched_on_again()
     {
         var (f, audio) = Boot();
         f.Step();
@@ -71,7 +71,7 @@ public class MainAudioTests
     }
 
     [Fact]
-    public void AdvertPauseIsIndependentOfTheMuteSwitch()
+    public void Advert_pause_is_independent_of_the_mute_switch()
     {
         var (f, audio) = Boot();
         f.Step();

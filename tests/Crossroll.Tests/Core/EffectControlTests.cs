@@ -88,7 +88,7 @@ public class EffectControlTests
     [InlineData(0.75f, 31f / 32f)]
     [InlineData(1f, 1f)]
     [InlineData(1.05f, 1f - 0.5f * 0.0001f)]
-    public void QuartEaseInOut(float t, float expected) => Assert.Equal(expected, EffectControl.quartEaseInOut(t), 5);
+    public void quartEaseInOut_follows_its_table(float t, float expected) => Assert.Equal(expected, EffectControl.quartEaseInOut(t), 5);
 
     [Fact]
     public void Shake_returns_exactly_to_where_it_began_and_draws_from_the_absolute_range()

@@ -2,7 +2,6 @@ using Crossroll.Core;
 using Crossroll.Engine;
 using Crossroll.Progression;
 using Crossroll.Tests.Support;
-using Crossroll.Tests.Track;
 using Crossroll.Track;
 using Crossroll.UI;
 

@@ -2,6 +2,7 @@ using Crossroll.Engine;
 using Crossroll.Platform;
 using Crossroll.Services;
 using Crossroll.Tests.Ads;
+using Crossroll.Tests.Support;
 
 namespace Crossroll.Tests.Services;
 
@@ -14,7 +15,7 @@ public class AnalyticsTests
     }
 
     [Fact]
-    public void TheShippedBuildStartsAttributionWithoutAReceiverAndAnalyticsWithBothKeys()
+    public void The_shipped_build_starts_attribution_without_a_receiver_and_analytics_with_both_keys()
     {
         using var w = new AdWorld();
         Application.version = "2.3.4";
@@ -45,7 +46,7 @@ public class AnalyticsTests
     }
 
     [Fact]
-    public void WithTheAttributionSwitchOffNothingIsAskedOfIt()
+    public void With_the_attribution_switch_off_nothing_is_asked_of_it()
     {
         using var w = new AdWorld();
         using var dir = new TempDir();
@@ -59,7 +60,7 @@ public class AnalyticsTests
     [Theory]
     [InlineData(AdNetworkMode.Fill, "onConversionDataSuccess -> conversionData = {\"af_status\":\"Organic\",\"is_first_launch\":true}")]
     [InlineData(AdNetworkMode.Offline, "onConversionDataFail -> error = network unreachable")]
-    public void WithConversionDataOnAReceiverSurvivesLoadsAndLogsWhatArrives(AdNetworkMode mode, string line)
+    public void With_conversion_data_on_a_receiver_survives_loads_and_logs_what_arrives(AdNetworkMode mode, string line)
     {
         using var w = new AdWorld(mode);
         using var dir = new TempDir();
@@ -82,7 +83,7 @@ public class AnalyticsTests
     [InlineData("fail", "onConversionDataFail -> error = x")]
     [InlineData("open", "onAppOpenAttribution -> attributionData = x")]
     [InlineData("openfail", "onAppOpenAttributionFailure -> error = x")]
-    public void TheReceiverOnlyLogs(string callback, string line)
+    public void The_receiver_only_logs(string callback, string line)
     {
         using var w = new AdWorld();
         var receiver = new SceneObject("r").AddComponent<AppsflyerConversionData>();
@@ -97,7 +98,7 @@ public class AnalyticsTests
     }
 
     [Fact]
-    public void AManagerAlreadyInTheSceneIsTakenWithAWarning()
+    public void A_manager_already_in_the_scene_is_taken_with_a_warning()
     {
         using var w = new AdWorld();
         var placed = new SceneObject("Placed").AddComponent<BrelvoAnalyticsManager>();
@@ -108,7 +109,7 @@ public class AnalyticsTests
     }
 
     [Fact]
-    public void AnAnalyticsObjectAlreadyInTheSceneIsKeptAndTheServiceStillGetsItsKeys()
+    public void An_analytics_object_already_in_the_scene_is_kept_and_the_service_still_gets_its_keys()
     {
         using var w = new AdWorld();
         new SceneObject("Existing").AddComponent<DesktopAnalytics>();

@@ -2,6 +2,7 @@ using Crossroll.Engine;
 using Crossroll.Platform;
 using Crossroll.Services;
 using Crossroll.Tests.Ads;
+using Crossroll.Tests.Support;
 
 namespace Crossroll.Tests.Services;
 
@@ -10,7 +11,7 @@ public class LinkTests
     [Theory]
     [InlineData("com.crossroll.game")]
     [InlineData("org.example.Roll_2")]
-    public void TheStoreLinkIsTheHttpsDetailsPageOfTheRunningIdentifier(string identifier)
+    public void The_store_link_is_the_https_details_page_of_the_running_identifier(string identifier)
     {
         using var w = new AdWorld();
         Application.identifier = identifier;
@@ -20,7 +21,7 @@ public class LinkTests
     }
 
     [Fact]
-    public void ThePrivacyLinkIsTheConfiguredHttpsPage()
+    public void The_privacy_link_is_the_configured_https_page()
     {
         using var w = new AdWorld();
         BrelvoUtils.OpenPrivacyURL();
@@ -30,7 +31,7 @@ public class LinkTests
     }
 
     [Fact]
-    public void TheStoreHostIsASetting()
+    public void The_store_host_is_a_setting()
     {
         using var w = new AdWorld();
         using var dir = new TempDir();
@@ -45,7 +46,7 @@ public class LinkTests
     [InlineData(BrowserOpener.Os.Linux, "xdg-open")]
     [InlineData(BrowserOpener.Os.MacOS, "open")]
     [InlineData(BrowserOpener.Os.Windows, "explorer.exe")]
-    public void TheBrowserIsStartedDirectlyWithTheAddressAsItsOneArgument(BrowserOpener.Os os, string program)
+    public void The_browser_is_started_directly_with_the_address_as_its_one_argument(BrowserOpener.Os os, string program)
     {
         const string url = "https://crossroll.example.com/privacy.html?a=1&b=$(touch x);c";
         var start = BrowserOpener.StartInfo(url, os);
@@ -65,13 +66,13 @@ public class LinkTests
     [InlineData("https://example.com/a b", false)]
     [InlineData("https://example.com/\n", false)]
     [InlineData("/store/apps/details?id=x", false)]
-    public void OnlyWebAddressesAreHandedToTheSystem(string url, bool accepted)
+    public void Only_web_addresses_are_handed_to_the_system(string url, bool accepted)
     {
         Assert.Equal(accepted, BrowserOpener.IsWebAddress(url));
     }
 
     [Fact]
-    public void WithoutTheSystemBrowserAnAddressIsOnlyLoggedAndAnUnsafeOneIsRefused()
+    public void Without_the_system_browser_an_address_is_only_logged_and_an_unsafe_one_is_refused()
     {
         using var w = new AdWorld();
         Assert.False(BrowserOpener.UseSystemBrowser);

@@ -61,14 +61,14 @@ public class ServiceSettingsTests : IDisposable
     [InlineData("InterSwitch", true)]
     [InlineData("RewardSwitch", true)]
     [InlineData("NativeSwitch", false)]
-    public void TheShippedSwitchesAreTheBuildsOwn(string key, bool value)
+    public void The_shipped_switches_are_the_builds_own(string key, bool value)
     {
         StaticStringsKey.Load(null);
         Assert.Equal(value, (bool)typeof(StaticStringsKey).GetProperty(key)!.GetValue(null)!);
     }
 
     [Fact]
-    public void NoIdentifierOrKeyAppearsInTheSourceCode()
+    public void No_identifier_or_key_appears_in_the_source_code()
     {
         var secrets = new List<string>();
         foreach (var (key, value) in Shipped())
@@ -85,7 +85,7 @@ public class ServiceSettingsTests : IDisposable
     }
 
     [Fact]
-    public void AnOverrideReplacesOnlyWhatItNames()
+    public void An_override_replaces_only_what_it_names()
     {
         using var dir = new TempDir();
         File.WriteAllText(Path.Combine(dir.Path, "services.json"),
@@ -126,7 +126,7 @@ public class ServiceSettingsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadOverrides))]
-    public void AMalformedOverrideIsReportedInOneLineAndTheShippedValuesStand(string content, string problem)
+    public void A_malformed_override_is_reported_in_one_line_and_the_shipped_values_stand(string content, string problem)
     {
         using var dir = new TempDir();
         string path = Path.Combine(dir.Path, "services.json");
@@ -142,7 +142,7 @@ public class ServiceSettingsTests : IDisposable
     }
 
     [Fact]
-    public void AnOverrideThatIsADeviceIsRefusedWithoutReadingIt()
+    public void An_override_that_is_a_device_is_refused_without_reading_it()
     {
         if (OperatingSystem.IsWindows()) return;
         using var dir = new TempDir();
@@ -155,7 +155,7 @@ public class ServiceSettingsTests : IDisposable
     }
 
     [Fact]
-    public void AMissingOverrideIsReportedInOneLine()
+    public void A_missing_override_is_reported_in_one_line()
     {
         using var dir = new TempDir();
         StaticStringsKey.Load(dir.Path);
@@ -164,7 +164,7 @@ public class ServiceSettingsTests : IDisposable
     }
 
     [Fact]
-    public void WithoutTheShippedFileTheServicesStartWithNoIdentifiers()
+    public void Without_the_shipped_file_the_services_start_with_no_identifiers()
     {
         using var dir = new TempDir();
         StaticStringsKey.ShippedPath = Path.Combine(dir.Path, "services.defaults.json");
@@ -178,7 +178,7 @@ public class ServiceSettingsTests : IDisposable
     }
 
     [Fact]
-    public void AShippedFileThatLacksASettingIsNotUsed()
+    public void A_shipped_file_that_lacks_a_setting_is_not_used()
     {
         using var dir = new TempDir();
         var shipped = Shipped();
@@ -192,7 +192,7 @@ public class ServiceSettingsTests : IDisposable
     }
 
     [Fact]
-    public void TheValuesAreReadOnceAndKeptForTheRun()
+    public void The_values_are_read_once_and_kept_for_the_run()
     {
         using var dir = new TempDir();
         string path = Path.Combine(dir.Path, "services.json");

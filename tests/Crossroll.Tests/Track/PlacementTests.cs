@@ -1,5 +1,6 @@
 using Crossroll.Engine;
 using Crossroll.Track;
+using Crossroll.Tests.Support;
 
 namespace Crossroll.Tests.Track;
 

@@ -1,6 +1,7 @@
 using Crossroll.Engine;
 using Crossroll.Scenes;
 using Crossroll.Track;
+using Crossroll.Tests.Support;
 
 namespace Crossroll.Tests.Track;
 

@@ -1,0 +1,73 @@
+using Crossroll.Engine;
+using Crossroll.UI;
+using static Crossroll.Core.MainState;
+using Crossroll.Tests.Support;
+
+namespace Crossroll.Tests.UI;
+
+public class PauseTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Pausing_freezes_the_ball_and_resume_shows_the_pause_button(bool byBackKey)
+    {
+        var d = ScreenDriver.Boot(p => p.SetInt(ScreenDriver.LevelKey, 40));
+        d.StartPlay();
+        var hud = d.Registry.inGameScript;
+        if (byBackKey) d.Back(); else d.Press("InGame/PauseButton");
+
+        Assert.Equal(State.Pause, d.State);
+        // The back key leaves the pause button alone; the button hides itself.
+        Assert.Equal(byBackKey, hud.pauseTrans.activeSelf);
+        var ball = Crossroll.Core.MainObjControl.Instant.playerCrt.gameObject;
+        var at = ball.position;
+        d.Wait(0.5f);
+        Assert.Equal(at, ball.position);
+        d.Back();
+        Assert.Equal(State.Pause, d.State);
+
+        d.Press("Pause/Card/Resume");
+        Assert.Equal(State.Ingame, d.State);
+        Assert.True(hud.pauseTrans.activeSelf);
+        d.Wait(0.2f);
+        Assert.NotEqual(at, ball.position);
+    }
+
+    [Fact]
+    public void Losing_focus_pauses_only_during_play()
+    {
+        var d = ScreenDriver.Boot(p => p.SetInt(ScreenDriver.LevelKey, 40));
+        ListenBackButton.OnFocusLost();
+        d.Wait(0.6f);
+        Assert.Equal(State.Home, d.State);
+        Assert.False(d.Shows(d.Registry.pauseScript));
+
+        d.StartPlay();
+        ListenBackButton.OnFocusLost();
+        d.Wait(0.6f);
+        Assert.Equal(State.Pause, d.State);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.True(d.Shows(d.Registry.pauseScript));
+
+        ListenBackButton.OnFocusLost();
+        d.Wait(0.6f);
+        Assert.False(d.Registry.faderScript.image.enabled);
+        Assert.Equal(State.Pause, d.State);
+    }
+
+    [Fact]
+    public void Home_from_pause_reloads_and_shows_the_same_level()
+    {
+        var d = ScreenDriver.Boot(p => p.SetInt(ScreenDriver.LevelKey, 12));
+        d.StartPlay();
+        d.Wait(0.6f);
+        d.Press("InGame/PauseButton");
+        d.Press("Pause/Card/Home");
+        Assert.Equal(State.Home, d.State);
+        Assert.Equal(2, d.PlaySceneLoads);
+        Assert.Equal("Level 12", d.Registry.startGameScript.levelTitle.text);
+        Assert.False(d.Shows(d.Registry.inGameScript));
+        Assert.Equal(0, d.Registry.inGameScript.scoreInt);
+    }
+}
