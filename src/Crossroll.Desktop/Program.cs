@@ -26,11 +26,16 @@ public static class Program
         var ads = new Option<string>("--ads") { Description = "Desktop adverts: fill (every advert loads), nofill (none loads) or offline (no network).", DefaultValueFactory = _ => "fill" };
         ads.AcceptOnlyFromAmong("fill", "nofill", "offline");
         var eu = new Option<bool>("--eu") { Description = "Answer the advert network's location question with the EU, so it asks for consent." };
+        var version = new Option<bool>("--version") { Description = "Print the name, version and commit, then exit." };
 
         var root = new RootCommand("Crossroll: roll the ball, swing the arrows, match the colours.")
         {
             seed, headless, frames, dt, screenshot, dataDir, size, autoplay, trace, verbose, ads, eu,
         };
+        // Our own --version prints one line with the commit; the parser's would print only the version.
+        for (int i = root.Options.Count - 1; i >= 0; i--)
+            if (root.Options[i] is VersionOption) root.Options.RemoveAt(i);
+        root.Options.Add(version);
 
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -40,6 +45,11 @@ public static class Program
             return Usage(root, 2);
         }
         if (args.Contains("--help") || args.Contains("-h") || args.Contains("-?")) return parsed.Invoke();
+        if (parsed.GetValue(version))
+        {
+            Console.WriteLine(BuildInfo.Line());
+            return 0;
+        }
 
         int width = 540, height = 960;
         if (parsed.GetValue(size) is { } sizeText && !TryParseSize(sizeText, out width, out height))
@@ -76,7 +86,8 @@ public static class Program
             Autoplay = autoplayChance,
             TracePath = parsed.GetValue(trace),
             Verbose = parsed.GetValue(verbose),
-            DataDir = parsed.GetValue(dataDir) ?? DefaultDataDir(),
+            DataDir = parsed.GetValue(dataDir) ?? XdgPaths.DataDir(),
+            ConfigDir = XdgPaths.ConfigDir(),
         };
 
         // The option accepts only the known modes, so the parse cannot fail here.
@@ -126,14 +137,7 @@ public static class Program
     }
 
     static JsonFilePreferenceStore OpenStore(GameOptions options) =>
-        new JsonFilePreferenceStore(Path.Combine(options.DataDir ?? DefaultDataDir(), "prefs.json"));
-
-    static string DefaultDataDir()
-    {
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        string baseDir = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(baseDir, "crossroll");
-    }
+        new JsonFilePreferenceStore(Path.Combine(options.DataDir ?? XdgPaths.DataDir(), "prefs.json"));
 
     static bool TryParseSize(string text, out int w, out int h)
     {

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Crossroll.Engine;
 
@@ -6,6 +7,8 @@ namespace Crossroll.Engine;
 /// A part of a scene object. The engine calls Awake at creation, OnEnable each time it becomes enabled,
 /// Start before its first Update (also for components made mid-frame), Update each frame.
 /// </summary>
+// The lifecycle looks up each kind's Update once; this keeps those methods in a trimmed (native) build.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component
 {
     bool _enabled = true;

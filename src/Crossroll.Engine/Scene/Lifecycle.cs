@@ -118,7 +118,7 @@ internal static class Lifecycle
             if (!c.isActiveAndEnabled) continue;
             _pendingStart.RemoveAt(i--);
             c.started = true;
-            if (OverridesUpdate(c.GetType())) _updaters.Add(c);
+            if (OverridesUpdate(c)) _updaters.Add(c);
             c.InvokeStart();
         }
     }
@@ -136,6 +136,12 @@ internal static class Lifecycle
         if (sweep) _updaters.RemoveAll(static c => c.destroyed);
     }
 
-    static bool OverridesUpdate(Type t) => _overridesUpdate.GetOrAdd(t, static type =>
-        type.GetMethod("Update", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Component));
+    static bool OverridesUpdate(Component c)
+    {
+        var type = c.GetType();
+        if (_overridesUpdate.TryGetValue(type, out bool overrides)) return overrides;
+        overrides = type.GetMethod("Update", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+        _overridesUpdate[type] = overrides;
+        return overrides;
+    }
 }

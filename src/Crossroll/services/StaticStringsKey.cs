@@ -9,7 +9,8 @@ namespace Crossroll.Services;
 
 /// <summary>
 /// Switches, identifiers and keys of the outside services. They come from the settings file shipped with the
-/// build, optionally overridden by a services.json in the data folder, are read once before any service
+/// build, optionally overridden by a services.json in the player's settings folder (or, as before, the data
+/// folder; the settings folder's wins where both name a value), are read once before any service
 /// starts and never change during a run. Identifiers live only in those files, never in code.
 /// </summary>
 public static class StaticStringsKey
@@ -79,11 +80,14 @@ public static class StaticStringsKey
     /// <summary>Reads the settings unless they have been read already in this run.</summary>
     public static void Load()
     {
-        if (s_current == null) Load(GameBoot.Options.DataDir);
+        if (s_current == null) Load(GameBoot.Options.DataDir, GameBoot.Options.ConfigDir);
     }
 
-    /// <summary>Reads the shipped settings and the override in <paramref name="dataDir"/>, replacing what was read before.</summary>
-    internal static void Load(string? dataDir)
+    /// <summary>
+    /// Reads the shipped settings, then the overrides in <paramref name="dataDir"/> and <paramref name="configDir"/>,
+    /// replacing what was read before. A missing override is the normal case and is said only with --verbose.
+    /// </summary>
+    internal static void Load(string? dataDir, string? configDir = null)
     {
         var settings = Settings.Fallback();
         if (TryReadFile(ShippedPath, out string? shipped, out string? problem)
@@ -97,14 +101,18 @@ public static class StaticStringsKey
             settings = Settings.Fallback();
         }
 
-        if (dataDir != null)
+        bool found = false;
+        foreach (string? dir in (ReadOnlySpan<string?>)[dataDir, configDir == dataDir ? null : configDir])
         {
-            string path = Path.Combine(dataDir, OverrideFileName);
-            if (!File.Exists(path))
-                Log.Notice($"Service settings: no {OverrideFileName} in {dataDir}, using the shipped values.");
-            else if (!TryReadFile(path, out string? text, out problem) || !TryApply(text!, settings, requireAll: false, out problem))
+            if (dir == null) continue;
+            string path = Path.Combine(dir, OverrideFileName);
+            if (!File.Exists(path)) continue;
+            found = true;
+            if (!TryReadFile(path, out string? text, out problem) || !TryApply(text!, settings, requireAll: false, out problem))
                 Log.Notice($"Service settings: {path} ignored ({problem}), using the shipped values.");
         }
+        if (!found && (dataDir ?? configDir) != null && GameBoot.Options.Verbose)
+            Log.Write($"Service settings: no {OverrideFileName} in {string.Join(" or ", new[] { configDir, dataDir }.Where(d => d != null).Distinct())}, using the shipped values.");
         s_current = settings;
     }
 

@@ -12,6 +12,8 @@ public sealed record GameOptions
     public string? TracePath { get; init; }
     public bool Verbose { get; init; }
     public string? DataDir { get; init; }
+    /// <summary>The player's settings folder ($XDG_CONFIG_HOME/crossroll); null reads none (tests).</summary>
+    public string? ConfigDir { get; init; }
 }
 
 /// <summary>Starts the game: clean statics, the preference store, the scenes, then the start-up scene.</summary>

@@ -32,4 +32,57 @@ public class CommandLineTests
         Assert.Contains("Usage:", error);
         Assert.Contains("--autoplay", error);
     }
+
+    [Fact]
+    public void Version_prints_name_version_and_commit_on_one_line_and_exits_0_without_a_display()
+    {
+        var savedOut = Console.Out;
+        var output = new StringWriter();
+        Console.SetOut(output);
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        Environment.SetEnvironmentVariable("DISPLAY", null);
+        try
+        {
+            var (code, error) = Run("--version");
+            Assert.Equal(0, code);
+            Assert.Equal("", error);
+        }
+        finally
+        {
+            Console.SetOut(savedOut);
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+        }
+        string project = File.ReadAllText(Path.Combine(RepoRoot(), "src", "Crossroll.Desktop", "Crossroll.Desktop.csproj"));
+        string version = System.Text.RegularExpressions.Regex.Match(project, "<Version>([^<]+)</Version>").Groups[1].Value;
+        Assert.Matches($"^crossroll {System.Text.RegularExpressions.Regex.Escape(version)} \\(commit ([0-9a-f]{{7,12}}|unknown)\\)\n$", output.ToString().Replace("\r", ""));
+    }
+
+    [Theory]
+    [InlineData("1.2.3+0123456789abcdef0123", "crossroll 1.2.3 (commit 0123456789ab)")]
+    [InlineData("1.2.3", "crossroll 1.2.3 (commit unknown)")]
+    [InlineData(null, "crossroll 0.0.0 (commit unknown)")]
+    public void The_version_line_splits_the_build_version(string? informational, string line) =>
+        Assert.Equal(line, BuildInfo.Describe(informational));
+
+    [Theory]
+    [InlineData("XDG_DATA_HOME", "/x/data", "/x/data/crossroll")]
+    [InlineData("XDG_DATA_HOME", "relative/data", "/home/p/.local/share/crossroll")]
+    [InlineData("XDG_DATA_HOME", "", "/home/p/.local/share/crossroll")]
+    [InlineData("XDG_CONFIG_HOME", "/x/config", "/x/config/crossroll")]
+    [InlineData("XDG_CONFIG_HOME", "./config", "/home/p/.config/crossroll")]
+    [InlineData("XDG_CONFIG_HOME", null, "/home/p/.config/crossroll")]
+    public void The_players_folders_follow_XDG_and_ignore_relative_values(string variable, string? value, string expected)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        string? Env(string name) => name == variable ? value : name == "HOME" ? "/home/p" : null;
+        string got = variable == "XDG_DATA_HOME" ? XdgPaths.DataDir(Env) : XdgPaths.ConfigDir(Env);
+        Assert.Equal(expected, got);
+    }
+
+    static string RepoRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Crossroll.slnx"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new InvalidOperationException("the repository root was not found");
+    }
 }

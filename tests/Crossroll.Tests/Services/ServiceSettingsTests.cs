@@ -154,13 +154,40 @@ public class ServiceSettingsTests : IDisposable
         Assert.Equal(Shipped()["Topon_InterId"].GetString(), StaticStringsKey.Topon_InterId);
     }
 
-    [Fact]
-    public void A_missing_override_is_reported_in_one_line()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_missing_override_is_the_normal_case_and_is_said_only_with_verbose(bool verbose)
     {
-        using var dir = new TempDir();
-        StaticStringsKey.Load(dir.Path);
-        Assert.Equal(new[] { $"Service settings: no services.json in {dir.Path}, using the shipped values." }, _notices);
+        using var data = new TempDir();
+        using var config = new TempDir();
+        GameBoot.Options = new GameOptions { Verbose = verbose };
+        StaticStringsKey.Load(data.Path, config.Path);
+        Assert.Empty(_notices);
+        var said = _lines.Where(l => l.Contains("services.json")).ToArray();
+        if (verbose) Assert.Equal(new[] { $"Service settings: no services.json in {config.Path} or {data.Path}, using the shipped values." }, said);
+        else Assert.Empty(said);
         Assert.Equal(Shipped()["Topon_AppId"].GetString(), StaticStringsKey.Topon_AppId);
+    }
+
+    [Fact]
+    public void The_settings_folder_overrides_the_data_folder_which_is_still_read()
+    {
+        using var data = new TempDir();
+        using var config = new TempDir();
+        File.WriteAllText(Path.Combine(data.Path, "services.json"), "{ \"InterSwitch\": false, \"StoreHost\": \"old.example.org\" }");
+        File.WriteAllText(Path.Combine(config.Path, "services.json"), "{ \"StoreHost\": \"new.example.org\" }");
+        StaticStringsKey.Load(data.Path, config.Path);
+        Assert.False(StaticStringsKey.InterSwitch);
+        Assert.Equal("new.example.org", StaticStringsKey.StoreHost);
+        Assert.Empty(_notices);
+
+        // A bad file in one place is reported and costs nothing read from the other.
+        File.WriteAllText(Path.Combine(config.Path, "services.json"), "{ \"StoreHost\": 7 }");
+        StaticStringsKey.Load(data.Path, config.Path);
+        Assert.Equal("old.example.org", StaticStringsKey.StoreHost);
+        Assert.Single(_notices);
+        Assert.Contains(config.Path, _notices[0]);
     }
 
     [Fact]
