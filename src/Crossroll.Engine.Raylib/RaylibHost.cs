@@ -23,6 +23,8 @@ public static class RaylibHost
 {
     public const int MinWidth = 270;
     public const int MinHeight = 480;
+    // raylib's gamepad slots.
+    const int MaxPads = 4;
 
     /// <summary>Raised when the window loses the keyboard focus (the game pauses on it).</summary>
     public static event Action? FocusLost;
@@ -191,8 +193,44 @@ public static class RaylibHost
             // The key queue keeps presses that were released before this poll; IsKeyPressed would miss them.
             for (var key = (KeyboardKey)GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)GetKeyPressed())
             {
-                if (key == KeyboardKey.Escape) Input.Queue(new Input.Event(Input.EventKind.Back, 0, 0));
-                else if (key == KeyboardKey.F11) ToggleBorderlessWindowed();
+                if (key == KeyboardKey.F11) ToggleBorderlessWindowed();
+                else if (GameKey(key) is var k && k != Input.Key.None) Input.Queue(Input.Event.KeyPress(k));
+            }
+            GatherPads();
+        }
+
+        static Input.Key GameKey(KeyboardKey key) => key switch
+        {
+            KeyboardKey.Space => Input.Key.Space,
+            KeyboardKey.Enter or KeyboardKey.KpEnter => Input.Key.Enter,
+            KeyboardKey.Escape => Input.Key.Escape,
+            KeyboardKey.Tab => IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift) ? Input.Key.Backtab : Input.Key.Tab,
+            KeyboardKey.Up => Input.Key.Up,
+            KeyboardKey.Down => Input.Key.Down,
+            KeyboardKey.Left => Input.Key.Left,
+            KeyboardKey.Right => Input.Key.Right,
+            _ => Input.Key.None,
+        };
+
+        static readonly (GamepadButton raw, Input.PadButton button)[] PadButtons =
+        {
+            (GamepadButton.RightFaceDown, Input.PadButton.A),
+            (GamepadButton.RightFaceRight, Input.PadButton.B),
+            (GamepadButton.MiddleRight, Input.PadButton.Start),
+            (GamepadButton.LeftFaceUp, Input.PadButton.Up),
+            (GamepadButton.LeftFaceDown, Input.PadButton.Down),
+            (GamepadButton.LeftFaceLeft, Input.PadButton.Left),
+            (GamepadButton.LeftFaceRight, Input.PadButton.Right),
+        };
+
+        // Every pad slot is looked at each frame, so a pad plugged in mid-game answers on its first press.
+        static void GatherPads()
+        {
+            for (int pad = 0; pad < MaxPads; pad++)
+            {
+                if (!IsGamepadAvailable(pad)) continue;
+                for (int i = 0; i < PadButtons.Length; i++)
+                    if (IsGamepadButtonPressed(pad, PadButtons[i].raw)) Input.Queue(Input.Event.PadPress(PadButtons[i].button));
             }
         }
 

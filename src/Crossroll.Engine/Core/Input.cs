@@ -1,12 +1,27 @@
 namespace Crossroll.Engine;
 
-/// <summary>What the player did this frame. The host queues raw events; each frame takes at most one press,
-/// so presses that arrive together are spread over frames instead of being lost.</summary>
+/// <summary>What the player did this frame. The host queues raw events; each frame takes at most one press
+/// (a pointer press, a key or a pad button), so presses that arrive together are spread over frames instead of
+/// being lost.</summary>
 public static class Input
 {
-    public enum EventKind { PointerDown, PointerUp, PointerMove, Back }
+    public enum EventKind { PointerDown, PointerUp, PointerMove, Back, KeyDown, PadButtonDown }
 
-    public readonly record struct Event(EventKind kind, float x, float y);
+    /// <summary>The keys the game reads. Shift+Tab arrives as its own key.</summary>
+    public enum Key { None, Space, Enter, Escape, Tab, Backtab, Up, Down, Left, Right }
+
+    /// <summary>Pad buttons by position: A is the bottom face button, B the right one.</summary>
+    public enum PadButton { None, A, B, Start, Up, Down, Left, Right }
+
+    /// <summary>Where a press came from.</summary>
+    public enum Source { Mouse, Key, Pad }
+
+    /// <summary>One raw event: pointer events carry a window-pixel position, key and pad events a code.</summary>
+    public readonly record struct Event(EventKind kind, float x, float y, int code = 0)
+    {
+        public static Event KeyPress(Key key) => new(EventKind.KeyDown, 0, 0, (int)key);
+        public static Event PadPress(PadButton button) => new(EventKind.PadButtonDown, 0, 0, (int)button);
+    }
 
     static readonly Queue<Event> _queue = new(16);
 
@@ -17,8 +32,16 @@ public static class Input
     /// <summary>The primary pointer button or a touch came up this frame.</summary>
     public static bool pointerUp { get; private set; }
     public static bool pointerHeld { get; private set; }
-    /// <summary>The back key (Escape) went down this frame.</summary>
+    /// <summary>The back key went down this frame: Escape, a pad's B, or a back event.</summary>
     public static bool backDown { get; private set; }
+    /// <summary>The key pressed this frame, or <see cref="Key.None"/>.</summary>
+    public static Key keyDown { get; private set; }
+    /// <summary>The pad button pressed this frame (on any pad), or <see cref="PadButton.None"/>.</summary>
+    public static PadButton padButtonDown { get; private set; }
+    /// <summary>Something was pressed this frame: the pointer, a key or a pad button.</summary>
+    public static bool anyPress => pointerDown || keyDown != Key.None || padButtonDown != PadButton.None;
+    /// <summary>Where this frame's press came from; meaningful while <see cref="anyPress"/>.</summary>
+    public static Source pressSource { get; private set; }
 
     public static void Queue(Event e) => _queue.Enqueue(e);
     public static int queuedCount => _queue.Count;
@@ -26,15 +49,18 @@ public static class Input
     internal static void ReadFrame()
     {
         pointerDown = pointerUp = backDown = false;
-        bool tookBack = false;
+        keyDown = Key.None;
+        padButtonDown = PadButton.None;
+        bool tookBack = false, tookPress = false;
         while (_queue.Count > 0)
         {
             var e = _queue.Peek();
             switch (e.kind)
             {
                 case EventKind.PointerDown:
-                    if (pointerDown || pointerUp) return; // next frame
-                    pointerDown = true; pointerHeld = true;
+                    if (tookPress || pointerUp) return; // next frame
+                    tookPress = pointerDown = true; pointerHeld = true;
+                    pressSource = Source.Mouse;
                     pointerPosition = new Vec2(e.x, e.y);
                     break;
                 case EventKind.PointerUp:
@@ -50,6 +76,20 @@ public static class Input
                     if (tookBack) return;
                     tookBack = backDown = true;
                     break;
+                case EventKind.KeyDown:
+                    if (tookPress || (e.code == (int)Key.Escape && tookBack)) return;
+                    tookPress = true;
+                    keyDown = (Key)e.code;
+                    pressSource = Source.Key;
+                    if (keyDown == Key.Escape) tookBack = backDown = true;
+                    break;
+                case EventKind.PadButtonDown:
+                    if (tookPress || (e.code == (int)PadButton.B && tookBack)) return;
+                    tookPress = true;
+                    padButtonDown = (PadButton)e.code;
+                    pressSource = Source.Pad;
+                    if (padButtonDown == PadButton.B) tookBack = backDown = true;
+                    break;
             }
             _queue.Dequeue();
         }
@@ -59,6 +99,9 @@ public static class Input
     {
         _queue.Clear();
         pointerDown = pointerUp = pointerHeld = backDown = false;
+        keyDown = Key.None;
+        padButtonDown = PadButton.None;
+        pressSource = Source.Mouse;
         pointerPosition = Vec2.zero;
     }
 }

@@ -54,5 +54,11 @@ public sealed class HeadlessHost
 
     public void Back() => Input.Queue(new Input.Event(Input.EventKind.Back, 0, 0));
 
+    /// <summary>Queues a key press, taken by the next frame that has no other press.</summary>
+    public void Key(Input.Key key) => Input.Queue(Input.Event.KeyPress(key));
+
+    /// <summary>Queues a pad button press, taken by the next frame that has no other press.</summary>
+    public void Pad(Input.PadButton button) => Input.Queue(Input.Event.PadPress(button));
+
     public T? Find<T>() where T : class => SceneManager.FindObjectOfType<T>();
 }

@@ -97,7 +97,7 @@ public sealed class EventTrace : IDisposable
         Begin("segment")?.Key("from").Raw("[").Num(from.x).Raw(",").Num(from.z).Raw("]")
             .Key("to").Raw("[").Num(to.x).Raw(",").Num(to.z).Raw("]").End();
 
-    public static void Tap() => Begin("tap")?.End();
+    public static void Tap(Input.Source src) => Begin("tap")?.Str("src", SourceName(src)).End();
     public static void Fall() => Begin("fall")?.End();
     public static void Score(int level, int score) => Begin("score")?.Key("level").Num(level).Key("score").Num(score).End();
     public static void Clear(int level) => Begin("clear")?.Key("level").Num(level).End();
@@ -108,6 +108,13 @@ public sealed class EventTrace : IDisposable
     public static void Home() => Begin("home")?.End();
     public static void Scene(string name) => Begin("scene")?.Str("name", name).End();
     public static void Ad(string kind, string status) => Begin("ad")?.Str("kind", kind).Str("status", status).End();
+
+    static string SourceName(Input.Source s) => s switch
+    {
+        Input.Source.Key => "key",
+        Input.Source.Pad => "pad",
+        _ => "mouse",
+    };
 
     static string StateName(MainState.State s) => s switch
     {

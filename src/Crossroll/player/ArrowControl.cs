@@ -35,7 +35,7 @@ public sealed class ArrowControl : Component, ITweenEnd
     public bool isFirst = true;
 
     /// <summary>Raised for every tap the arrows act on (the event trace listens).</summary>
-    public static event Action? Tapped;
+    public static event Action<Input.Source>? Tapped;
 
     internal static void ResetStatics() => Tapped = null;
 
@@ -49,12 +49,21 @@ public sealed class ArrowControl : Component, ITweenEnd
 
     protected override void Update()
     {
-        // A press that a UI button took belongs to the button, not to the road.
-        if (Input.pointerDown && !EventSystem.pressConsumed && !isGameOver && MainState.state == MainState.State.Ingame)
+        if (!isGameOver && MainState.state == MainState.State.Ingame && IsTap())
         {
-            Tapped?.Invoke();
+            Tapped?.Invoke(Input.pressSource);
             RotateArrowManue();
         }
+    }
+
+    /// <summary>A press this frame that steers: a click, Space, Enter, Up or a pad's A that no UI took.</summary>
+    static bool IsTap()
+    {
+        if (Input.pointerDown) return !EventSystem.pressConsumed;
+        var key = Input.keyDown;
+        if (key is Input.Key.Space or Input.Key.Enter or Input.Key.Up) return !EventSystem.pressConsumed;
+        if (Input.padButtonDown == Input.PadButton.A) return !EventSystem.pressConsumed;
+        return false;
     }
 
     public void SetNewArrow(Vec3 p1, Vec3 p2, Vec3 p3)
