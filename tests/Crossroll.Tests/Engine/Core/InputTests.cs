@@ -23,4 +23,31 @@ public class InputTests
         Assert.Equal(new[] { (true, true, false), (true, true, true), (false, false, false), (false, false, false) }, downs);
         Assert.Equal(new Vec2(20, 20), Input.pointerPosition);
     }
+
+    [Fact]
+    public void Keys_pad_buttons_and_clicks_share_the_one_press_a_frame_takes_in_their_order()
+    {
+        var host = new HeadlessHost();
+        host.Key(Input.Key.Space);
+        host.Tap(30, 40);
+        host.Pad(Input.PadButton.A);
+        host.Key(Input.Key.Escape);
+        host.Pad(Input.PadButton.B);
+        var frames = new List<(Input.Key key, Input.PadButton pad, bool pointer, bool back, Input.Source src)>();
+        for (int i = 0; i < 6; i++)
+        {
+            host.Step();
+            frames.Add((Input.keyDown, Input.padButtonDown, Input.pointerDown, Input.backDown, Input.pressSource));
+        }
+        Assert.Equal(new[]
+        {
+            (Input.Key.Space, Input.PadButton.None, false, false, Input.Source.Key),
+            (Input.Key.None, Input.PadButton.None, true, false, Input.Source.Mouse),
+            (Input.Key.None, Input.PadButton.A, false, false, Input.Source.Pad),
+            (Input.Key.Escape, Input.PadButton.None, false, true, Input.Source.Key),
+            (Input.Key.None, Input.PadButton.B, false, true, Input.Source.Pad),
+        }, frames.Take(5));
+        Assert.False(Input.anyPress);
+        Assert.Equal(0, Input.queuedCount);
+    }
 }
