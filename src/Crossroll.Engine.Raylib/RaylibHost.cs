@@ -49,6 +49,7 @@ public static class RaylibHost
         }
 
         UIRenderer? ui = null;
+        SceneRenderer? scene = null;
         RaylibAudioDevice? audio = null;
         try
         {
@@ -59,12 +60,14 @@ public static class RaylibHost
 
             audio = RaylibAudioDevice.Open();
             ui = new UIRenderer(UIFont.Load());
-            var loop = new FrameLoop(settings, new SceneRenderer(), ui, audio);
+            scene = new SceneRenderer();
+            var loop = new FrameLoop(settings, scene, ui, audio);
             return loop.Run(boot);
         }
         finally
         {
             ui?.Dispose();
+            scene?.Dispose();
             audio?.Dispose();
             PointerHook.Uninstall();
             CloseWindow();

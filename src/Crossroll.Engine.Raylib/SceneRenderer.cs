@@ -8,7 +8,7 @@ namespace Crossroll.Engine.Raylib;
 /// Draws the scene through the main camera with flat colours: vertex-coloured meshes (the sky) first and behind
 /// everything, then boxes and balls, then the flat marks (checkers and arrows) over the road.
 /// </summary>
-internal sealed class SceneRenderer
+internal sealed class SceneRenderer : IDisposable
 {
     struct Item
     {
@@ -28,30 +28,29 @@ internal sealed class SceneRenderer
     static readonly Rgba CheckerDark = new(0.1f, 0.1f, 0.12f, 1f);
     static readonly Rgba CheckerLight = new(0.97f, 0.97f, 0.97f, 1f);
 
+    readonly HeightFade _fade = new();
+
     public void Draw()
     {
-        ClearBackground(ToColor(_skyBottom));
-        DrawRectangleGradientV(0, 0, GetScreenWidth(), GetScreenHeight(), ToColor(_skyTop), ToColor(_skyBottom));
-
         var cam = Camera.main;
-        if (cam == null || cam.destroyed || !cam.isActiveAndEnabled) return;
-        Collect();
+        bool live = cam != null && !cam.destroyed && cam.isActiveAndEnabled;
+        if (live) Collect();
+        bool fade = live && cam!.fadeDepth > 0f && _fade.Available;
+
+        // The sky is drawn twice: into the small copy the height fade reads, then on screen.
+        if (fade)
+        {
+            _fade.BeginSky();
+            DrawSky(cam!);
+            HeightFade.EndSky();
+        }
+        DrawSky(live ? cam : null);
+        if (!live) return;
 
         Rlgl.DrawRenderBatchActive();
-        BeginMode3D(WorldSpace.ToRaylib(cam));
-
-        if (_back.Count > 0)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableDepthTest();
-            Rlgl.DisableDepthMask();
-            Rlgl.DisableBackfaceCulling();
-            for (int i = 0; i < _back.Count; i++) DrawMesh(_back[i]);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableBackfaceCulling();
-            Rlgl.EnableDepthMask();
-            Rlgl.EnableDepthTest();
-        }
+        // A shake moves the drawn world only; the sky is a backdrop and stays put.
+        BeginMode3D(WorldSpace.ToRaylib(cam!, shifted: true));
+        if (fade) _fade.Begin(cam!.fadeTop, cam.fadeDepth);
 
         for (int i = 0; i < _solid.Count; i++)
         {
@@ -68,15 +67,42 @@ internal sealed class SceneRenderer
             // Arrows lie on the road: their edge and face are layered by order, tested against the road but not written.
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
+            // Arrows with an outline of their own (halos) go under the rest.
             for (int i = 0; i < _flat.Count; i++)
-                if (_flat[i].renderer.shape == Shape.Arrow) DrawArrow(_flat[i]);
+                if (_flat[i].renderer.shape == Shape.Arrow && HasEdge(_flat[i])) DrawArrow(_flat[i]);
+            for (int i = 0; i < _flat.Count; i++)
+                if (_flat[i].renderer.shape == Shape.Arrow && !HasEdge(_flat[i])) DrawArrow(_flat[i]);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
         }
 
+        Rlgl.DrawRenderBatchActive();
+        if (fade) _fade.End();
         EndMode3D();
     }
+
+    // The window's backdrop and the sky meshes, behind everything and writing no depth.
+    void DrawSky(Camera? cam)
+    {
+        int w = Rlgl.GetFramebufferWidth(), h = Rlgl.GetFramebufferHeight();
+        ClearBackground(ToColor(_skyBottom));
+        DrawRectangleGradientV(0, 0, w, h, ToColor(_skyTop), ToColor(_skyBottom));
+        if (cam == null || _back.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        BeginMode3D(WorldSpace.ToRaylib(cam));
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < _back.Count; i++) DrawMesh(_back[i]);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
+        EndMode3D();
+    }
+
+    public void Dispose() => _fade.Dispose();
 
     // ---- gathering ----
 
@@ -253,14 +279,20 @@ internal sealed class SceneRenderer
         Rlgl.End();
     }
 
+    static bool HasEdge(in Item it) => it.renderer.sharedMaterial?.HasProperty(Material.EdgeColor) == true;
+
     void DrawArrow(in Item it)
     {
         var mat = it.renderer.sharedMaterial;
         var face = mat != null && mat.HasProperty(Material.Color) ? mat.GetColor(Material.Color) : Rgba.white;
         Rlgl.CheckRenderBatchLimit(36);
         Rlgl.Begin(DrawMode.Triangles);
-        SetColor(ArrowEdge.WithAlpha(ArrowEdge.a * face.a));
-        ArrowShape(it.world, 0.07f);
+        var edge = mat != null && mat.HasProperty(Material.EdgeColor) ? mat.GetColor(Material.EdgeColor) : ArrowEdge.WithAlpha(ArrowEdge.a * face.a);
+        if (edge.a > 0f)
+        {
+            SetColor(edge);
+            ArrowShape(it.world, 0.07f);
+        }
         SetColor(face);
         ArrowShape(it.world, 0f);
         Rlgl.End();

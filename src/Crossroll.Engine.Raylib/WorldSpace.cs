@@ -26,12 +26,17 @@ internal static class WorldSpace
         + raylibWorld.M13 * (raylibWorld.M21 * raylibWorld.M32 - raylibWorld.M22 * raylibWorld.M31) < 0f;
 
     /// <summary>raylib's orthographic camera for an engine camera: it looks along its object's local +z.</summary>
-    public static Camera3D ToRaylib(Camera cam)
+    public static Camera3D ToRaylib(Camera cam, bool shifted = false)
     {
         var world = cam.gameObject.worldMatrix;
         var pos = new Vector3(world.M41, world.M42, world.M43);
         var forward = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, world));
         var up = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, world));
+        if (shifted)
+        {
+            var right = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitX, world));
+            pos += right * cam.viewShift.x + up * cam.viewShift.y;
+        }
         return new Camera3D
         {
             Position = ToRaylib(pos),

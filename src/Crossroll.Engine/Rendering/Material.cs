@@ -8,6 +8,8 @@ public sealed class Material
     public const string FrontColor = "_FrontColor";
     public const string LeftColor = "_LeftColor";
     public const string Color = "_Color";
+    /// <summary>A flat arrow's outline; without it the outline is a faint dark edge.</summary>
+    public const string EdgeColor = "_EdgeColor";
 
     // Few properties per material: a small array beats a dictionary and looks up without allocating.
     string[] _names = new string[4];

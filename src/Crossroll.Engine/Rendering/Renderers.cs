@@ -56,6 +56,17 @@ public sealed class Camera : Component
     public float nearClip = 0.1f;
     public float farClip = 500f;
     public bool isMain = true;
+    /// <summary>
+    /// Height fade: below this world height everything drawn melts into the sky behind it, and is gone
+    /// <see cref="fadeDepth"/> units further down. A depth of 0 fades nothing.
+    /// </summary>
+    public float fadeTop;
+    public float fadeDepth;
+    /// <summary>
+    /// Moves only the drawn view, in world units along the view's right and up; the camera's own position
+    /// (which play follows) stays where it is.
+    /// </summary>
+    public Vec2 viewShift;
 
     protected override void Awake()
     {

@@ -71,6 +71,7 @@ public sealed class ArrowControl : Component, ITweenEnd
         CheckArrow();
         var unit = GetArrow();
         currentArrow = unit;
+        unit.ShowLive();
         listDirect[0] = foward;
         Vec3 d;
         if (p1.z == p3.z)
@@ -134,7 +135,12 @@ public sealed class ArrowControl : Component, ITweenEnd
 
     public void CheckArrow()
     {
-        if (currentArrow != null) listArrowActive.Add(currentArrow);
+        if (currentArrow != null)
+        {
+            // The ball is at this junction now: its arrow no longer matters.
+            currentArrow.ShowPassed();
+            listArrowActive.Add(currentArrow);
+        }
         if (listArrowActive.Count < 2) return;
         var oldest = listArrowActive[0];
         var p = oldest.transform.position;
@@ -157,6 +163,7 @@ public sealed class ArrowControl : Component, ITweenEnd
         if (isDirect0) unit.StartRotate(listDirect[0], listDirect[1]);
         else unit.StartRotate(listDirect[1], listDirect[0]);
         isDirect0 = !isDirect0;
+        unit.Flash();
         MainAudio.Main.PlaySound(TypeAudio.SoundDown);
     }
 
@@ -170,11 +177,77 @@ public sealed class ArrowControl : Component, ITweenEnd
 /// <summary>One junction arrow: the mark, and the connector piece on its pivot that bridges the junction's gap.</summary>
 public sealed class ArrowUnit : Component
 {
+    // The live arrow's glow breathes; a tap lights the mark up and bumps it for a moment.
+    const float PulseRate = 5f;
+    const float GlowScale = 1.32f;
+    const float GlowPulse = 0.1f;
+    const float GlowAlpha = 0.55f;
+    const float GlowAlphaPulse = 0.2f;
+    const float FlashTime = 0.22f;
+    const float FlashBump = 0.18f;
+
     public SceneObject arrow = null!;
     public SceneObject road = null!;
     public SceneObject roadR = null!;
     public float duration;
     public bool roting;
+
+    public Material markMat = null!;
+    public SceneObject glow = null!;
+    public Material glowMat = null!;
+    /// <summary>The mark's size at rest.</summary>
+    public Vec3 markScale = Vec3.one;
+    public Rgba restColor = Rgba.white, liveColor = Rgba.white, glowColor = Rgba.white, passedColor = Rgba.white, flashColor = Rgba.white;
+
+    /// <summary>True while this is the arrow at the junction ahead.</summary>
+    public bool live;
+    float _pulse, _flash;
+
+    public void ShowLive()
+    {
+        live = true;
+        _pulse = 0f;
+        _flash = 0f;
+        Look();
+    }
+
+    public void ShowPassed()
+    {
+        live = false;
+        _flash = 0f;
+        markMat.SetColor(Material.Color, passedColor);
+        arrow.localScale = markScale;
+        glow.localScale = Vec3.zero;
+    }
+
+    public void Flash()
+    {
+        if (!live) return;
+        _flash = FlashTime;
+        Look();
+    }
+
+    protected override void Update()
+    {
+        if (!live) return;
+        float dt = Time.deltaTime;
+        _pulse += dt;
+        if (_flash > 0f) _flash = MathF.Max(0f, _flash - dt);
+        Look();
+    }
+
+    void Look()
+    {
+        float f = _flash / FlashTime;
+        markMat.SetColor(Material.Color, Rgba.Lerp(liveColor, flashColor, f));
+        bool motion = PlayFeel.MotionOn;
+        float wave = motion ? MathF.Sin(_pulse * PulseRate) : 0f;
+        float g = GlowScale + GlowPulse * wave + (motion ? 0.25f * f : 0f);
+        glow.localScale = new Vec3(g, 1f, g);
+        glowMat.SetColor(Material.Color, glowColor.WithAlpha(Mathx.Clamp01(GlowAlpha + GlowAlphaPulse * wave + 0.3f * f)));
+        float bump = motion ? 1f + FlashBump * f * f : 1f;
+        arrow.localScale = markScale * bump;
+    }
 
     protected override void Start()
     {

@@ -16,6 +16,10 @@ public static partial class MainScene
     // Measured over 8 seeds x 40 segments: the ball keeps a unit clear of every edge, and the junction ahead is in
     // view on 91 % of frames, 0.2 s into a segment on average and 0.6 s at worst (0.4 s and 1.1 s at 26 units).
     const float CameraFollowRate = 1.5f;
+    // Below the road top the world melts into the sky: pieces waiting under the road (the highest, a sunk block,
+    // tops out 4.5 under it) are gone, rising ones fade in, and the walls of the road fade down into the sky.
+    const float FadeTop = 0.5f * Crossroll.Core.GameDefine.roadTall;
+    const float FadeDepth = 3f;
 
     const float BallRadius = 0.5f;
     // On the road top (pieces are 4 tall, centred on y = 0).
@@ -37,6 +41,8 @@ public static partial class MainScene
 
         var camera = obj.AddComponent<Camera>();
         camera.orthographicSize = 0.5f * CameraViewHeight;
+        camera.fadeTop = FadeTop;
+        camera.fadeDepth = FadeDepth;
         obj.AddComponent<CameraController>().speed = CameraFollowRate;
         return obj;
     }

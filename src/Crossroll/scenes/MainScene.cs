@@ -172,6 +172,13 @@ public static partial class MainScene
     static void BuildArrow(SceneObject root)
     {
         var mark = new SceneObject("arrow", root) { localScale = new Vec3(ArrowMarkLength, 1f, ArrowMarkBreadth) };
+        // The glow lies under the mark, a little larger, with no edge of its own.
+        var glow = new SceneObject("glow", mark) { localPosition = new Vec3(0f, -0.01f, 0f), localScale = Vec3.zero };
+        var gr = glow.AddComponent<MeshRenderer>();
+        gr.shape = Shape.Arrow;
+        gr.sharedMaterial = new Material("ArrowGlow");
+        gr.sharedMaterial.SetColor(Material.Color, Palette.ArrowLive.WithAlpha(0f));
+        gr.sharedMaterial.SetColor(Material.EdgeColor, Rgba.clear);
         var mr = mark.AddComponent<MeshRenderer>();
         mr.shape = Shape.Arrow;
         mr.sharedMaterial = new Material("ArrowMark");
@@ -189,6 +196,15 @@ public static partial class MainScene
         unit.roadR = pivot;
         unit.road = connector;
         unit.duration = ArrowSwingTime;
+        unit.markMat = mr.sharedMaterial;
+        unit.glow = glow;
+        unit.glowMat = gr.sharedMaterial;
+        unit.markScale = mark.localScale;
+        unit.restColor = Palette.ArrowMark;
+        unit.liveColor = Palette.ArrowLive;
+        unit.glowColor = Palette.ArrowLiveGlow;
+        unit.passedColor = Palette.ArrowPassed;
+        unit.flashColor = Rgba.white;
     }
 
     static void BuildBurst(SceneObject root)

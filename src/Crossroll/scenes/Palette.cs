@@ -21,6 +21,11 @@ public static class Palette
     public static readonly Rgba CoolSide = Rgba.Hex("#1F55C2");
 
     public static readonly Rgba ArrowMark = Rgba.white;
+    // The arrow at the junction ahead: a warm yellow that neither road colour nor the road's off-white has.
+    public static readonly Rgba ArrowLive = Rgba.Hex("#FFD43B");
+    public static readonly Rgba ArrowLiveGlow = Rgba.Hex("#FFE98A");
+    // Passed arrows fade back at once; they no longer matter.
+    public static readonly Rgba ArrowPassed = Rgba.white.WithAlpha(0.35f);
     public static readonly Rgba EndMarker = Rgba.white;
 
     // Sky: #8EC5FF at the top to #FFD9C2 at the bottom, tilted a little so the light falls from the top right.

@@ -11,6 +11,7 @@ public static class GameStatics
         EngineLoop.ResetAll(seed);
         GameBoot.Options = new GameOptions();
         MainState.Reset();
+        PlayFeel.Reset();
         MainObjControl.Reset();
         // Each subsystem adds the reset of its own statics here.
         Crossroll.Ads.BrelvoAdManager.ResetStatics();

@@ -42,6 +42,30 @@ public class ArrowTests
     }
 
     [Fact]
+    public void The_arrow_ahead_is_marked_in_its_own_colour_and_dims_at_once_when_the_ball_reaches_it_and_a_tap_lights_it()
+    {
+        var scene = PlayScene.Load(5);
+        var arrows = scene.Arrows;
+        scene.Advance();
+        var first = arrows.currentArrow!;
+        CleanEngine.Frame();
+        Assert.Equal(Crossroll.Scenes.Palette.ArrowLive, first.markMat.GetColor(Material.Color));
+        Assert.True(first.glow.localScale.x > 1f);
+        Assert.True(first.glowMat.GetColor(Material.Color).a > 0.2f);
+
+        first.Flash();
+        Assert.NotEqual(Crossroll.Scenes.Palette.ArrowLive, first.markMat.GetColor(Material.Color));
+        CleanEngine.Frames(20);
+        Assert.Equal(Crossroll.Scenes.Palette.ArrowLive, first.markMat.GetColor(Material.Color));
+
+        scene.Advance();
+        Assert.NotSame(first, arrows.currentArrow);
+        Assert.Equal(Crossroll.Scenes.Palette.ArrowPassed, first.markMat.GetColor(Material.Color));
+        Assert.Equal(Vec3.zero, first.glow.localScale);
+        Assert.True(arrows.currentArrow!.live);
+    }
+
+    [Fact]
     public void The_starting_way_is_the_continuation_or_the_branch_about_half_the_time_each()
     {
         var scene = PlayScene.Load(4);

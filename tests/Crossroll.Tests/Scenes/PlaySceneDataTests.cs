@@ -52,7 +52,7 @@ public class PlaySceneDataTests
         Assert.InRange(arrow.duration, 0.15f, 0.2f);
         var mark = arrow.arrow.GetComponent<MeshRenderer>()!;
         Assert.Equal(Shape.Arrow, mark.shape);
-        Assert.Equal(Rgba.white, mark.material.GetColor(Material.Color));
+        Assert.Equal(Palette.ArrowLive, mark.material.GetColor(Material.Color));
         Assert.Same(arrow.roadR, arrow.road.parent);
         Assert.Same(arrow.transform, arrow.roadR.parent);
         Assert.Same(arrow.transform, arrow.arrow.parent);

@@ -1,0 +1,132 @@
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Crossroll.Engine.Raylib;
+
+/// <summary>
+/// The world's height fade: a shader that mixes every fragment below the camera's fade top toward the sky colour
+/// at that pixel, read from a small copy of the sky drawn each frame. The sky is a smooth gradient, so a copy at a
+/// quarter of the window's size and bilinear reads match it.
+/// </summary>
+internal sealed class HeightFade : IDisposable
+{
+    // The sky copy's size is the window's over this, so its shape (and the 3D view's aspect in it) matches.
+    const int SkyDivisor = 4;
+    // The texture unit the sky copy sits on; rlgl's batches only use unit 0 and the units a shader registers.
+    const int SkyUnit = 1;
+
+    const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        out float worldY;
+        void main()
+        {
+            fragColor = vertexColor;
+            worldY = vertexPosition.y;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string Fragment = """
+        #version 330
+        in vec4 fragColor;
+        in float worldY;
+        uniform sampler2D sky;
+        uniform vec2 screenSize;
+        uniform float fadeTop;
+        uniform float fadeDepth;
+        out vec4 finalColor;
+        void main()
+        {
+            float k = clamp((fadeTop - worldY) / fadeDepth, 0.0, 1.0);
+            k = k * (2.0 - k);
+            vec3 s = texture(sky, gl_FragCoord.xy / screenSize).rgb;
+            finalColor = vec4(mix(fragColor.rgb, s, k), fragColor.a);
+        }
+        """;
+
+    Shader _shader;
+    bool _loaded, _failed;
+    int _locSky, _locScreen, _locTop, _locDepth;
+    RenderTexture2D _sky;
+    int _skyW, _skyH;
+
+    /// <summary>False when the graphics driver refused the shader: the world is then drawn without the fade.</summary>
+    public bool Available
+    {
+        get
+        {
+            if (!_loaded && !_failed) Load();
+            return _loaded;
+        }
+    }
+
+    void Load()
+    {
+        _shader = LoadShaderFromMemory(Vertex, Fragment);
+        if (!IsShaderValid(_shader) || _shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            _failed = true;
+            Console.Error.WriteLine("Warning: the height fade shader did not compile; hidden pieces stay drawn.");
+            return;
+        }
+        _locSky = GetShaderLocation(_shader, "sky");
+        _locScreen = GetShaderLocation(_shader, "screenSize");
+        _locTop = GetShaderLocation(_shader, "fadeTop");
+        _locDepth = GetShaderLocation(_shader, "fadeDepth");
+        SetShaderValue(_shader, _locSky, SkyUnit, ShaderUniformDataType.Int);
+        _loaded = true;
+    }
+
+    /// <summary>Starts drawing into the sky copy, resized to follow the window; draw the sky, then call <see cref="EndSky"/>.</summary>
+    public void BeginSky()
+    {
+        int w = Math.Max(1, (GetRenderWidth() + SkyDivisor - 1) / SkyDivisor);
+        int h = Math.Max(1, (GetRenderHeight() + SkyDivisor - 1) / SkyDivisor);
+        if (w != _skyW || h != _skyH)
+        {
+            if (_skyW > 0) UnloadRenderTexture(_sky);
+            _sky = LoadRenderTexture(w, h);
+            SetTextureFilter(_sky.Texture, TextureFilter.Bilinear);
+            SetTextureWrap(_sky.Texture, TextureWrap.Clamp);
+            _skyW = w;
+            _skyH = h;
+        }
+        BeginTextureMode(_sky);
+    }
+
+    public static void EndSky() => EndTextureMode();
+
+    /// <summary>Everything drawn until <see cref="End"/> fades with height.</summary>
+    public void Begin(float top, float depth)
+    {
+        Rlgl.DrawRenderBatchActive();
+        SetShaderValue(_shader, _locScreen, new System.Numerics.Vector2(GetRenderWidth(), GetRenderHeight()), ShaderUniformDataType.Vec2);
+        SetShaderValue(_shader, _locTop, top, ShaderUniformDataType.Float);
+        SetShaderValue(_shader, _locDepth, MathF.Max(depth, 1e-3f), ShaderUniformDataType.Float);
+        Rlgl.ActiveTextureSlot(SkyUnit);
+        Rlgl.EnableTexture(_sky.Texture.Id);
+        Rlgl.ActiveTextureSlot(0);
+        BeginShaderMode(_shader);
+    }
+
+    public void End()
+    {
+        EndShaderMode();
+        Rlgl.ActiveTextureSlot(SkyUnit);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    public void Dispose()
+    {
+        if (_skyW > 0) UnloadRenderTexture(_sky);
+        if (_loaded) UnloadShader(_shader);
+        _skyW = _skyH = 0;
+        _loaded = false;
+    }
+}
