@@ -32,12 +32,6 @@ public sealed class BrelvoAdManager : Component
     int m_nativeRetryTimes;
     static BrelvoAdManager? s_instance;
 
-    /// <summary>
-    /// Every status the manager hands on to a requester, with its kind ("interstitial" or "video"), whether or
-    /// not the requester gave a callback. For the event trace; costs nothing while nobody listens.
-    /// </summary>
-    public static event Action<string, string>? AdStatus;
-
     readonly Action<bool> m_onBannerLoaded;
     readonly Action<bool> m_onInterstitialLoaded;
     readonly Action<bool> m_onVideoLoaded;
@@ -77,7 +71,6 @@ public sealed class BrelvoAdManager : Component
     {
         s_instance = null;
         isCanShowBannerCurr = true;
-        AdStatus = null;
     }
 
     public void Init()
@@ -289,7 +282,7 @@ public sealed class BrelvoAdManager : Component
 
     static void HandOn(Action<BrelvoIntersitialStatus>? callback, BrelvoIntersitialStatus status)
     {
-        AdStatus?.Invoke(InterstitialKind, NameOf(status));
+        GameEvents.RaiseAdStatus(InterstitialKind, NameOf(status));
         callback?.Invoke(status);
     }
 
@@ -363,7 +356,7 @@ public sealed class BrelvoAdManager : Component
 
     static void HandOn(Action<BrelvoVideoStatus>? callback, BrelvoVideoStatus status)
     {
-        AdStatus?.Invoke(VideoKind, NameOf(status));
+        GameEvents.RaiseAdStatus(VideoKind, NameOf(status));
         callback?.Invoke(status);
     }
 

@@ -54,7 +54,7 @@ public sealed class MainCanvas : Component
         MainState.state = MainState.State.Home;
         SceneManager.ReloadActiveScene();
         BrelvoLogicManager.Instance.NewLevelClearData(true);
-        LostScript.RaiseHomeCovered();
+        GameEvents.RaiseHomeCovered();
         Reset(false);
     }
 

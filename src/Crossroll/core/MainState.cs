@@ -7,9 +7,6 @@ public static class MainState
 
     static State _state = State.Home;
 
-    /// <summary>Raised with the new state whenever it changes (the event trace listens).</summary>
-    public static event Action<State>? Changed;
-
     public static State state
     {
         get => _state;
@@ -17,16 +14,12 @@ public static class MainState
         {
             if (_state == value) return;
             _state = value;
-            Changed?.Invoke(value);
+            GameEvents.RaiseStateChanged(value);
         }
     }
 
     public static void SetState(State newState) => state = newState;
     public static State GetState => _state;
 
-    internal static void Reset()
-    {
-        _state = State.Home;
-        Changed = null;
-    }
+    internal static void Reset() => _state = State.Home;
 }

@@ -47,12 +47,12 @@ public static class SoakRun
         GameBoot.Boot(new GameOptions { Seed = seed, Autoplay = skill, DataDir = dataDir }, new JsonFilePreferenceStore(prefsPath));
 
         int clears = 0, gameOvers = 0, revives = 0, replays = 0, homes = 0, interstitials = 0, videos = 0;
-        ClearScript.LevelCleared += _ => clears++;
-        LostScript.GameOverShown += (_, _) => gameOvers++;
-        LostScript.Revived += () => revives++;
-        LostScript.ReplayCovered += () => replays++;
-        LostScript.HomeCovered += () => homes++;
-        BrelvoAdManager.AdStatus += (kind, status) =>
+        GameEvents.LevelCleared += _ => clears++;
+        GameEvents.GameOverShown += (_, _) => gameOvers++;
+        GameEvents.Revived += () => revives++;
+        GameEvents.ReplayCovered += () => replays++;
+        GameEvents.HomeCovered += () => homes++;
+        GameEvents.AdStatus += (kind, status) =>
         {
             if (status != "CLOSE") return;
             if (kind == "interstitial") interstitials++; else videos++;

@@ -1,8 +1,5 @@
-using Crossroll.Ads;
 using Crossroll.Core;
 using Crossroll.Engine;
-using Crossroll.Player;
-using Crossroll.UI;
 
 namespace Crossroll.Diagnostics;
 
@@ -11,19 +8,19 @@ internal static class TraceHooks
 {
     public static void Attach()
     {
-        MainState.Changed += EventTrace.State;
+        GameEvents.StateChanged += EventTrace.State;
         SceneManager.sceneLoaded += OnSceneLoaded;
-        Track.RoadControl.PointAdded += EventTrace.Point;
-        ArrowControl.Tapped += EventTrace.Tap;
-        PlayerControl.SegmentBegun += EventTrace.Segment;
-        PlayerControl.FallStarted += EventTrace.Fall;
-        InGameScript.ScoreChanged += EventTrace.Score;
-        ClearScript.LevelCleared += EventTrace.Clear;
-        LostScript.GameOverShown += EventTrace.GameOver;
-        LostScript.ReplayCovered += EventTrace.Replay;
-        LostScript.HomeCovered += EventTrace.Home;
-        LostScript.Revived += EventTrace.Revive;
-        BrelvoAdManager.AdStatus += EventTrace.Ad;
+        GameEvents.PointAdded += EventTrace.Point;
+        GameEvents.Tapped += EventTrace.Tap;
+        GameEvents.SegmentBegun += EventTrace.Segment;
+        GameEvents.FallStarted += EventTrace.Fall;
+        GameEvents.ScoreChanged += EventTrace.Score;
+        GameEvents.LevelCleared += EventTrace.Clear;
+        GameEvents.GameOverShown += EventTrace.GameOver;
+        GameEvents.ReplayCovered += EventTrace.Replay;
+        GameEvents.HomeCovered += EventTrace.Home;
+        GameEvents.Revived += EventTrace.Revive;
+        GameEvents.AdStatus += EventTrace.Ad;
     }
 
     static void OnSceneLoaded(string name)

@@ -34,11 +34,6 @@ public sealed class ArrowControl : Component, ITweenEnd
     public bool isDirect0;
     public bool isFirst = true;
 
-    /// <summary>Raised for every tap the arrows act on (the event trace listens).</summary>
-    public static event Action<Input.Source>? Tapped;
-
-    internal static void ResetStatics() => Tapped = null;
-
     protected override void Awake()
     {
         listDirect = new Vec3[2];
@@ -51,7 +46,7 @@ public sealed class ArrowControl : Component, ITweenEnd
     {
         if (!isGameOver && MainState.state == MainState.State.Ingame && IsTap())
         {
-            Tapped?.Invoke(Input.pressSource);
+            GameEvents.RaiseTapped(Input.pressSource);
             RotateArrowManue();
         }
     }

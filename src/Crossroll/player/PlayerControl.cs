@@ -44,17 +44,6 @@ public sealed class PlayerControl : Component
 
     MeshRenderer? _mesh;
 
-    /// <summary>A segment has begun (the turn was right): its start and end.</summary>
-    public static event Action<Vec3, Vec3>? SegmentBegun;
-    /// <summary>A wrong turn was found and the fall starts.</summary>
-    public static event Action? FallStarted;
-
-    internal static void ResetStatics()
-    {
-        SegmentBegun = null;
-        FallStarted = null;
-    }
-
     protected override void Awake()
     {
         _mesh = GetComponent<MeshRenderer>();
@@ -99,7 +88,7 @@ public sealed class PlayerControl : Component
             else if (!isTest) CheckGameOver(currentPos, targetPos);
             if (isGameover) yield break;
 
-            SegmentBegun?.Invoke(currentPos, targetPos);
+            GameEvents.RaiseSegmentBegun(currentPos, targetPos);
 
             // Takes this segment's block now, before PlayerCall retires it from the road's list.
             StartCoroutine(ChangeColor(road.listType[1]));
@@ -155,7 +144,7 @@ public sealed class PlayerControl : Component
         if (!canDie(pStart, pEnd)) return;
         isGameover = true;
         MainObjControl.Instant.arrowCrt.isGameOver = true;
-        FallStarted?.Invoke();
+        GameEvents.RaiseFallStarted();
         StartCoroutine(GoDie());
     }
 

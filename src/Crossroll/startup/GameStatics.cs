@@ -12,6 +12,7 @@ public static class GameStatics
         GameBoot.Options = new GameOptions();
         MainState.Reset();
         PlayFeel.Reset();
+        GameEvents.Reset();
         MainObjControl.Reset();
         // Each subsystem adds the reset of its own statics here.
         Crossroll.Ads.BrelvoAdManager.ResetStatics();
@@ -23,15 +24,10 @@ public static class GameStatics
         Crossroll.Platform.DesktopAdNetwork.ResetStatics();
         Crossroll.Platform.DesktopAttribution.ResetStatics();
         Crossroll.Platform.DesktopAnalytics.ResetStatics();
-        Crossroll.Player.PlayerControl.ResetStatics();
         MainCanvas.ResetStatics();
         Crossroll.Audio.MainAudio.ResetStatics();
         Crossroll.UI.LostScript.ResetStatics();
-        Crossroll.UI.ClearScript.ResetStatics();
         BrelvoSingleton<Crossroll.Progression.BrelvoLogicManager>.Reset();
         Crossroll.Diagnostics.ScreenButtons.Reset();
-        Crossroll.Track.RoadControl.ResetStatics();
-        Crossroll.Player.ArrowControl.ResetStatics();
-        Crossroll.UI.InGameScript.ResetStatics();
     }
 }

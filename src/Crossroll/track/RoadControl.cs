@@ -38,15 +38,10 @@ public sealed class RoadControl : Component, ITweenEnd
     int countDisable;
     public turn Turn = turn.left;
 
-    /// <summary>Raised for every road point appended (the event trace listens).</summary>
-    public static event Action<Vec3>? PointAdded;
-
-    internal static void ResetStatics() => PointAdded = null;
-
     void AppendPoint(Vec3 p)
     {
         listPointActive.Add(p);
-        PointAdded?.Invoke(p);
+        GameEvents.RaisePointAdded(p);
     }
 
     protected override void Awake()

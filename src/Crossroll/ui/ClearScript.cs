@@ -15,15 +15,12 @@ public sealed class ClearScript : Component
     public SceneObject normalGo = null!;
     public SceneObject clearGo = null!;
 
-    /// <summary>Raised with the level just cleared, when the clear screen is asked for.</summary>
-    public static event Action<int>? LevelCleared;
-
     static FaderControl Fader => MainCanvas.mainCanvas.faderScript;
 
     /// <summary>The ball keeps rolling during the fade-in.</summary>
     public void ShowClearView()
     {
-        LevelCleared?.Invoke(BrelvoLogicManager.Instance.CurrPlayLevel);
+        GameEvents.RaiseLevelCleared(BrelvoLogicManager.Instance.CurrPlayLevel);
         var fader = Fader;
         fader.StartCoroutine(fader.StartFade(Middle));
     }
@@ -84,6 +81,4 @@ public sealed class ClearScript : Component
     public void Reset() => SetActive(false);
 
     public void SetActive(bool isActive) => gameObject.SetActive(isActive);
-
-    internal static void ResetStatics() => LevelCleared = null;
 }

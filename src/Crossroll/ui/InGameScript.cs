@@ -72,13 +72,8 @@ public sealed class InGameScript : Component
         scoreInt++;
         SetScoreTxt(scoreInt);
         UpdateSliderData();
-        ScoreChanged?.Invoke(BrelvoLogicManager.Instance.CurrPlayLevel, scoreInt);
+        GameEvents.RaiseScoreChanged(BrelvoLogicManager.Instance.CurrPlayLevel, scoreInt);
     }
-
-    /// <summary>Raised after each point with the level and the new score (the event trace listens).</summary>
-    public static event Action<int, int>? ScoreChanged;
-
-    internal static void ResetStatics() => ScoreChanged = null;
 
     public void SetScoreTxt(int value) => scoreTxt.text = ScoreText(value);
 

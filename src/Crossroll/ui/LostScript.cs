@@ -18,15 +18,6 @@ public sealed class LostScript : Component
     public SceneObject buttonPanel = null!;
     public Vec3 scaleIn = new(0f, 1f, 1f);
 
-    /// <summary>Raised with the level and the score when the game-over screen opens.</summary>
-    public static event Action<int, int>? GameOverShown;
-    /// <summary>Raised at the covered moment of a replay.</summary>
-    public static event Action? ReplayCovered;
-    /// <summary>Raised at the covered moment of every return home (game-over, pause and clear screens, back key).</summary>
-    public static event Action? HomeCovered;
-    /// <summary>Raised when a paid revive puts the ball back.</summary>
-    public static event Action? Revived;
-
     static Action<BrelvoIntersitialStatus>? s_interHandler;
     Action<BrelvoVideoStatus>? _videoHandler;
 
@@ -50,7 +41,7 @@ public sealed class LostScript : Component
         int level = BrelvoLogicManager.Instance.CurrPlayLevel;
         levelTitle.text = string.Format(CultureInfo.InvariantCulture, "Level {0}", level);
         SetActive(true);
-        GameOverShown?.Invoke(level, InGame.scoreInt);
+        GameEvents.RaiseGameOverShown(level, InGame.scoreInt);
         StartCoroutine(AnimGameOver());
     }
 
@@ -121,7 +112,7 @@ public sealed class LostScript : Component
         MainState.state = MainState.State.Ingame;
         SetActive(false);
         main.playerCrt.ReviewCall();
-        Revived?.Invoke();
+        GameEvents.RaiseRevived();
         MainCanvas.mainCanvas.ResetUI(true);
     }
 
@@ -135,7 +126,7 @@ public sealed class LostScript : Component
     public void MidleTryAgain()
     {
         BrelvoLogicManager.Instance.NewLevelClearData(true);
-        ReplayCovered?.Invoke();
+        GameEvents.RaiseReplayCovered();
         SceneManager.ReloadActiveScene();
         StartCoroutine(WaitRestart());
     }
@@ -160,14 +151,5 @@ public sealed class LostScript : Component
 
     public void FbClick() => Application.OpenURL("");
 
-    internal static void RaiseHomeCovered() => HomeCovered?.Invoke();
-
-    internal static void ResetStatics()
-    {
-        GameOverShown = null;
-        ReplayCovered = null;
-        HomeCovered = null;
-        Revived = null;
-        s_interHandler = null;
-    }
+    internal static void ResetStatics() => s_interHandler = null;
 }

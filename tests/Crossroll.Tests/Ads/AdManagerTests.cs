@@ -1,4 +1,5 @@
 using Crossroll.Ads;
+using Crossroll.Core;
 using Crossroll.Engine;
 using Crossroll.Platform;
 using Crossroll.Progression;
@@ -387,7 +388,7 @@ public class AdManagerTests
         using var w = new AdWorld();
         var (manager, net) = OnFake();
         var trace = new List<string>();
-        BrelvoAdManager.AdStatus += (kind, status) => trace.Add(kind + ":" + status);
+        GameEvents.AdStatus += (kind, status) => trace.Add(kind + ":" + status);
 
         manager.ShowVideo(null, Place);                     // nothing ready: FAIL, even with no callback
         net.videoReady = true;

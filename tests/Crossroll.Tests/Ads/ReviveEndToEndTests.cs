@@ -16,11 +16,11 @@ public class ReviveEndToEndTests
     {
         var d = ScreenDriver.Boot(p => p.SetInt(ScreenDriver.LevelKey, 40), seed: 5);
         var trace = new List<string>();
-        BrelvoAdManager.AdStatus += (kind, status) => trace.Add(kind + ":" + status);
+        GameEvents.AdStatus += (kind, status) => trace.Add(kind + ":" + status);
         var fellAt = new List<Vec3>();
-        PlayerControl.FallStarted += () => fellAt.Add(MainObjControl.Instant.playerCrt.currentPos);
+        GameEvents.FallStarted += () => fellAt.Add(MainObjControl.Instant.playerCrt.currentPos);
         var segmentStarts = new List<Vec3>();
-        PlayerControl.SegmentBegun += (from, _) => segmentStarts.Add(from);
+        GameEvents.SegmentBegun += (from, _) => segmentStarts.Add(from);
         var hud = d.Registry.inGameScript;
         d.StartPlay();
 

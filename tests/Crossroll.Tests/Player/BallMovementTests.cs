@@ -1,3 +1,4 @@
+using Crossroll.Core;
 using Crossroll.Engine;
 using Crossroll.Tests.Support;
 
@@ -15,7 +16,7 @@ public class BallMovementTests
         Vec3 atCheck = default;
         Vec3 ahead = default;
         int segmentsAtCheck = -1;
-        Crossroll.Player.PlayerControl.FallStarted += () =>
+        GameEvents.FallStarted += () =>
         {
             atCheck = run.Ball.transform.position;
             segmentsAtCheck = run.Segments.Count;

@@ -37,9 +37,9 @@ sealed class BallRun
         Game = game;
         Audio = (SilentAudioDevice)AudioDevice.Current;
         Audio.recordPlays = true;
-        PlayerControl.SegmentBegun += (from, to) => Segments.Add(new Segment(Time.time, from, to));
-        PlayerControl.FallStarted += () => Falls.Add(Time.time);
-        LostScript.GameOverShown += (_, _) => GameOvers.Add(Time.time);
+        GameEvents.SegmentBegun += (from, to) => Segments.Add(new Segment(Time.time, from, to));
+        GameEvents.FallStarted += () => Falls.Add(Time.time);
+        GameEvents.GameOverShown += (_, _) => GameOvers.Add(Time.time);
     }
 
     public static BallRun Boot(int seed = 1, int level = EndlessLevel)

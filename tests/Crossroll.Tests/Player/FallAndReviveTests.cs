@@ -174,7 +174,7 @@ public class FallAndReviveTests
         Vec3 blockAt = default;
         int scoreAtBegin = 0, soundsAtBegin = 0;
         Rgba from = default, to = default;
-        Crossroll.Player.PlayerControl.SegmentBegun += (_, _) =>
+        GameEvents.SegmentBegun += (_, _) =>
         {
             if (block != null) return;
             bool type = run.Road.listType[1];

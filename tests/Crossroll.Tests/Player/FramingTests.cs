@@ -30,7 +30,7 @@ public class FramingTests
         var camera = cam.GetComponent<Camera>()!;
         ball.isTest = true;
         int begun = 0;
-        PlayerControl.SegmentBegun += (_, _) => begun++;
+        GameEvents.SegmentBegun += (_, _) => begun++;
         MainCanvas.Main.startGameScript.Middle();
 
         var worstWait = new float[Aspects.Length];

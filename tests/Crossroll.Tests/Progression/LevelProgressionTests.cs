@@ -28,7 +28,7 @@ public class LevelProgressionTests
             canvas.inGameScript = InGame = ui.AddComponent<InGameScript>();
             canvas.clearScript = ui.AddComponent<ClearScript>();
             canvas.faderScript = ui.AddComponent<FaderControl>();
-            ClearScript.LevelCleared += _ => ClearRequests++;
+            GameEvents.LevelCleared += _ => ClearRequests++;
             Logic = BrelvoLogicManager.Instance;
             Logic.init();
         }

@@ -104,11 +104,11 @@ public class GameOverTests
     {
         var events = new List<string>();
         var d = ScreenDriver.Boot(p => p.SetInt(ScreenDriver.LevelKey, 40));
-        LostScript.GameOverShown += (level, score) => events.Add($"over {level} {score}");
-        LostScript.ReplayCovered += () => events.Add("replay");
-        LostScript.HomeCovered += () => events.Add("home");
-        LostScript.Revived += () => events.Add("revived");
-        ClearScript.LevelCleared += level => events.Add($"cleared {level}");
+        GameEvents.GameOverShown += (level, score) => events.Add($"over {level} {score}");
+        GameEvents.ReplayCovered += () => events.Add("replay");
+        GameEvents.HomeCovered += () => events.Add("home");
+        GameEvents.Revived += () => events.Add("revived");
+        GameEvents.LevelCleared += level => events.Add($"cleared {level}");
 
         d.StartPlay();
         d.ClearLevel();

@@ -13,7 +13,7 @@ public class KeyAndPadTests
     {
         var d = ScreenDriver.Boot();
         var sources = new List<Input.Source>();
-        ArrowControl.Tapped += sources.Add;
+        GameEvents.Tapped += sources.Add;
         d.StartPlay();
         d.Wait(0.2f);
         var arrows = MainObjControl.Instant.arrowCrt;

@@ -24,7 +24,7 @@ public class LeavingFlowTests
         var d = ScreenDriver.Boot(p => p.SetInt(ScreenDriver.LevelKey, 40));
         d.StartPlay();
         // What a back key or the pause button a frame before the end of the fall leaves running.
-        LostScript.GameOverShown += (_, _) => d.Registry.pauseScript.PauseGame();
+        GameEvents.GameOverShown += (_, _) => d.Registry.pauseScript.PauseGame();
         d.Game.RunUntil("the game-over screen", () => d.State == State.Waiting, 60 * 300);
         d.Wait(1.5f);
 
@@ -43,7 +43,7 @@ public class LeavingFlowTests
     {
         var d = GameOverUp();
         int homeCovered = 0;
-        LostScript.HomeCovered += () => homeCovered++;
+        GameEvents.HomeCovered += () => homeCovered++;
         if (button != null) d.Tap(button);
         else
         {

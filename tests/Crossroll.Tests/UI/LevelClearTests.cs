@@ -80,7 +80,7 @@ public class OverlappingScreenTests
         var d = ScreenDriver.Boot();
         d.StartPlay();
         bool clearing = false;
-        Crossroll.UI.ClearScript.LevelCleared += _ => clearing = true;
+        GameEvents.LevelCleared += _ => clearing = true;
         var hud = d.Registry.inGameScript;
         hud.scoreInt = d.Logic.GetCurrLevelNeedScore() - 2;
         MainObjControl.Instant.playerCrt.isTest = true;

@@ -13,7 +13,7 @@ public class ReviveTests
     {
         var d = ScreenDriver.Boot(p => p.SetInt(ScreenDriver.LevelKey, 40), seed: 3);
         int revived = 0;
-        LostScript.Revived += () => revived++;
+        GameEvents.Revived += () => revived++;
         d.StartPlay();
         var playScene = MainObjControl.Instant;
         var hud = d.Registry.inGameScript;
