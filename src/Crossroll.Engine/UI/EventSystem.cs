@@ -129,6 +129,12 @@ public static class EventSystem
     {
         _hover = _press = null;
         pressConsumed = false;
+        // The scratch lists and the event would otherwise keep the last run's objects alive.
+        _hits.Clear();
+        _roots.Clear();
+        _canvases.Clear();
+        _event.position = default;
+        _event.pressTarget = null;
     }
 }
 

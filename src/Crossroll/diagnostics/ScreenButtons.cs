@@ -114,6 +114,8 @@ internal static class ScreenButtons
     internal static void Reset()
     {
         _showing = Showing.None;
+        _roll = 0f;
         _revivePressed = false;
+        _revivePressedAt = 0f;
     }
 }

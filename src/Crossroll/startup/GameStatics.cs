@@ -8,6 +8,7 @@ public static class GameStatics
 {
     public static void Reset(int seed)
     {
+        Diagnostics.EventTrace.Close();
         EngineLoop.ResetAll(seed);
         GameBoot.Options = new GameOptions();
         MainState.Reset();

@@ -1,0 +1,229 @@
+using System.Collections;
+using System.Globalization;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Runtime.Loader;
+using System.Text;
+using Crossroll.Startup;
+using Crossroll.Tests.Support;
+
+namespace Crossroll.Tests.Startup;
+
+/// <summary>
+/// A reset must leave no trace of the run before it. The "fresh" values come from a second copy of the game and the
+/// engine loaded into their own load context, where nothing has run yet; the copy in use is played, reset, and every
+/// static field of both is compared with its fresh twin, value by value.
+/// </summary>
+public sealed class StaticResetTests
+{
+    static readonly string[] Checked = ["Crossroll", "Crossroll.Engine"];
+
+    // Statics a reset leaves alone on purpose: the host's wiring, installed before boot, and caches of derived values.
+    static readonly Dictionary<string, string> Kept = new()
+    {
+        ["Crossroll.Engine.Log.Output"] = "the host's log sink",
+        ["Crossroll.Engine.Log.Observer"] = "the host's log observer (tests watch the log through it)",
+        ["Crossroll.Engine.AudioDevice.<Host>k__BackingField"] = "the host's sound device, kept across resets",
+        ["Crossroll.Engine.AudioDevice.<Current>k__BackingField"] = "the host's sound device, re-installed by the reset",
+        ["Crossroll.Engine.Canvas.<scaleFactor>k__BackingField"] = "the window's shape, set by the host",
+        ["Crossroll.Engine.Canvas.<screenSize>k__BackingField"] = "the window's shape, set by the host",
+        ["Crossroll.Engine.Canvas.<canvasSize>k__BackingField"] = "the window's shape, set by the host",
+        ["Crossroll.Engine.Lifecycle._spareLists"] = "empty spare lists, reused by any run",
+        ["Crossroll.Engine.Lifecycle._overridesUpdate"] = "cache: which component types override Update",
+        ["Crossroll.Engine.Routines._pool"] = "spare routine shells, reused by any run",
+        ["Crossroll.Engine.Wait._scaled"] = "cache: one wait object per duration",
+        ["Crossroll.Engine.Wait._real"] = "cache: one wait object per duration",
+        ["Crossroll.Progression.BrelvoLogicManager.blockNames"] = "cache: block names made once",
+        ["Crossroll.UI.InGameScript._scoreTexts"] = "cache: score texts made once",
+        ["Crossroll.UI.InGameScript._maxScoreLine"] = "cache: the best-score line for _maxScoreFor",
+        ["Crossroll.UI.InGameScript._maxScoreFor"] = "cache key of _maxScoreLine",
+    };
+
+    [Fact]
+    public void A_reset_after_play_puts_every_static_of_the_game_and_the_engine_back_to_its_process_start_value()
+    {
+        var fresh = FreshValues();
+
+        string dir = Path.Combine(Path.GetTempPath(), "crossroll-reset-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            // Play with everything switched on: autoplay with mistakes (falls, game-over screens, adverts), the trace, the log.
+            var game = TestGame.Boot(seed: 11, options: new GameOptions
+            {
+                Autoplay = 0.6f, TracePath = Path.Combine(dir, "trace.jsonl"), Verbose = true, DataDir = dir,
+            });
+            game.Step(1500);
+            GameStatics.Reset(1);
+
+            var now = Values([typeof(GameStatics).Assembly, typeof(Crossroll.Engine.EngineLoop).Assembly]);
+            var wrong = new List<string>();
+            foreach (var (name, value) in fresh)
+            {
+                if (Kept.ContainsKey(name)) continue;
+                if (!now.TryGetValue(name, out var after)) wrong.Add($"{name}: missing after the reset");
+                else if (after != value) wrong.Add($"{name}:\n    fresh {value}\n    after {after}");
+            }
+            Assert.True(wrong.Count == 0, "Statics the reset leaves changed:\n" + string.Join("\n", wrong));
+            // The list of kept statics names only fields that exist.
+            var unknown = Kept.Keys.Where(k => !fresh.ContainsKey(k)).ToList();
+            Assert.True(unknown.Count == 0, "Kept names no static: " + string.Join(", ", unknown));
+        }
+        finally
+        {
+            GameStatics.Reset(1);
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    static Dictionary<string, string> FreshValues()
+    {
+        var context = new FreshContext(Path.GetDirectoryName(typeof(GameStatics).Assembly.Location)!);
+        try
+        {
+            var values = Values(Checked.Select(n => context.LoadFromAssemblyName(new AssemblyName(n))));
+            // A wrong load would compare the copy in use with itself.
+            Assert.NotSame(typeof(GameStatics).Assembly, context.Assemblies.Single(a => a.GetName().Name == "Crossroll"));
+            Assert.True(values.Count > 50, $"only {values.Count} statics found");
+            return values;
+        }
+        finally
+        {
+            context.Unload();
+        }
+    }
+
+    /// <summary>Loads the game and the engine afresh; everything else is shared with the test's own context.</summary>
+    sealed class FreshContext(string dir) : AssemblyLoadContext("fresh-statics", isCollectible: true)
+    {
+        protected override Assembly? Load(AssemblyName name) =>
+            Checked.Contains(name.Name) ? LoadFromAssemblyPath(Path.Combine(dir, name.Name + ".dll")) : null;
+    }
+
+    // ---- reading every static ----
+
+    static Dictionary<string, string> Values(IEnumerable<Assembly> assemblies)
+    {
+        var asms = assemblies.ToList();
+        var types = asms.SelectMany(a => a.GetTypes()).Where(t => !IsCompilerMade(t)).ToList();
+        var values = new Dictionary<string, string>();
+        foreach (var type in types)
+        {
+            if (type.ContainsGenericParameters)
+            {
+                // A generic type's statics exist per closed form: close it over each of our types that fits.
+                if (type.IsGenericTypeDefinition && type.GetGenericArguments().Length == 1 && HasStatics(type))
+                    foreach (var arg in types)
+                        if (!arg.ContainsGenericParameters && TryClose(type, arg, out var closed)) Read(closed, values, asms);
+                continue;
+            }
+            Read(type, values, asms);
+        }
+        return values;
+    }
+
+    static string ShortName(Type t) =>
+        t.IsGenericType ? t.Name[..t.Name.IndexOf('`')] + "<" + string.Join(",", t.GetGenericArguments().Select(ShortName)) + ">" : t.Name;
+
+    static bool IsCompilerMade(Type t) =>
+        t.IsDefined(typeof(CompilerGeneratedAttribute), false) || t.Name.StartsWith('<') || t.Name.StartsWith("__", StringComparison.Ordinal);
+
+    static bool HasStatics(Type t) => t.GetFields(StaticFields).Any(f => !f.IsLiteral);
+
+    const BindingFlags StaticFields = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+    const BindingFlags InstanceFields = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+
+    static bool TryClose(Type definition, Type arg, out Type closed)
+    {
+        try
+        {
+            closed = definition.MakeGenericType(arg);
+            return true;
+        }
+        catch (ArgumentException)
+        {
+            closed = null!;
+            return false;
+        }
+    }
+
+    static void Read(Type type, Dictionary<string, string> values, List<Assembly> ours)
+    {
+        string typeName = type.IsGenericType
+            ? type.GetGenericTypeDefinition().FullName + "[" + type.GetGenericArguments()[0].FullName + "]"
+            : type.FullName!;
+        foreach (var field in type.GetFields(StaticFields))
+        {
+            if (field.IsLiteral) continue;
+            var text = new StringBuilder();
+            Describe(field.GetValue(null), text, ours, depth: 0, new HashSet<object>(ReferenceEqualityComparer.Instance));
+            values[typeName + "." + field.Name] = text.ToString();
+        }
+    }
+
+    const int MaxDepth = 4;
+    const int MaxItems = 24;
+    const int MaxLength = 4000;
+
+    /// <summary>
+    /// Writes a value so that two copies of the code compare by content: scalars by value, delegates by their
+    /// methods, collections by their items, our own objects and all structs by their fields. Objects of other
+    /// libraries count only by type.
+    /// </summary>
+    static void Describe(object? value, StringBuilder text, List<Assembly> ours, int depth, HashSet<object> path)
+    {
+        if (text.Length > MaxLength) return;
+        if (value == null) { text.Append("null"); return; }
+        var type = value.GetType();
+        switch (value)
+        {
+            case string s:
+                text.Append('"').Append(s).Append('"');
+                return;
+            case Enum or bool or char or IntPtr or UIntPtr:
+                text.Append(value);
+                return;
+            case IFormattable f when type.IsPrimitive || value is decimal:
+                text.Append(f.ToString(null, CultureInfo.InvariantCulture));
+                return;
+            case Type t:
+                text.Append("typeof(").Append(t.FullName).Append(')');
+                return;
+            case Delegate d:
+                text.Append("delegate(");
+                foreach (var m in d.GetInvocationList()) text.Append(m.Method.DeclaringType?.FullName).Append("::").Append(m.Method.Name).Append(' ');
+                text.Append(')');
+                return;
+        }
+        text.Append(ShortName(type));
+        if (depth >= MaxDepth) { text.Append("{…}"); return; }
+        if (!type.IsValueType && !path.Add(value)) { text.Append("{cycle}"); return; }
+        try
+        {
+            if (value is Array || (value is IEnumerable && type.Namespace?.StartsWith("System.Collections", StringComparison.Ordinal) == true))
+            {
+                int n = 0;
+                text.Append('[');
+                foreach (var item in (IEnumerable)value)
+                {
+                    if (n++ < MaxItems) { Describe(item, text, ours, depth + 1, path); text.Append(", "); }
+                }
+                text.Append("] count ").Append(n);
+                return;
+            }
+            if (!type.IsValueType && !ours.Contains(type.Assembly)) return;
+            text.Append('{');
+            for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+                foreach (var f in t.GetFields(InstanceFields | BindingFlags.DeclaredOnly))
+                {
+                    text.Append(f.Name).Append('=');
+                    Describe(f.GetValue(value), text, ours, depth + 1, path);
+                    text.Append("; ");
+                }
+            text.Append('}');
+        }
+        finally
+        {
+            if (!type.IsValueType) path.Remove(value);
+        }
+    }
+}
