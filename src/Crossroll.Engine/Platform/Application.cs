@@ -5,9 +5,12 @@ public enum NetworkReachability { NotReachable, ReachableViaCarrierDataNetwork, 
 /// <summary>What the program knows of itself and its platform; the host fills it in.</summary>
 public static class Application
 {
-    public static string version { get; set; } = "1.0.0";
+    public const string DefaultVersion = "1.0.0";
+    public const string DefaultIdentifier = "com.crossroll.game";
+
+    public static string version { get; set; } = DefaultVersion;
     /// <summary>The bundle identifier reported at run time.</summary>
-    public static string identifier { get; set; } = "com.crossroll.game";
+    public static string identifier { get; set; } = DefaultIdentifier;
     public static NetworkReachability internetReachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
     /// <summary>Opens an address in the system's browser; the host decides how.</summary>
     public static Action<string>? urlOpener;
@@ -22,6 +25,8 @@ public static class Application
 
     internal static void Reset()
     {
+        version = DefaultVersion;
+        identifier = DefaultIdentifier;
         openedUrls.Clear();
         urlOpener = null;
         internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;

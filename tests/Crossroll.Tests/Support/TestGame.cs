@@ -54,7 +54,12 @@ public sealed class TestGame
 /// <summary>A clean engine with no game loaded, for engine-level tests.</summary>
 public static class CleanEngine
 {
-    public static void Reset(int seed = 1) => GameStatics.Reset(seed);
+    public static void Reset(int seed = 1)
+    {
+        GameStatics.Reset(seed);
+        // The window's shape belongs to the host and outlives a reset: a window test before this one may have left its own.
+        _ = new HeadlessHost();
+    }
 
     public static void Frame(float dt = TestGame.Dt) => EngineLoop.Frame(dt);
 
