@@ -94,6 +94,42 @@ internal sealed unsafe class Painter2D
         Fan(new Vector2(x + w * 0.5f, y + h * 0.5f), n, color);
     }
 
+    /// <summary>The outline of a rounded rectangle, <paramref name="thickness"/> wide inside its edge.</summary>
+    public void RoundedOutline(float x, float y, float w, float h, float radius, float thickness, Rgba color)
+    {
+        if (color.a <= 0f || w <= 0f || h <= 0f || thickness <= 0f) return;
+        float t = MathF.Min(thickness, MathF.Min(w, h) * 0.5f);
+        // The stroke runs along a path half its width inside the edge.
+        float px = x + t * 0.5f, py = y + t * 0.5f, pw = w - t, ph = h - t;
+        float r = Math.Clamp(radius - t * 0.5f, 0f, MathF.Min(pw, ph) * 0.5f);
+        float half = t * 0.5f;
+        // Straight sides between the corners' tangent points.
+        StrokeQuad(new Vector2(px + r, py), new Vector2(px + pw - r, py), half, color);
+        StrokeQuad(new Vector2(px + pw, py + r), new Vector2(px + pw, py + ph - r), half, color);
+        StrokeQuad(new Vector2(px + pw - r, py + ph), new Vector2(px + r, py + ph), half, color);
+        StrokeQuad(new Vector2(px, py + ph - r), new Vector2(px, py + r), half, color);
+        if (r <= 0f)
+        {
+            // Square corners: fill the four corner squares.
+            Rect(x, y, t, t, color); Rect(x + w - t, y, t, t, color);
+            Rect(x, y + h - t, t, t, color); Rect(x + w - t, y + h - t, t, t, color);
+            return;
+        }
+        Arc(new Vector2(px + pw - r, py + r), r, t, -MathF.PI / 2f, 0f, color);
+        Arc(new Vector2(px + pw - r, py + ph - r), r, t, 0f, MathF.PI / 2f, color);
+        Arc(new Vector2(px + r, py + ph - r), r, t, MathF.PI / 2f, MathF.PI, color);
+        Arc(new Vector2(px + r, py + r), r, t, MathF.PI, MathF.PI * 1.5f, color);
+    }
+
+    void StrokeQuad(Vector2 a, Vector2 b, float half, Rgba color)
+    {
+        var d = b - a;
+        float len = d.Length();
+        if (len < 1e-6f) return;
+        var n = new Vector2(-d.Y, d.X) / len * half;
+        Quad(a + n, b + n, b - n, a - n, color);
+    }
+
     int Corner(int n, float cx, float cy, float r, float start, int seg)
     {
         for (int i = 0; i <= seg; i++)

@@ -89,6 +89,17 @@ internal sealed class UIRenderer : IDisposable
     void DrawImage(UIImage img, float w, float h, float shade)
     {
         var color = Darken(img.color, shade);
+        if (img.outline > 0f)
+        {
+            float radius = img.shape switch
+            {
+                ImageShape.Circle => MathF.Min(w, h) * 0.5f,
+                ImageShape.Rounded => img.cornerRadius,
+                _ => 0f,
+            };
+            _p.RoundedOutline(0, 0, w, h, radius, img.outline, color);
+            return;
+        }
         if (img.shadow && img.color.a > 0f) Shadow(img, w, h);
         switch (img.shape)
         {

@@ -18,7 +18,7 @@ public interface IPointerExitHandler { void OnPointerExit(PointerEventData e); }
 /// Routes the pointer to the UI: the topmost graphic under it that takes hits decides; events go to the
 /// nearest object up its hierarchy that handles them. A click is a press and a release on the same handler.
 /// </summary>
-public static class EventSystem
+public static partial class EventSystem
 {
     static readonly List<UIGraphic> _hits = new(16);
     static readonly List<SceneObject> _roots = new(32);
@@ -27,8 +27,11 @@ public static class EventSystem
     static SceneObject? _hover;
     static SceneObject? _press;
 
-    /// <summary>A press that landed on the UI this frame (the game's steering ignores it).</summary>
+    /// <summary>A press that landed on the UI this frame, or a key or pad button that a focused button took
+    /// (the game's steering ignores it).</summary>
     public static bool pressConsumed { get; private set; }
+    /// <summary>What took this frame's press: the topmost graphic's object under the pointer, or the focused button.</summary>
+    public static SceneObject? pressHit { get; private set; }
 
     /// <summary>Whether any UI graphic that takes hits lies under the pointer.</summary>
     public static bool IsPointerOverUI() => RaycastAll(Input.pointerPosition, _hits) > 0;
@@ -92,6 +95,7 @@ public static class EventSystem
     internal static void Process()
     {
         pressConsumed = false;
+        pressHit = null;
         _event.position = Input.pointerPosition;
         RaycastAll(Input.pointerPosition, _hits);
         var top = _hits.Count > 0 ? _hits[0].gameObject : null;
@@ -107,6 +111,7 @@ public static class EventSystem
         if (Input.pointerDown)
         {
             pressConsumed = top != null;
+            pressHit = top;
             _press = HandlerObject<IPointerClickHandler>(top) ?? HandlerObject<IPointerDownHandler>(top);
             _event.pressTarget = _press;
             if (top != null) Handler<IPointerDownHandler>(top)?.OnPointerDown(_event);
@@ -123,6 +128,8 @@ public static class EventSystem
                     Handler<IPointerClickHandler>(pressed)?.OnPointerClick(_event);
             }
         }
+
+        ProcessFocus();
     }
 
     internal static void Reset()
@@ -135,6 +142,8 @@ public static class EventSystem
         _canvases.Clear();
         _event.position = default;
         _event.pressTarget = null;
+        pressHit = null;
+        ResetFocus();
     }
 }
 

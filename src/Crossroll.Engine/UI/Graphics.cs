@@ -36,6 +36,8 @@ public sealed class UIImage : UIGraphic
     public Rgba gradientBottom = Rgba.white;
     /// <summary>A soft drop shadow under panels and buttons.</summary>
     public bool shadow;
+    /// <summary>Above zero, only the shape's outline is drawn, this wide (canvas units) inward from its edge.</summary>
+    public float outline;
 }
 
 public enum TextAlign { Left, Center, Right }

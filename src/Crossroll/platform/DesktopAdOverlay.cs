@@ -22,6 +22,7 @@ public sealed class DesktopAdOverlay : Component
     public UIButton advertButton { get; private set; } = null!;
     public UIText countdownText { get; private set; } = null!;
 
+    UIFocusable _closeFocus = null!;
     float _shownAt;
     float _closeDelay;
     float _length;
@@ -93,6 +94,10 @@ public sealed class DesktopAdOverlay : Component
         closeImage.iconColor = Ink;
         closeImage.sprite = new Sprite("close", Icon.Close);
         overlay.closeButton = close.AddComponent<UIButton>();
+        overlay._closeFocus = close.AddComponent<UIFocusable>();
+        overlay._closeFocus.isDefault = true;
+        // A video's close stays out of the keys' reach until the reward is earned, so Enter never forfeits it.
+        overlay._closeFocus.enabled = !video;
         overlay.closeButton.onClick.Add(() => DesktopAdNetwork.CloseAdvert());
         return overlay;
     }
@@ -256,6 +261,7 @@ public sealed class DesktopAdOverlay : Component
         if (!rewarded && t >= _length)
         {
             rewarded = true;
+            _closeFocus.enabled = true;
             DesktopAdNetwork.VideoPlayedToEnd(this);
         }
         int left = rewarded ? 0 : (int)MathF.Ceiling(_length - clamped);

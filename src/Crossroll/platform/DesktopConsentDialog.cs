@@ -42,6 +42,8 @@ public sealed class DesktopConsentDialog : Component
         dialog.personalisedButton.onClick.Add(() => dialog.Answer(DesktopAdNetwork.ConsentPersonalized));
         dialog.notPersonalisedButton = Button(card.gameObject, "No, thanks", new Rgba(0.55f, 0.57f, 0.64f, 1f), new Vec2(0f, -180f));
         dialog.notPersonalisedButton.onClick.Add(() => dialog.Answer(DesktopAdNetwork.ConsentNonpersonalized));
+        // Keys start on the answer that shares nothing: a press meant for the game must not give consent.
+        dialog.notPersonalisedButton.gameObject.GetComponent<UIFocusable>()!.isDefault = true;
         return dialog;
     }
 
@@ -68,6 +70,7 @@ public sealed class DesktopConsentDialog : Component
         image.cornerRadius = 38f;
         image.color = color;
         var button = el.AddComponent<UIButton>();
+        el.AddComponent<UIFocusable>();
         var label = Element("Text", el.gameObject);
         label.Stretch();
         var t = label.AddComponent<UIText>();

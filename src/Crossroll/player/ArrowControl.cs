@@ -51,14 +51,18 @@ public sealed class ArrowControl : Component, ITweenEnd
         }
     }
 
-    /// <summary>A press this frame that steers: a click, Space, Enter, Up or a pad's A that no UI took.</summary>
+    /// <summary>A press this frame that steers: a click, Space, Enter, Up or a pad's A that no UI took. The fader's
+    /// cover takes presses only while it rises or stands before its switch; once play runs, they are the game's.</summary>
     static bool IsTap()
     {
-        if (Input.pointerDown) return !EventSystem.pressConsumed;
-        var key = Input.keyDown;
-        if (key is Input.Key.Space or Input.Key.Enter or Input.Key.Up) return !EventSystem.pressConsumed;
-        if (Input.padButtonDown == Input.PadButton.A) return !EventSystem.pressConsumed;
-        return false;
+        bool press = Input.pointerDown
+            || Input.keyDown is Input.Key.Space or Input.Key.Enter or Input.Key.Up
+            || Input.padButtonDown == Input.PadButton.A;
+        if (!press) return false;
+        var fader = MainCanvas.Main?.faderScript;
+        if (fader != null && fader.beforeSwitch) return false;
+        if (!EventSystem.pressConsumed) return true;
+        return fader != null && fader.covering && EventSystem.pressHit == fader.gameObject;
     }
 
     public void SetNewArrow(Vec3 p1, Vec3 p2, Vec3 p3)

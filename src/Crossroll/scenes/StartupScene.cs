@@ -37,6 +37,7 @@ public static class StartupScene
         registry.clearScript = BuildClear(root);
         registry.startGameScript = BuildStart(root);
         registry.faderScript = BuildFader(root);
+        FocusRing.Create();
     }
 
     // A soft shade behind the top of the screen keeps white text readable over the light road.
@@ -77,7 +78,7 @@ public static class StartupScene
         score.transform.localScale = s.fromScale;
 
         var pause = RoundButton(panel.gameObject, "PauseButton", TopRight, new Vec2(-48f, -64f), 60f,
-            UIPalette.White.WithAlpha(0.92f), Icon.Pause, UIPalette.Navy, s.Pause);
+            UIPalette.White.WithAlpha(0.92f), Icon.Pause, UIPalette.Navy, s.Pause, focusable: false);
         s.pauseTrans = pause.gameObject;
         return s;
     }
@@ -102,7 +103,8 @@ public static class StartupScene
 
         var buttons = Rect(c, "Buttons", Center, new Vec2(0f, -168f), new Vec2(400f, 230f)).gameObject;
         s.buttonPanel = buttons;
-        PillButton(buttons, "Revive", Center, new Vec2(0f, 55f), new Vec2(320f, 84f), UIPalette.Green, Icon.Video, "REVIVE", s.ReviewClick);
+        var revive = PillButton(buttons, "Revive", Center, new Vec2(0f, 55f), new Vec2(320f, 84f), UIPalette.Green, Icon.Video, "REVIVE", s.ReviewClick);
+        revive.GetComponent<UIFocusable>()!.isDefault = true;
         RoundButton(buttons, "Replay", Center, new Vec2(-110f, -60f), 84f, UIPalette.Orange, Icon.Replay, UIPalette.White, s.ReplayBtnClick);
         RoundButton(buttons, "Home", Center, new Vec2(0f, -60f), 84f, UIPalette.Blue, Icon.Home, UIPalette.White, s.HomeButton);
         RoundButton(buttons, "Rate", Center, new Vec2(110f, -60f), 84f, UIPalette.Gold, Icon.Star, UIPalette.White, s.RateClick);
@@ -120,7 +122,8 @@ public static class StartupScene
         Image(card, UIPalette.White.WithAlpha(0.97f), ImageShape.Rounded, 36f, raycast: true).shadow = true;
         var c = card.gameObject;
         Text(c, "Title", "PAUSED", 52f, UIPalette.NavyText, Center, new Vec2(0f, 120f), new Vec2(360f, 70f), shadow: false);
-        PillButton(c, "Resume", Center, new Vec2(0f, 0f), new Vec2(290f, 84f), UIPalette.Green, Icon.Play, "RESUME", s.UnPause);
+        PillButton(c, "Resume", Center, new Vec2(0f, 0f), new Vec2(290f, 84f), UIPalette.Green, Icon.Play, "RESUME", s.UnPause)
+            .GetComponent<UIFocusable>()!.isDefault = true;
         PillButton(c, "Home", Center, new Vec2(0f, -112f), new Vec2(290f, 84f), UIPalette.Blue, Icon.Home, "HOME", s.GoHome);
         return s;
     }
@@ -152,7 +155,8 @@ public static class StartupScene
         Image(c, "Divider", Center, new Vec2(0f, 8f), new Vec2(300f, 3f), UIPalette.Muted.WithAlpha(0.3f), ImageShape.Rounded, 1.5f);
         s.leftTitle = Text(c, "Left", "49 Levels Left to FINAL", 24f, UIPalette.Muted, Center, new Vec2(0f, -32f), new Vec2(400f, 36f), shadow: false);
 
-        PillButton(c, "Continue", Center, new Vec2(0f, -140f), new Vec2(300f, 84f), UIPalette.Green, Icon.Play, "CONTINUE", s.UnPause);
+        PillButton(c, "Continue", Center, new Vec2(0f, -140f), new Vec2(300f, 84f), UIPalette.Green, Icon.Play, "CONTINUE", s.UnPause)
+            .GetComponent<UIFocusable>()!.isDefault = true;
         PillButton(c, "Home", Center, new Vec2(0f, -245f), new Vec2(300f, 76f), UIPalette.Blue, Icon.Home, "HOME", s.GoHome);
         return s;
     }
@@ -175,6 +179,8 @@ public static class StartupScene
         var area = Stretch(panel.gameObject, "TapArea");
         Image(area, Rgba.clear, raycast: true);
         area.AddComponent<UIButton>().onClick.Add(s.Tap2StartGame);
+        var areaFocus = area.AddComponent<UIFocusable>();
+        areaFocus.isDefault = true;
 
         var p = panel.gameObject;
         Text(p, "Title", "CROSSROLL", 84f, UIPalette.White, Top, new Vec2(0f, -220f), new Vec2(520f, 110f));
@@ -187,6 +193,8 @@ public static class StartupScene
         var prompt = Rect(p, "TapToPlay", Center, new Vec2(0f, -170f), new Vec2(320f, 80f));
         Image(prompt, UIPalette.Navy.WithAlpha(0.78f), ImageShape.Rounded, 40f).shadow = true;
         Text(prompt.gameObject, "Label", "TAP TO PLAY", 38f, UIPalette.White, Center, Vec2.zero, new Vec2(300f, 70f), shadow: false);
+        // The keys' ring goes round the prompt, not the whole screen the tap area covers.
+        areaFocus.ringTarget = prompt;
         var pulse = prompt.AddComponent<ScaleInOut>();
         pulse.to = new Vec3(1.12f, 1.12f, 1f);
         pulse.duration = 0.6f;

@@ -19,6 +19,7 @@ public sealed class FaderControl : Component
     public IEnumerator StartFade(Callback0? fn)
     {
         SetActive(true);
+        _rising++;
         float timer = 0f;
         SetAlpha(0f);
         while (timer <= durationFade)
@@ -28,6 +29,7 @@ public sealed class FaderControl : Component
             yield return null;
         }
         SetAlpha(1f);
+        if (_rising > 0) _rising--;
         fn?.Invoke();
         timer = 0f;
         while (timer <= durationFade)
@@ -43,10 +45,22 @@ public sealed class FaderControl : Component
     /// <summary>A fade is running; the cover takes presses until it has lifted.</summary>
     public bool covering => image.enabled;
 
+    /// <summary>The cover is rising or stands before its switch. After the switch, a press during play belongs to
+    /// the game, so a player who resumed just before a junction can still turn.</summary>
+    public bool beforeSwitch => image.enabled && _rising > 0;
+
+    // Fades started and not yet past their switch; they may run side by side.
+    int _rising;
+
     public void Fade(Callback0? fn) => StartCoroutine(StartFade(fn));
 
     /// <summary>Switches the cover image only, not its object, so running fades keep going.</summary>
-    public void SetActive(bool isActive) => image.enabled = isActive;
+    public void SetActive(bool isActive)
+    {
+        image.enabled = isActive;
+        // The cover is gone: no fade it showed is still rising.
+        if (!isActive) _rising = 0;
+    }
 
     public void Reset() { }
 

@@ -4,11 +4,13 @@ using Crossroll.Progression;
 
 namespace Crossroll.UI;
 
-/// <summary>The back key: home from the game-over screen, pause during play, nothing otherwise.</summary>
+/// <summary>The back key: home from the game-over screen, pause during play, nothing otherwise.
+/// A pad's Start pauses during play and resumes from the pause screen.</summary>
 public sealed class ListenBackButton : Component
 {
     protected override void Update()
     {
+        if (Input.padButtonDown == Input.PadButton.Start) { StartButton(); return; }
         // While an advert is up it takes every input, the back key included.
         if (!Input.backDown || Platform.DesktopAdNetwork.takesInput) return;
         var state = MainState.state;
@@ -18,6 +20,18 @@ public sealed class ListenBackButton : Component
             if (!MainCanvas.mainCanvas.faderScript.covering) BackHome();
         }
         else if (state == MainState.State.Ingame) MainCanvas.mainCanvas.pauseScript.PauseGame();
+    }
+
+    static void StartButton()
+    {
+        var canvas = MainCanvas.mainCanvas;
+        if (Platform.DesktopAdNetwork.takesInput) return;
+        var state = MainState.state;
+        // As the back key: play pauses whatever the cover is doing.
+        if (state == MainState.State.Ingame) canvas.inGameScript.Pause();
+        else if (canvas.faderScript.covering) return;
+        // The level-clear screen also stands in the pause state; Start only answers the pause screen.
+        else if (state == MainState.State.Pause && canvas.pauseScript.gameObject.activeSelf) canvas.pauseScript.UnPause();
     }
 
     /// <summary>The desktop window lost focus: pause as the back key does during play, and only then.</summary>

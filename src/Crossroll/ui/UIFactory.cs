@@ -84,9 +84,10 @@ public static class UIFactory
         return t;
     }
 
-    /// <summary>A round button with a picture; its handler runs after the zoom-out, followed by the click sound.</summary>
+    /// <summary>A round button with a picture; its handler runs after the zoom-out, followed by the click sound.
+    /// Keys and pads reach it unless <paramref name="focusable"/> is false.</summary>
     public static OnClickCanvasButton RoundButton(SceneObject parent, string name, Vec2 anchor, Vec2 pos, float size,
-        Rgba color, Icon icon, Rgba iconColor, Action onClick)
+        Rgba color, Icon icon, Rgba iconColor, Action onClick, bool focusable = true)
     {
         var el = Rect(parent, name, anchor, pos, new Vec2(size, size));
         var img = Image(el, color, ImageShape.Circle, size * 0.5f, raycast: true);
@@ -95,6 +96,7 @@ public static class UIFactory
         img.shadow = true;
         var button = el.AddComponent<OnClickCanvasButton>();
         button.onClick.Add(onClick);
+        if (focusable) el.AddComponent<UIFocusable>();
         return button;
     }
 
@@ -116,6 +118,7 @@ public static class UIFactory
             new Vec2(iconX + iconSize * 0.5f + 12f + textWidth * 0.5f, 0f), new Vec2(textWidth, size.y), TextAlign.Left, shadow: false);
         var button = el.AddComponent<OnClickCanvasButton>();
         button.onClick.Add(onClick);
+        el.AddComponent<UIFocusable>();
         return button;
     }
 

@@ -1,0 +1,200 @@
+namespace Crossroll.Engine;
+
+/// <summary>
+/// A button the keyboard and a pad can reach. The event system keeps one of them focused while any can be
+/// pressed: a button is reachable when a press at its middle would land on it, so whatever covers it (a
+/// dialog, an advert, the fader) hides it from the keys as it does from the pointer.
+/// </summary>
+public sealed class UIFocusable : Component
+{
+    internal static readonly List<UIFocusable> live = new(16);
+
+    /// <summary>The screen's main button: the focus starts here.</summary>
+    public bool isDefault;
+    /// <summary>The element the focus ring goes round; the focusable's own element when null.</summary>
+    public UIElement? ringTarget;
+
+    public UIElement? element => gameObject.GetComponent<UIElement>();
+    public UIElement? ringElement => ringTarget ?? element;
+
+    protected override void OnEnable()
+    {
+        if (!live.Contains(this)) live.Add(this);
+    }
+
+    protected override void OnDisable() => live.Remove(this);
+
+    protected override void OnDestroy() => live.Remove(this);
+}
+
+public static partial class EventSystem
+{
+    enum Move { None, Submit, Next, Previous, Up, Down, Left, Right }
+
+    static readonly List<UIFocusable> _candidates = new(16);
+    static readonly List<UIGraphic> _focusHits = new(16);
+
+    /// <summary>The button Enter, Space and a pad's A press; null while none can be pressed.</summary>
+    public static UIFocusable? focused { get; private set; }
+
+    /// <summary>Moves the focus to a button (tests, and a screen that wants its own start).</summary>
+    public static void Focus(UIFocusable? f) => focused = f;
+
+    static Move MoveOf(Input.Key key, Input.PadButton pad) => key switch
+    {
+        Input.Key.Enter or Input.Key.Space => Move.Submit,
+        Input.Key.Tab => Move.Next,
+        Input.Key.Backtab => Move.Previous,
+        Input.Key.Up => Move.Up,
+        Input.Key.Down => Move.Down,
+        Input.Key.Left => Move.Left,
+        Input.Key.Right => Move.Right,
+        _ => pad switch
+        {
+            Input.PadButton.A => Move.Submit,
+            Input.PadButton.Up => Move.Up,
+            Input.PadButton.Down => Move.Down,
+            Input.PadButton.Left => Move.Left,
+            Input.PadButton.Right => Move.Right,
+            _ => Move.None,
+        },
+    };
+
+    // After the pointer: keep the focus on a reachable button, then let this frame's key or pad button act on it.
+    // A key that finds no button to act on is left for the game (a tap during play).
+    static void ProcessFocus()
+    {
+        if (focused != null && !Reachable(focused)) focused = null;
+        var move = MoveOf(Input.keyDown, Input.padButtonDown);
+        if (focused == null)
+        {
+            if (UIFocusable.live.Count == 0) return;
+            Collect();
+            if (_candidates.Count == 0) return;
+            focused = Default();
+        }
+        if (move == Move.None) return;
+
+        pressConsumed = true;
+        pressHit = focused.gameObject;
+        if (move == Move.Submit)
+        {
+            var target = focused.gameObject;
+            _event.position = Input.pointerPosition;
+            _event.pressTarget = target;
+            Handler<IPointerClickHandler>(target)?.OnPointerClick(_event);
+            return;
+        }
+        Collect();
+        focused = move switch
+        {
+            Move.Next => Step(+1),
+            Move.Previous => Step(-1),
+            _ => Nearest(move),
+        };
+    }
+
+    static bool Reachable(UIFocusable f)
+    {
+        if (!f.isActiveAndEnabled) return false;
+        var el = f.element;
+        if (el == null) return false;
+        var r = el.rect;
+        if (!(r.width > 0f) || !(r.height > 0f)) return false;
+        var centre = CanvasCentre(el);
+        RaycastAll(new Vec2(centre.x * Canvas.scaleFactor, Canvas.screenSize.y - centre.y * Canvas.scaleFactor), _focusHits);
+        if (_focusHits.Count == 0) return false;
+        for (var o = _focusHits[0].gameObject; o != null; o = o.parent)
+            if (o == f.gameObject) return true;
+        return false;
+    }
+
+    /// <summary>The middle of an element in canvas units (y up), after every scale and move above it.</summary>
+    public static Vec2 CanvasCentre(UIElement el)
+    {
+        var r = el.rect;
+        var c = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(r.x + r.width / 2, r.y + r.height / 2), el.canvasMatrix);
+        return new Vec2(c.X, c.Y);
+    }
+
+    // Reachable buttons in reading order: rows from the top, left to right in a row.
+    static void Collect()
+    {
+        _candidates.Clear();
+        var live = UIFocusable.live;
+        for (int i = 0; i < live.Count; i++)
+            if (Reachable(live[i])) _candidates.Add(live[i]);
+        for (int i = 1; i < _candidates.Count; i++)
+        {
+            var c = _candidates[i];
+            int j = i - 1;
+            while (j >= 0 && ReadsAfter(_candidates[j], c)) { _candidates[j + 1] = _candidates[j]; j--; }
+            _candidates[j + 1] = c;
+        }
+    }
+
+    const float RowTolerance = 8f;
+
+    static bool ReadsAfter(UIFocusable a, UIFocusable b)
+    {
+        var pa = RingCentre(a);
+        var pb = RingCentre(b);
+        if (MathF.Abs(pa.y - pb.y) > RowTolerance) return pa.y < pb.y;
+        return pa.x > pb.x;
+    }
+
+    static Vec2 RingCentre(UIFocusable f) => CanvasCentre(f.ringElement!);
+
+    static UIFocusable Default()
+    {
+        for (int i = 0; i < _candidates.Count; i++)
+            if (_candidates[i].isDefault) return _candidates[i];
+        return _candidates[0];
+    }
+
+    static UIFocusable? Step(int by)
+    {
+        if (_candidates.Count == 0) return null;
+        int at = _candidates.IndexOf(focused!);
+        if (at < 0) return Default();
+        int n = _candidates.Count;
+        return _candidates[((at + by) % n + n) % n];
+    }
+
+    // The closest button that lies that way, favouring ones straight ahead; none that way keeps the focus.
+    static UIFocusable? Nearest(Move move)
+    {
+        if (focused == null || !_candidates.Contains(focused)) return _candidates.Count > 0 ? Default() : null;
+        var from = RingCentre(focused);
+        var dir = move switch
+        {
+            Move.Up => new Vec2(0f, 1f),
+            Move.Down => new Vec2(0f, -1f),
+            Move.Left => new Vec2(-1f, 0f),
+            _ => new Vec2(1f, 0f),
+        };
+        UIFocusable? best = null;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            var c = _candidates[i];
+            if (c == focused) continue;
+            var p = RingCentre(c);
+            float dx = p.x - from.x, dy = p.y - from.y;
+            float along = dx * dir.x + dy * dir.y;
+            if (along <= 1f) continue;
+            float across = MathF.Abs(dx * dir.y - dy * dir.x);
+            float score = along + 2f * across;
+            if (score < bestScore) { bestScore = score; best = c; }
+        }
+        return best ?? focused;
+    }
+
+    static void ResetFocus()
+    {
+        focused = null;
+        UIFocusable.live.Clear();
+        _candidates.Clear();
+        _focusHits.Clear();
+    }
+}
