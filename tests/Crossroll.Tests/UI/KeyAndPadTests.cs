@@ -1,6 +1,7 @@
 using Crossroll.Core;
 using Crossroll.Engine;
 using Crossroll.Player;
+using Crossroll.UI;
 using Crossroll.Tests.Support;
 
 namespace Crossroll.Tests.UI;
@@ -60,5 +61,150 @@ public class KeyAndPadTests
         d.Wait(0.75f);
         Assert.True(d.Shows(d.Registry.pauseScript));
         Assert.Equal(MainState.State.Pause, d.State);
+    }
+
+    static void Key(ScreenDriver d, Input.Key key)
+    {
+        d.Game.Host.Key(key);
+        d.Game.Step();
+    }
+
+    static void Pad(ScreenDriver d, Input.PadButton button)
+    {
+        d.Game.Host.Pad(button);
+        d.Game.Step();
+    }
+
+    static string? Focused => EventSystem.focused?.gameObject.name;
+
+    [Theory]
+    [InlineData(Input.Key.Enter)]
+    [InlineData(Input.Key.Space)]
+    public void On_each_screen_the_main_button_answers_Enter_and_Space(Input.Key key)
+    {
+        var d = ScreenDriver.Boot();
+        Assert.Equal("TapArea", Focused);
+        Key(d, key);
+        d.Wait(0.1f);
+        Assert.Equal(MainState.State.Ingame, d.State);
+        Assert.Null(EventSystem.focused);
+
+        d.Back();
+        Assert.True(d.Shows(d.Registry.pauseScript));
+        Assert.Equal("Resume", Focused);
+        Key(d, key);
+        d.Wait(0.75f);
+        Assert.Equal(MainState.State.Ingame, d.State);
+        Assert.False(d.Shows(d.Registry.pauseScript));
+
+        d.ClearLevel();
+        d.Game.Step();
+        Assert.Equal("Continue", Focused);
+        Key(d, key);
+        d.Wait(0.75f);
+        Assert.Equal(MainState.State.Ingame, d.State);
+        Assert.False(d.Shows(d.Registry.clearScript));
+    }
+
+    [Fact]
+    public void Tab_and_the_arrows_move_the_ring_over_the_game_over_buttons_and_Enter_presses_the_focused_one()
+    {
+        var d = ScreenDriver.Boot();
+        d.StartPlay();
+        d.LoseRun();
+        var ring = SceneManager.FindObjectOfType<FocusRing>()!;
+        Assert.Equal("Revive", Focused);
+        Assert.Same(EventSystem.focused, ring.target);
+        Assert.True(ring.ring.gameObject.activeSelf);
+
+        var walk = new (Input.Key key, string to)[]
+        {
+            (Input.Key.Down, "Home"), (Input.Key.Left, "Replay"), (Input.Key.Left, "Replay"), (Input.Key.Up, "Revive"),
+            (Input.Key.Tab, "Replay"), (Input.Key.Tab, "Home"), (Input.Key.Tab, "Rate"), (Input.Key.Tab, "Revive"),
+            (Input.Key.Backtab, "Rate"), (Input.Key.Left, "Home"), (Input.Key.Right, "Rate"),
+        };
+        foreach (var (key, to) in walk)
+        {
+            Key(d, key);
+            Assert.True(EventSystem.pressConsumed);
+            Assert.Equal(to, Focused);
+        }
+        // The ring follows, round the button's own shape.
+        var rate = d.Element("GameOver/Card/Buttons/Rate");
+        Assert.Equal(EventSystem.CanvasCentre(rate), ring.ring.anchoredPosition);
+
+        Key(d, Input.Key.Left);
+        Key(d, Input.Key.Enter);
+        d.Wait(0.75f);
+        Assert.Equal(MainState.State.Home, d.State);
+        Assert.Equal("TapArea", Focused);
+    }
+
+    [Fact]
+    public void The_d_pad_moves_the_focus_and_A_presses_it()
+    {
+        var d = ScreenDriver.Boot();
+        Pad(d, Input.PadButton.Down);
+        Assert.Equal("Rate", Focused);
+        Pad(d, Input.PadButton.Left);
+        Assert.Equal("Sound", Focused);
+        Pad(d, Input.PadButton.Up);
+        Assert.Equal("TapArea", Focused);
+        Pad(d, Input.PadButton.A);
+        d.Wait(0.1f);
+        Assert.Equal(MainState.State.Ingame, d.State);
+
+        // Start pauses and resumes.
+        Pad(d, Input.PadButton.Start);
+        d.Wait(0.75f);
+        Assert.True(d.Shows(d.Registry.pauseScript));
+        Pad(d, Input.PadButton.Start);
+        d.Wait(0.75f);
+        Assert.Equal(MainState.State.Ingame, d.State);
+        Assert.False(d.Shows(d.Registry.pauseScript));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_tap_two_frames_after_a_resume_swings_the_arrow_though_the_cover_still_lifts(bool key)
+    {
+        var d = ScreenDriver.Boot();
+        var sources = new List<Input.Source>();
+        GameEvents.Tapped += sources.Add;
+        d.StartPlay();
+        d.Wait(0.3f);
+        d.Back();
+        var arrows = MainObjControl.Instant.arrowCrt;
+
+        d.Tap("Pause/Card/Resume");
+        d.Game.RunUntil("the resume", () => d.State == MainState.State.Ingame, 60);
+        d.Game.Step(2);
+        Assert.True(d.Registry.faderScript.covering);
+        bool before = arrows.isDirect0;
+        if (key) d.Game.Host.Key(Input.Key.Space);
+        else d.Game.Host.Tap(270, 700);
+        d.Game.Step();
+        Assert.NotEqual(before, arrows.isDirect0);
+        Assert.Single(sources);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void While_the_cover_rises_it_takes_the_press(bool key)
+    {
+        var d = ScreenDriver.Boot();
+        var sources = new List<Input.Source>();
+        GameEvents.Tapped += sources.Add;
+        d.StartPlay();
+        d.Wait(0.3f);
+        d.Game.Host.Back();
+        d.Game.Step(3);
+        Assert.True(d.Registry.faderScript.beforeSwitch);
+        if (key) d.Game.Host.Key(Input.Key.Space);
+        else d.Game.Host.Tap(270, 700);
+        d.Game.Step();
+        Assert.Empty(sources);
     }
 }
