@@ -1,13 +1,20 @@
 #!/usr/bin/env bash
-# Builds and runs every test. On a machine without Xvfb it installs it (as root) so the window test can run.
+# Builds and runs every test. As root it installs what the window tests need where it is absent (Xvfb, fontconfig
+# and a DejaVu font, desktop-file-utils).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
-if ! command -v Xvfb >/dev/null 2>&1; then
+# What the window tests need: Xvfb, fontconfig with a DejaVu font (the game's typeface), desktop-file-validate.
+missing=()
+command -v Xvfb >/dev/null 2>&1 || missing+=(xvfb xauth)
+command -v fc-match >/dev/null 2>&1 || missing+=(fontconfig)
+[ -f /usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf ] || missing+=(fonts-dejavu-core)
+command -v desktop-file-validate >/dev/null 2>&1 || missing+=(desktop-file-utils)
+if [ ${#missing[@]} -gt 0 ]; then
     if [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
-        apt-get update -qq && apt-get install -y -qq xvfb xauth >/dev/null
+        apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${missing[@]}" >/dev/null
     else
-        echo "test.sh: Xvfb is not installed; the window test will be skipped." >&2
+        echo "test.sh: not installed: ${missing[*]}; the tests that need them will be skipped or fail." >&2
     fi
 fi
 

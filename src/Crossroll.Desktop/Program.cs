@@ -27,6 +27,7 @@ public static class Program
         ads.AcceptOnlyFromAmong("fill", "nofill", "offline");
         var eu = new Option<bool>("--eu") { Description = "Answer the advert network's location question with the EU, so it asks for consent." };
         var version = new Option<bool>("--version") { Description = "Print the name, version and commit, then exit." };
+        var writeIcons = new Option<string?>("--write-icons") { Description = "Write the program's icon as crossroll-N.png at 48, 128 and 256 px into this folder, then exit (for packaging)." };
 
         var root = new RootCommand("Crossroll: roll the ball, swing the arrows, match the colours.")
         {
@@ -36,6 +37,7 @@ public static class Program
         for (int i = root.Options.Count - 1; i >= 0; i--)
             if (root.Options[i] is VersionOption) root.Options.RemoveAt(i);
         root.Options.Add(version);
+        root.Options.Add(writeIcons);
 
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -50,6 +52,7 @@ public static class Program
             Console.WriteLine(BuildInfo.Line());
             return 0;
         }
+        if (parsed.GetValue(writeIcons) is { } iconDir) return WriteIcons(iconDir);
 
         int width = 540, height = 960;
         if (parsed.GetValue(size) is { } sizeText && !TryParseSize(sizeText, out width, out height))
@@ -110,6 +113,8 @@ public static class Program
                 Height = height,
                 Frames = frameLimit,
                 ScreenshotPath = parsed.GetValue(screenshot),
+                Icon = AppIcon.Render(AppIcon.WindowSize),
+                IconSize = AppIcon.WindowSize,
             };
             // Leaving the window during play pauses, as the back key does.
             RaylibHost.FocusLost += ListenBackButton.OnFocusLost;
@@ -138,6 +143,22 @@ public static class Program
 
     static JsonFilePreferenceStore OpenStore(GameOptions options) =>
         new JsonFilePreferenceStore(Path.Combine(options.DataDir ?? XdgPaths.DataDir(), "prefs.json"));
+
+    static int WriteIcons(string dir)
+    {
+        try
+        {
+            Directory.CreateDirectory(dir);
+            foreach (int px in AppIcon.ThemeSizes)
+                PngFile.Write(Path.Combine(dir, $"crossroll-{px}.png"), AppIcon.Render(px), px, px);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"crossroll: cannot write the icons to {dir}: {e.Message}");
+            return 1;
+        }
+    }
 
     static bool TryParseSize(string text, out int w, out int h)
     {

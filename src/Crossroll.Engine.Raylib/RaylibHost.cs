@@ -13,6 +13,9 @@ public sealed record WindowSettings
     public int? Frames { get; init; }
     /// <summary>Save a PNG of the last frame here.</summary>
     public string? ScreenshotPath { get; init; }
+    /// <summary>The window's icon as square 8-bit RGBA rows of <see cref="IconSize"/> pixels; null keeps the system's.</summary>
+    public byte[]? Icon { get; init; }
+    public int IconSize { get; init; }
 }
 
 /// <summary>
@@ -54,6 +57,7 @@ public static class RaylibHost
         try
         {
             SetExitKey(KeyboardKey.Null); // Escape is the back key
+            SetIcon(settings);
             SetWindowMinSize(MinWidth, MinHeight);
             FitToMonitor();
             PointerHook.Install();
@@ -71,6 +75,23 @@ public static class RaylibHost
             audio?.Dispose();
             PointerHook.Uninstall();
             CloseWindow();
+        }
+    }
+
+    static unsafe void SetIcon(WindowSettings settings)
+    {
+        if (settings.Icon is not { } rgba || settings.IconSize <= 0 || rgba.Length != settings.IconSize * settings.IconSize * 4) return;
+        // The window system copies the pixels, so they need to stay put only for the call.
+        fixed (byte* pixels = rgba)
+        {
+            SetWindowIcon(new Image
+            {
+                Data = pixels,
+                Width = settings.IconSize,
+                Height = settings.IconSize,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            });
         }
     }
 

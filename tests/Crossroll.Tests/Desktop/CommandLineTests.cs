@@ -1,4 +1,5 @@
 using Crossroll.Desktop;
+using Crossroll.Tests.Support;
 
 namespace Crossroll.Tests.Desktop;
 
@@ -52,7 +53,7 @@ public class CommandLineTests
             Console.SetOut(savedOut);
             Environment.SetEnvironmentVariable("DISPLAY", display);
         }
-        string project = File.ReadAllText(Path.Combine(RepoRoot(), "src", "Crossroll.Desktop", "Crossroll.Desktop.csproj"));
+        string project = File.ReadAllText(RepoPaths.File("src", "Crossroll.Desktop", "Crossroll.Desktop.csproj"));
         string version = System.Text.RegularExpressions.Regex.Match(project, "<Version>([^<]+)</Version>").Groups[1].Value;
         Assert.Matches($"^crossroll {System.Text.RegularExpressions.Regex.Escape(version)} \\(commit ([0-9a-f]{{7,12}}|unknown)\\)\n$", output.ToString().Replace("\r", ""));
     }
@@ -77,12 +78,5 @@ public class CommandLineTests
         string? Env(string name) => name == variable ? value : name == "HOME" ? "/home/p" : null;
         string got = variable == "XDG_DATA_HOME" ? XdgPaths.DataDir(Env) : XdgPaths.ConfigDir(Env);
         Assert.Equal(expected, got);
-    }
-
-    static string RepoRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Crossroll.slnx"))) dir = dir.Parent;
-        return dir?.FullName ?? throw new InvalidOperationException("the repository root was not found");
     }
 }

@@ -49,6 +49,8 @@ public sealed class WindowTests : IDisposable
 
         Assert.True(run.exitCode == 0, $"exit code {run.exitCode}\n{run.stderr}");
         Assert.True(File.Exists(shot), $"no screenshot at {shot}\n{run.stderr}");
+        // The texts come from the system's font through fontconfig; the built-in fallback would hide a broken lookup.
+        Assert.False(run.stderr.Contains("built-in font", StringComparison.Ordinal), $"the system font was not used:\n{run.stderr}");
         var png = Png.Read(shot);
         Assert.Equal((width, height), (png.width, png.height));
         // A picture of the game, not of an empty window: the sky alone has about 200 colours; with the road,
@@ -117,7 +119,7 @@ public sealed class WindowTests : IDisposable
     }
 
     /// <summary>Just enough of PNG to read the 8-bit RGBA pictures the game saves.</summary>
-    sealed class Png
+    internal sealed class Png
     {
         public int width, height;
         public byte[] rgba = Array.Empty<byte>();
