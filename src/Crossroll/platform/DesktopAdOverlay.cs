@@ -32,10 +32,14 @@ public sealed class DesktopAdOverlay : Component
     UISlider? _progress;
     UIImage[] _blocks = Array.Empty<UIImage>();
 
-    static readonly Rgba Shade = new(0.02f, 0.03f, 0.08f, 0.92f);
+    // Opaque: an advert covers the game whole, its top bar included.
+    static readonly Rgba Shade = new(0.02f, 0.03f, 0.08f, 1f);
     static readonly Rgba CardColor = new(0.98f, 0.97f, 0.94f, 1f);
     static readonly Rgba Ink = new(0.13f, 0.15f, 0.22f, 1f);
     static readonly Rgba Accent = new(0.96f, 0.45f, 0.22f, 1f);
+    // Under white text (4.6:1).
+    static readonly Rgba AccentDeep = Rgba.Hex("#C2541F");
+    static readonly Rgba Fine = new(0.36f, 0.38f, 0.45f, 1f);
     static readonly Rgba Cool = new(0.22f, 0.62f, 0.92f, 1f);
     static readonly Rgba Road = new(0.85f, 0.86f, 0.9f, 1f);
     static readonly Rgba[] BlockColors = { Accent, Cool, new(0.55f, 0.85f, 0.4f, 1f), new(0.95f, 0.8f, 0.25f, 1f) };
@@ -146,11 +150,11 @@ public sealed class DesktopAdOverlay : Component
         var playImage = play.AddComponent<UIImage>();
         playImage.shape = ImageShape.Rounded;
         playImage.cornerRadius = 42f;
-        playImage.color = Accent;
+        playImage.color = AccentDeep;
         playImage.raycastTarget = false;
         Label(play.gameObject, "Play free", 36f, Rgba.white, Vec2.zero);
 
-        Label(card.gameObject, personalised ? "Advert" : "Advert (not personalised)", 20f, new Rgba(0.45f, 0.47f, 0.55f, 1f), new Vec2(0f, -290f));
+        Label(card.gameObject, personalised ? "Advert" : "Advert (not personalised)", 20f, Fine, new Vec2(0f, -290f));
         countdownText = Label(gameObject, "", 28f, Rgba.white, new Vec2(0f, 0f));
         var cd = countdownText.GetComponent<UIElement>()!;
         cd.SetAnchor(1f, 1f);

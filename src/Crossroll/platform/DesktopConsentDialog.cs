@@ -38,9 +38,9 @@ public sealed class DesktopConsentDialog : Component
         Label(card.gameObject, "May they be chosen", 26f, ink, new Vec2(0f, 70f));
         Label(card.gameObject, "to suit your interests?", 26f, ink, new Vec2(0f, 30f));
 
-        dialog.personalisedButton = Button(card.gameObject, "Yes, personalise", new Rgba(0.22f, 0.62f, 0.92f, 1f), new Vec2(0f, -80f));
+        dialog.personalisedButton = Button(card.gameObject, "Yes, personalise", UIPalette.Blue, new Vec2(0f, -80f));
         dialog.personalisedButton.onClick.Add(() => dialog.Answer(DesktopAdNetwork.ConsentPersonalized));
-        dialog.notPersonalisedButton = Button(card.gameObject, "No, thanks", new Rgba(0.55f, 0.57f, 0.64f, 1f), new Vec2(0f, -180f));
+        dialog.notPersonalisedButton = Button(card.gameObject, "No, thanks", UIPalette.Muted, new Vec2(0f, -180f));
         dialog.notPersonalisedButton.onClick.Add(() => dialog.Answer(DesktopAdNetwork.ConsentNonpersonalized));
         // Keys start on the answer that shares nothing: a press meant for the game must not give consent.
         dialog.notPersonalisedButton.gameObject.GetComponent<UIFocusable>()!.isDefault = true;

@@ -17,6 +17,7 @@ public static class StartupScene
     static readonly Vec2 ScoreGameOverPos = new(0f, -350f);
     const float ScorePlayScale = 0.72f;
     const float GameOverCardY = -540f;
+    const float ScorePlateAlpha = 0.62f;
 
     public static void Build()
     {
@@ -55,6 +56,8 @@ public static class StartupScene
         var s = panel.AddComponent<InGameScript>();
 
         var row = Rect(panel.gameObject, "Progress", Top, new Vec2(0f, -64f), new Vec2(380f, 48f)).gameObject;
+        // The labels are white on a dark plate: the road and the blocks pass below them.
+        Image(row, "Plate", Center, Vec2.zero, new Vec2(392f, 52f), UIPalette.Plate, ImageShape.Rounded, 26f);
         s.levelStart = Text(row, "LevelStart", "Level 1", 22f, UIPalette.White, Center, new Vec2(-138f, 0f), new Vec2(104f, 40f));
         s.levelEnd = Text(row, "LevelEnd", "Level 2", 22f, UIPalette.White, Center, new Vec2(138f, 0f), new Vec2(104f, 40f));
         Image(row, "BarFrame", Center, Vec2.zero, new Vec2(172f, 26f), UIPalette.NavyDeep.WithAlpha(0.35f), ImageShape.Rounded, 13f);
@@ -64,7 +67,9 @@ public static class StartupScene
         s.mSlider = bar;
 
         var score = Rect(panel.gameObject, "Score", Top, ScorePlayPos, new Vec2(400f, 140f));
-        var scoreText = score.AddComponent<UIText>();
+        // A dark chip keeps the big white figure readable over the sky and the road alike.
+        Image(score.gameObject, "Plate", Center, Vec2.zero, new Vec2(250f, 150f), UIPalette.Plate.WithAlpha(ScorePlateAlpha), ImageShape.Rounded, 75f);
+        var scoreText = Rect(score.gameObject, "Value", Center, Vec2.zero, new Vec2(400f, 140f)).AddComponent<UIText>();
         scoreText.text = "0";
         scoreText.fontSize = 120f;
         scoreText.color = UIPalette.White;
@@ -90,9 +95,10 @@ public static class StartupScene
         var s = panel.AddComponent<LostScript>();
 
         var card = Rect(panel.gameObject, "Card", Top, new Vec2(0f, GameOverCardY), new Vec2(440f, 600f));
-        var cardImg = Image(card, UIPalette.Navy.WithAlpha(0.94f), ImageShape.Rounded, 36f, raycast: true);
+        var cardImg = Image(card, UIPalette.Navy, ImageShape.Rounded, 36f, raycast: true);
         cardImg.shadow = true;
         var c = card.gameObject;
+        s.card = c;
 
         // The in-game score label slides onto the top of this card (y = 190 on it), clear of everything else.
         s.levelTitle = Text(c, "LevelTitle", "Level 1", 36f, UIPalette.White, Center, new Vec2(0f, 92f), new Vec2(380f, 50f));
@@ -119,7 +125,7 @@ public static class StartupScene
         var s = panel.AddComponent<PauseScript>();
 
         var card = Rect(panel.gameObject, "Card", Center, new Vec2(0f, 20f), new Vec2(400f, 400f));
-        Image(card, UIPalette.White.WithAlpha(0.97f), ImageShape.Rounded, 36f, raycast: true).shadow = true;
+        Image(card, UIPalette.White, ImageShape.Rounded, 36f, raycast: true).shadow = true;
         var c = card.gameObject;
         Text(c, "Title", "PAUSED", 52f, UIPalette.NavyText, Center, new Vec2(0f, 120f), new Vec2(360f, 70f), shadow: false);
         PillButton(c, "Resume", Center, new Vec2(0f, 0f), new Vec2(290f, 84f), UIPalette.Green, Icon.Play, "RESUME", s.UnPause)
@@ -135,12 +141,12 @@ public static class StartupScene
         var s = panel.AddComponent<ClearScript>();
 
         var card = Rect(panel.gameObject, "Card", Center, new Vec2(0f, -10f), new Vec2(440f, 620f));
-        Image(card, UIPalette.White.WithAlpha(0.97f), ImageShape.Rounded, 36f, raycast: true).shadow = true;
+        Image(card, UIPalette.White, ImageShape.Rounded, 36f, raycast: true).shadow = true;
         var c = card.gameObject;
 
         var normal = Rect(c, "Normal", Center, new Vec2(0f, 250f), new Vec2(420f, 200f)).gameObject;
         Badge(normal, UIPalette.Green, Icon.Check);
-        Text(normal, "Headline", "LEVEL COMPLETE!", 42f, UIPalette.Orange, Center, new Vec2(0f, -20f), new Vec2(420f, 60f), shadow: false);
+        Text(normal, "Headline", "LEVEL COMPLETE!", 42f, UIPalette.OrangeText, Center, new Vec2(0f, -20f), new Vec2(420f, 60f), shadow: false);
         s.normalGo = normal;
 
         var final = Rect(c, "Final", Center, new Vec2(0f, 250f), new Vec2(420f, 200f)).gameObject;
@@ -183,6 +189,7 @@ public static class StartupScene
         areaFocus.isDefault = true;
 
         var p = panel.gameObject;
+        Image(p, "TitlePlate", Top, new Vec2(0f, -222f), new Vec2(500f, 124f), UIPalette.Plate, ImageShape.Rounded, 40f).shadow = true;
         Text(p, "Title", "CROSSROLL", 84f, UIPalette.White, Top, new Vec2(0f, -220f), new Vec2(520f, 110f));
         Image(p, "Stripe", Top, new Vec2(0f, -292f), new Vec2(180f, 8f), UIPalette.Orange, ImageShape.Rounded, 4f);
         var pill = Rect(p, "LevelPill", Top, new Vec2(0f, -360f), new Vec2(210f, 60f));

@@ -31,6 +31,10 @@ public sealed class ClearScript : Component
         SetData();
         // A pause that came up during this fade-in gives way: one screen, and its continue resumes play.
         MainCanvas.mainCanvas.pauseScript.SetActive(false);
+        // The card stands alone: the big score and the pause button would show round it.
+        var inGame = MainCanvas.mainCanvas.inGameScript;
+        inGame.ShowScore(false);
+        inGame.SetPauseBtnActive(false);
         SetActive(true);
         MainState.state = MainState.State.Pause;
         Time.timeScale = 0f;
@@ -45,12 +49,20 @@ public sealed class ClearScript : Component
         levelTitle.text = string.Format(CultureInfo.InvariantCulture, "Level {0}", level);
         currScore.text = string.Format(CultureInfo.InvariantCulture, "Score - {0}", score);
         bestText.text = string.Format(CultureInfo.InvariantCulture, "Best - {0}", Settings.GetBest);
-        leftTitle.text = string.Format(CultureInfo.InvariantCulture, "{0} Levels Left to FINAL", logic.AllLevelCount - level);
+        leftTitle.text = LeftLine(logic.AllLevelCount - level);
         bool last = level == logic.AllLevelCount;
         normalGo.SetActive(!last);
         clearGo.SetActive(last);
         logic.CurrPlayLevel = level + 1;
     }
+
+    /// <summary>The line under the scores: how many levels remain, or, after the last, where the road goes on.</summary>
+    public static string LeftLine(int left) => left switch
+    {
+        <= 0 => "The road starts again at Level 1",
+        1 => "1 Level Left to FINAL",
+        _ => string.Format(CultureInfo.InvariantCulture, "{0} Levels Left to FINAL", left),
+    };
 
     public void UnPause()
     {

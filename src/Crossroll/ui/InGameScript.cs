@@ -36,6 +36,7 @@ public sealed class InGameScript : Component
         }
         recScore.anchoredPosition = from;
         recScore.transform.localScale = fromScale;
+        ShowScore(true);
         SetActive(isActive);
         SetPauseBtnActive(isActive);
     }
@@ -48,6 +49,8 @@ public sealed class InGameScript : Component
     }
 
     public void SetPauseBtnActive(bool _isActive) => pauseTrans.SetActive(_isActive);
+
+    public void ShowScore(bool show) => recScore.gameObject.SetActive(show);
 
     public void SetData()
     {

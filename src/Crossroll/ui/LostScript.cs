@@ -16,6 +16,9 @@ public sealed class LostScript : Component
     public UIText bestText = null!;
     public SceneObject tap = null!;
     public SceneObject buttonPanel = null!;
+    /// <summary>The card; it arrives with everything on it, never empty.</summary>
+    public SceneObject card = null!;
+    public float cardPopTime = 0.3f;
     public Vec3 scaleIn = new(0f, 1f, 1f);
 
     static Action<BrelvoIntersitialStatus>? s_interHandler;
@@ -40,6 +43,7 @@ public sealed class LostScript : Component
         Settings.SetTimer(timer >= 4 ? 0 : timer + 1);
         int level = BrelvoLogicManager.Instance.CurrPlayLevel;
         levelTitle.text = string.Format(CultureInfo.InvariantCulture, "Level {0}", level);
+        card.localScale = Vec3.zero;
         SetActive(true);
         GameEvents.RaiseGameOverShown(level, InGame.scoreInt);
         StartCoroutine(AnimGameOver());
@@ -54,19 +58,43 @@ public sealed class LostScript : Component
         if (Settings.GetBest < inGame.scoreInt) Settings.SetBest(inGame.scoreInt);
         SetBestScore(Settings.GetBest);
         MainObjControl.Instant.camCrt.allow = false;
-        StartCoroutine(EffectControl.FadeInCanvas(bestText.gameObject, 0.5f));
         yield return Wait.Seconds(0.2f);
 
-        StartCoroutine(EffectControl.FadeInCanvas(tap, 0.5f));
+        // The card comes with its content: the best score and the line are on it as it pops in, and the
+        // buttons open across it at the time they always have.
+        EffectControl.FadeInCanvasNow(bestText.gameObject);
+        EffectControl.FadeInCanvasNow(tap);
+        StartCoroutine(PopCard());
         StartCoroutine(EffectControl.ScaleInCanvas(buttonPanel, 0.4f));
         yield return Wait.Seconds(0.4f);
 
         MainState.state = MainState.State.GameOver;
     }
 
+    // Real time, from a little small to a touch over full size and back, as a card landing.
+    IEnumerator PopCard()
+    {
+        if (!PlayFeel.MotionOn)
+        {
+            card.localScale = Vec3.one;
+            yield break;
+        }
+        for (float t = 0f; t < cardPopTime;)
+        {
+            t += Time.unscaledDeltaTime;
+            float k = Mathx.Clamp01(t / cardPopTime) - 1f;
+            // Ease out with a small overshoot.
+            float s = 1f + k * k * (2.7f * k + 1.7f);
+            card.localScale = new Vec3(s, s, 1f);
+            yield return null;
+        }
+        card.localScale = Vec3.one;
+    }
+
     public void Reset()
     {
         SetActive(false);
+        card.localScale = Vec3.one;
         buttonPanel.localScale = scaleIn;
         EffectControl.FadeOutCanvasNow(tap);
         EffectControl.FadeOutCanvasNow(bestText.gameObject);

@@ -21,8 +21,8 @@ public class LevelClearTests
     [Theory]
     [InlineData(1, null, 3, "49 Levels Left to FINAL", false, 2)]
     [InlineData(1, 10, 10, "49 Levels Left to FINAL", false, 2)]
-    [InlineData(49, 0, 147, "1 Levels Left to FINAL", false, 50)]
-    [InlineData(50, 0, 150, "0 Levels Left to FINAL", true, 1)]
+    [InlineData(49, 0, 147, "1 Level Left to FINAL", false, 50)]
+    [InlineData(50, 0, 150, "The road starts again at Level 1", true, 1)]
     public void Clearing_shows_the_scores_and_advances_the_saved_level(int level, int? best, int bestAfter, string left, bool final, int savedLevel)
     {
         var d = ClearLevel(level, best);
@@ -36,6 +36,10 @@ public class LevelClearTests
         Assert.Equal((!final, final), (clear.normalGo.activeSelf, clear.clearGo.activeSelf));
         Assert.Equal(savedLevel, d.Game.Prefs.GetInt(ScreenDriver.LevelKey, -1));
         Assert.True(MainObjControl.Instant.playerCrt.isGameover);
+        // Nothing of the play screen stands round the card.
+        var hud = d.Registry.inGameScript;
+        Assert.False(hud.recScore.gameObject.activeInHierarchy);
+        Assert.False(hud.pauseTrans.activeInHierarchy);
     }
 
     [Fact]
@@ -50,6 +54,7 @@ public class LevelClearTests
 
         d.Press("LevelClear/Card/Continue");
         var hud = d.Registry.inGameScript;
+        Assert.True(hud.recScore.gameObject.activeInHierarchy && hud.pauseTrans.activeInHierarchy);
         Assert.Equal((0, "0"), (hud.scoreInt, hud.scoreTxt.text));
         Assert.Equal(("Level 2", "Level 3", 0f), (hud.levelStart.text, hud.levelEnd.text, hud.mSlider.value));
         Assert.Same(playScene, MainObjControl.Instant);
