@@ -26,7 +26,12 @@ internal static class Routines
     public static RoutineHandle Start(Component owner, IEnumerator body)
     {
         // An inactive object cannot run routines.
-        if (owner.destroyed || !owner.gameObject.activeInHierarchy) return default;
+        if (owner.destroyed || !owner.gameObject.activeInHierarchy)
+        {
+            // A reusable routine that never runs goes straight back to its pool.
+            (body as IStoppableRoutine)?.Stopped();
+            return default;
+        }
         var r = _pool.Count > 0 ? _pool.Pop() : new Routine();
         r.owner = owner;
         r.running = true;
@@ -70,8 +75,10 @@ internal static class Routines
     static void Finish(Routine r)
     {
         r.running = false;
-        r.stack.Clear();
         r.generation++;
+        // Reusable routines cut off before their end go back to their pools.
+        while (r.stack.Count > 0)
+            if (r.stack.Pop() is IStoppableRoutine s) s.Stopped();
     }
 
     /// <summary>The routine phase after the per-frame calls: frame and seconds waits.</summary>

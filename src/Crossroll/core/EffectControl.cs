@@ -229,11 +229,11 @@ public interface ITweenEnd
 
 /// <summary>
 /// Pattern S on a world position, as a reusable object: set, then advance; the end value and the end action
-/// come on the step at which elapsed exceeds the duration. A finished tween goes back to the pool.
+/// come on the step at which elapsed exceeds the duration. A tween goes back to the pool when it ends or is stopped.
 /// </summary>
-public sealed class PositionTween : IEnumerator
+public sealed class PositionTween : PooledRoutine<PositionTween>
 {
-    static readonly Stack<PositionTween> _pool = new(32);
+    static readonly Pool<PositionTween> _pool = new("position tween", 32);
 
     SceneObject _obj = null!;
     Vec3 _from, _to;
@@ -243,11 +243,11 @@ public sealed class PositionTween : IEnumerator
     ITweenEnd? _listener;
     object? _tag;
 
-    PositionTween() { }
+    PositionTween() : base(_pool) { }
 
     public static PositionTween Rent(SceneObject obj, Vec3 to, float duration, Callback0? fn, ITweenEnd? listener, object? tag)
     {
-        var t = _pool.Count > 0 ? _pool.Pop() : new PositionTween();
+        var t = (_pool.TryTakeLast(out var spare) ? spare : new PositionTween()).Arm();
         t._obj = obj;
         t._to = to;
         t._duration = duration;
@@ -258,9 +258,10 @@ public sealed class PositionTween : IEnumerator
         return t;
     }
 
-    public object? Current => null;
+    /// <summary>Forgets the spare tweens, for a fresh run.</summary>
+    internal static void ResetStatics() => _pool.Clear();
 
-    public bool MoveNext()
+    protected override bool Step()
     {
         if (!_started)
         {
@@ -276,19 +277,27 @@ public sealed class PositionTween : IEnumerator
             return true;
         }
         _obj.position = _to;
+        return false;
+    }
+
+    protected override void Ended()
+    {
+        // The end actions may rent this very tween again, so it lets go of its run first.
         var fn = _fn;
         var listener = _listener;
         var tag = _tag;
+        Forget();
+        fn?.Invoke();
+        listener?.TweenEnded(tag!);
+    }
+
+    protected override void Abandoned() => Forget();
+
+    void Forget()
+    {
         _obj = null!;
         _fn = null;
         _listener = null;
         _tag = null;
-        _pool.Push(this);
-        fn?.Invoke();
-        if (listener != null) listener.TweenEnded(tag!);
-        return false;
     }
-
-    public void Reset() => throw new NotSupportedException();
 }
-

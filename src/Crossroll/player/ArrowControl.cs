@@ -21,7 +21,7 @@ public sealed class ArrowControl : Component, ITweenEnd
     /// <summary>Distance from the junction's centre to the mark, towards the junction's free side.</summary>
     public float f;
     /// <summary>Sunk arrows ready for reuse, taken from the front.</summary>
-    public List<ArrowUnit> listArrowDisable = new();
+    public Pool<ArrowUnit> listArrowDisable = new("arrow");
     /// <summary>Arrows still standing at junctions behind the one ahead, oldest first.</summary>
     public List<ArrowUnit> listArrowActive = new();
     public ArrowUnit? currentArrow;
@@ -122,15 +122,9 @@ public sealed class ArrowControl : Component, ITweenEnd
         return Vec3.forward;
     }
 
-    public ArrowUnit GetArrow()
-    {
-        if (listArrowDisable.Count == 0) return arrowTemplate.Instantiate<ArrowUnit>();
-        var unit = listArrowDisable[0];
-        listArrowDisable.RemoveAt(0);
-        return unit;
-    }
+    public ArrowUnit GetArrow() => listArrowDisable.TryTakeFirst(out var unit) ? unit : arrowTemplate.Instantiate<ArrowUnit>();
 
-    public void SetArrow(ArrowUnit arrow) => listArrowDisable.Add(arrow);
+    public void SetArrow(ArrowUnit arrow) => listArrowDisable.GiveBack(arrow);
 
     public void CheckArrow()
     {
@@ -170,7 +164,7 @@ public sealed class ArrowControl : Component, ITweenEnd
     public IEnumerator Move(ArrowUnit unit, Vec3 to, float duration, bool isSet) =>
         PositionTween.Rent(unit.transform, to, duration, null, isSet ? this : null, unit);
 
-    void ITweenEnd.TweenEnded(object tag) => listArrowDisable.Add((ArrowUnit)tag);
+    void ITweenEnd.TweenEnded(object tag) => SetArrow((ArrowUnit)tag);
 }
 
 /// <summary>One junction arrow: the mark, and the connector piece on its pivot that bridges the junction's gap.</summary>
@@ -260,34 +254,30 @@ public sealed class ArrowUnit : Component
     }
 
     /// <summary>The swing (advance, then set) as one reusable object: an arrow never swings twice at once.</summary>
-    public IEnumerator RotateY(Vec3 from, Vec3 to)
-    {
-        _swing ??= new Swing(this);
-        _swing.Arm(from, to);
-        return _swing;
-    }
+    public IEnumerator RotateY(Vec3 from, Vec3 to) => (_swing ??= new Swing(this)).Arm(from, to);
 
     Swing? _swing;
 
-    sealed class Swing : IEnumerator
+    sealed class Swing : PooledRoutine<Swing>
     {
         readonly ArrowUnit _unit;
         Vec3 _from, _to;
         float _elapsed;
         bool _started;
 
-        public Swing(ArrowUnit unit) => _unit = unit;
+        // The arrow keeps its one swing.
+        public Swing(ArrowUnit unit) : base(null) => _unit = unit;
 
-        public void Arm(Vec3 from, Vec3 to)
+        public Swing Arm(Vec3 from, Vec3 to)
         {
+            Arm();
             _from = from;
             _to = to;
             _started = false;
+            return this;
         }
 
-        public object? Current => null;
-
-        public bool MoveNext()
+        protected override bool Step()
         {
             var u = _unit;
             if (!_started)
@@ -309,7 +299,5 @@ public sealed class ArrowUnit : Component
             u.roting = false;
             return false;
         }
-
-        public void Reset() => throw new NotSupportedException();
     }
 }

@@ -167,16 +167,12 @@ public sealed class PlayerControl : Component
     /// Bursts and scores the segment's block 0.4 s after the segment began, then fades to the colour of the
     /// road's continuation at the next junction. One routine object per segment, reused from a small pool.
     /// </summary>
-    public IEnumerator ChangeColor(bool isType1)
-    {
-        var r = _colourPool.Count > 0 ? _colourPool.Pop() : new ColourChange(this);
-        r.Arm(isType1);
-        return r;
-    }
+    public IEnumerator ChangeColor(bool isType1) =>
+        (_colourPool.TryTakeLast(out var change) ? change : new ColourChange(this)).Arm(isType1);
 
-    readonly Stack<ColourChange> _colourPool = new(2);
+    readonly Pool<ColourChange> _colourPool = new("colour change", 2);
 
-    sealed class ColourChange : IEnumerator
+    sealed class ColourChange : PooledRoutine<ColourChange>
     {
         readonly PlayerControl _ball;
         bool _isType1;
@@ -185,17 +181,17 @@ public sealed class PlayerControl : Component
         BlockUnit _unit = null!;
         Rgba _from, _to;
 
-        public ColourChange(PlayerControl ball) => _ball = ball;
+        public ColourChange(PlayerControl ball) : base(ball._colourPool) => _ball = ball;
 
-        public object? Current { get; private set; }
-
-        public void Arm(bool isType1)
+        public ColourChange Arm(bool isType1)
         {
+            Arm();
             _isType1 = isType1;
             _step = 0;
+            return this;
         }
 
-        public bool MoveNext()
+        protected override bool Step()
         {
             var ball = _ball;
             switch (_step)
@@ -214,8 +210,9 @@ public sealed class PlayerControl : Component
                     MainAudio.Main.PlaySound(TypeAudio.SoundScore);
                     ball.AddScore();
                     _unit.transform.position = new Vec3(0f, -100f, 0f);
+                    _unit = null!;
                     Current = null;
-                    if (_isType1 == ball.currentType) return Done();
+                    if (_isType1 == ball.currentType) return false;
                     _from = _isType1 ? ball.c2 : ball.c1;
                     _to = _isType1 ? ball.c1 : ball.c2;
                     _step = 2;
@@ -229,18 +226,9 @@ public sealed class PlayerControl : Component
                         return true;
                     }
                     ball.currentType = _isType1;
-                    return Done();
+                    return false;
             }
         }
-
-        bool Done()
-        {
-            _unit = null!;
-            _ball._colourPool.Push(this);
-            return false;
-        }
-
-        public void Reset() => throw new NotSupportedException();
     }
 
     public IEnumerator GoDie()

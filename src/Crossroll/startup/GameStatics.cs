@@ -30,5 +30,6 @@ public static class GameStatics
         Crossroll.UI.LostScript.ResetStatics();
         BrelvoSingleton<Crossroll.Progression.BrelvoLogicManager>.Reset();
         Crossroll.Diagnostics.ScreenButtons.Reset();
+        PositionTween.ResetStatics();
     }
 }

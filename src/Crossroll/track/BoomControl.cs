@@ -9,18 +9,11 @@ public sealed class BoomControl : Component
 {
     public Template boomTemplate = null!;
     /// <summary>Finished bursts ready for reuse, taken from the end.</summary>
-    public List<SceneObject> listBoom = new();
+    public Pool<SceneObject> listBoom = new("burst");
 
-    public SceneObject GetBoom()
-    {
-        int last = listBoom.Count - 1;
-        if (last < 0) return boomTemplate.Instantiate();
-        var boom = listBoom[last];
-        listBoom.RemoveAt(last);
-        return boom;
-    }
+    public SceneObject GetBoom() => listBoom.TryTakeLast(out var boom) ? boom : boomTemplate.Instantiate();
 
-    public void SetBoom(SceneObject boom) => listBoom.Add(boom);
+    public void SetBoom(SceneObject boom) => listBoom.GiveBack(boom);
 
     public void ShowBoom(SceneObject trans) => GetBoom().GetComponent<BrelvoMest>()!.Boom(trans);
 
@@ -84,34 +77,18 @@ public sealed class BrelvoMest : Component
 
     /// <summary>
     /// One piece's flight: straight out from the centre at a random speed, shrinking to nothing over `duration`.
-    /// Each piece keeps one flight object and a burst one return, so bursting allocates nothing once warm.
+    /// Flights and the return are reusable objects, so bursting allocates nothing once warm. A long frame can pool
+    /// the burst before a piece has taken its last step; that flight is still armed, so the piece takes another.
     /// </summary>
-    public IEnumerator Jump(SceneObject box, Vec3 direct)
-    {
-        int slot = Array.IndexOf(listTrans, box);
-        var flight = slot >= 0 ? _flights[slot] : null;
-        // A long frame can pool the burst before a piece has taken its last step; rearming that flight would
-        // have two routines step one object. It finishes on its own and the piece gets a new one.
-        if (flight == null || flight.running)
-        {
-            flight = new Flight(this);
-            if (slot >= 0) _flights[slot] = flight;
-        }
-        flight.Arm(box, direct);
-        return flight;
-    }
+    public IEnumerator Jump(SceneObject box, Vec3 direct) =>
+        (_flights.TryTakeLast(out var flight) ? flight : new Flight(this)).Arm(box, direct);
 
-    public IEnumerator WaitReturn()
-    {
-        _return ??= new ReturnToPool(this);
-        _return.Arm();
-        return _return;
-    }
+    public IEnumerator WaitReturn() => (_return ??= new ReturnToPool(this)).Arm();
 
-    readonly Flight?[] _flights = new Flight?[Pieces];
+    readonly Pool<Flight> _flights = new("burst flight", Pieces);
     ReturnToPool? _return;
 
-    sealed class Flight : IEnumerator
+    sealed class Flight : PooledRoutine<Flight>
     {
         readonly BrelvoMest _burst;
         SceneObject _box = null!;
@@ -119,22 +96,18 @@ public sealed class BrelvoMest : Component
         float _timeJumpCounter, _speed;
         bool _started;
 
-        /// <summary>Armed and not yet ended.</summary>
-        public bool running;
+        public Flight(BrelvoMest burst) : base(burst._flights) => _burst = burst;
 
-        public Flight(BrelvoMest burst) => _burst = burst;
-
-        public void Arm(SceneObject box, Vec3 direct)
+        public Flight Arm(SceneObject box, Vec3 direct)
         {
+            Arm();
             _box = box;
             _direct = direct;
             _started = false;
-            running = true;
+            return this;
         }
 
-        public object? Current => null;
-
-        public bool MoveNext()
+        protected override bool Step()
         {
             var b = _burst;
             if (!_started)
@@ -144,40 +117,40 @@ public sealed class BrelvoMest : Component
                 _speed = Rand.Range(b.speedMin, b.speedMax);
                 _direct = _direct.normalized;
             }
-            if (_timeJumpCounter >= b.duration)
-            {
-                running = false;
-                return false;
-            }
+            if (_timeJumpCounter >= b.duration) return false;
             float dt = Time.deltaTime;
             _timeJumpCounter += dt;
             _box.localPosition += _direct * _speed * dt;
             _box.localScale = Vec3.Lerp(b.scale, Vec3.zero, _timeJumpCounter / b.duration);
             return true;
         }
-
-        public void Reset() => throw new NotSupportedException();
     }
 
-    sealed class ReturnToPool : IEnumerator
+    /// <summary>Waits out the flights (and a little more), then puts the burst back in the pool.</summary>
+    sealed class ReturnToPool : PooledRoutine<ReturnToPool>
     {
         readonly BrelvoMest _burst;
         bool _waited;
 
-        public ReturnToPool(BrelvoMest burst) => _burst = burst;
+        // The burst keeps its one return.
+        public ReturnToPool(BrelvoMest burst) : base(null) => _burst = burst;
 
-        public void Arm() => _waited = false;
-
-        public object? Current => Wait.Seconds(_burst.duration * ReturnFactor);
-
-        public bool MoveNext()
+        public new ReturnToPool Arm()
         {
-            if (!_waited) { _waited = true; return true; }
-            _burst.SetBoom();
-            return false;
+            base.Arm();
+            _waited = false;
+            return this;
         }
 
-        public void Reset() => throw new NotSupportedException();
+        protected override bool Step()
+        {
+            if (_waited) return false;
+            _waited = true;
+            Current = Wait.Seconds(_burst.duration * ReturnFactor);
+            return true;
+        }
+
+        protected override void Ended() => _burst.SetBoom();
     }
 
     public void SetBoom() => MainObjControl.Instant.boomControl.SetBoom(gameObject);

@@ -11,7 +11,7 @@ public sealed class ColorBlockControl : Component
 
     public Template blockTemplate = null!;
     /// <summary>Blocks waiting for reuse, the newest at the end.</summary>
-    public List<BlockUnit> listBlock = new();
+    public Pool<BlockUnit> listBlock = new("block");
     public float tall;
     public float width;
     public float size;
@@ -27,17 +27,10 @@ public sealed class ColorBlockControl : Component
         return unit;
     }
 
-    public BlockUnit GetBlock()
-    {
-        int last = listBlock.Count - 1;
-        if (last < 0) return blockTemplate.Instantiate<BlockUnit>();
-        var unit = listBlock[last];
-        listBlock.RemoveAt(last);
-        return unit;
-    }
+    public BlockUnit GetBlock() => listBlock.TryTakeLast(out var unit) ? unit : blockTemplate.Instantiate<BlockUnit>();
 
     /// <summary>The caller has already put the block out of sight.</summary>
-    public void SetBlock(BlockUnit unit) => listBlock.Add(unit);
+    public void SetBlock(BlockUnit unit) => listBlock.GiveBack(unit);
 }
 
 /// <summary>A junction block: two colour triples for the two road types and an end-of-level marker.</summary>

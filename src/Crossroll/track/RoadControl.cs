@@ -28,7 +28,8 @@ public sealed class RoadControl : Component, ITweenEnd
     public Template roadTemplate = null!;
     /// <summary>Segments built beyond the first one at creation; the game is built for 1.</summary>
     public int firstRoads = 1;
-    public List<SceneObject> listRoadDisable = new();
+    /// <summary>Sunk pieces ready for reuse, the newest at the end.</summary>
+    public Pool<SceneObject> listRoadDisable = new("road piece");
     public List<SceneObject> listRoadActive = new();
     public List<SceneObject> listBonusActive = new();
     public List<Vec3> listPointActive = new();
@@ -150,14 +151,7 @@ public sealed class RoadControl : Component, ITweenEnd
         AddNewPoint(false);
     }
 
-    public SceneObject GetRoad()
-    {
-        int last = listRoadDisable.Count - 1;
-        if (last < 0) return roadTemplate.Instantiate();
-        var piece = listRoadDisable[last];
-        listRoadDisable.RemoveAt(last);
-        return piece;
-    }
+    public SceneObject GetRoad() => listRoadDisable.TryTakeLast(out var piece) ? piece : roadTemplate.Instantiate();
 
     /// <summary>Sinks a road piece and pools it once it is down.</summary>
     public IEnumerator Move(SceneObject obj, Vec3 to, float duration) => PositionTween.Rent(obj, to, duration, null, this, obj);
@@ -168,7 +162,7 @@ public sealed class RoadControl : Component, ITweenEnd
     void ITweenEnd.TweenEnded(object tag)
     {
         if (tag is BlockUnit unit) MainObjControl.Instant.colorBlockCrt.SetBlock(unit);
-        else listRoadDisable.Add((SceneObject)tag);
+        else listRoadDisable.GiveBack((SceneObject)tag);
     }
 
     /// <summary>The branch block at the junction the ball has reached.</summary>

@@ -113,7 +113,7 @@ public class PlacementTests
         var scene = PlayScene.Load();
         var road = scene.Road;
         var branch = road.listBonusActive[0];
-        road.listRoadDisable.Add(branch);
+        road.listRoadDisable.GiveBack(branch);
         road.CreatePath(new Vec3(0, 0, 14), new Vec3(-12, 0, 14), true, false);
         Assert.Same(branch, road.listRoadActive[^1]);
         Assert.Equal("roadX", branch.name);

@@ -14,8 +14,8 @@ public class PoolAndBlockTests
         var road = scene.Road;
         var a = road.listRoadActive[0];
         var b = road.listRoadActive[1];
-        road.listRoadDisable.Add(a);
-        road.listRoadDisable.Add(b);
+        road.listRoadDisable.GiveBack(a);
+        road.listRoadDisable.GiveBack(b);
         Assert.Same(b, road.GetRoad());
         Assert.Same(a, road.GetRoad());
         var fresh = road.GetRoad();
@@ -45,6 +45,29 @@ public class PoolAndBlockTests
         arrows.SetArrow(r2);
         Assert.Same(r1, arrows.GetArrow());
         Assert.Same(r2, arrows.GetArrow());
+    }
+
+    [Fact]
+    public void Giving_back_what_is_already_pooled_throws_at_once_and_names_it()
+    {
+        var scene = PlayScene.Load();
+        var block = scene.Blocks.GetBlock();
+        var burst = scene.Booms.GetBoom();
+        var arrow = scene.Arrows.GetArrow();
+        var piece = scene.Road.GetRoad();
+        var giveBacks = new (string name, Action giveBack)[]
+        {
+            (block.name, () => scene.Blocks.SetBlock(block)),
+            (burst.name, () => scene.Booms.SetBoom(burst)),
+            (arrow.name, () => scene.Arrows.SetArrow(arrow)),
+            (piece.name, () => scene.Road.listRoadDisable.GiveBack(piece)),
+        };
+        foreach (var (name, giveBack) in giveBacks)
+        {
+            giveBack();
+            var e = Assert.Throws<InvalidOperationException>(giveBack);
+            Assert.Contains($"'{name}'", e.Message);
+        }
     }
 
     [Theory]

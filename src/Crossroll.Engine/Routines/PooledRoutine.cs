@@ -1,0 +1,74 @@
+using System.Collections;
+
+namespace Crossroll.Engine;
+
+/// <summary>Lets the routine runner tell a reusable routine that it was stopped before its end.</summary>
+internal interface IStoppableRoutine
+{
+    void Stopped();
+}
+
+/// <summary>
+/// A routine as a reusable object, so starting one allocates nothing once warm. A run is armed, stepped by the
+/// engine, and the object goes back to its pool (if it has one) when the run ends or is stopped. Arming a run that
+/// has not ended throws: two runs would step one object.
+/// </summary>
+public abstract class PooledRoutine<TSelf> : IEnumerator, IStoppableRoutine where TSelf : PooledRoutine<TSelf>
+{
+    readonly Pool<TSelf>? _home;
+    bool _armed;
+
+    /// <param name="home">The pool this object returns to after each run; none for an object its owner keeps.</param>
+    protected PooledRoutine(Pool<TSelf>? home) => _home = home;
+
+    /// <summary>True from arming until the run ends or is stopped.</summary>
+    public bool isArmed => _armed;
+
+    /// <summary>What the routine waits for after its latest step; null waits one frame.</summary>
+    public object? Current { get; protected set; }
+
+    /// <summary>Starts a new run. Call it before setting the run's own state, so a refused arming changes nothing.</summary>
+    protected TSelf Arm()
+    {
+        if (_armed) throw new InvalidOperationException($"{GetType().Name} was armed again before its run ended.");
+        _armed = true;
+        Current = null;
+        return (TSelf)this;
+    }
+
+    public bool MoveNext()
+    {
+        if (!_armed) throw new InvalidOperationException($"{GetType().Name} was stepped without being armed.");
+        if (Step()) return true;
+        // Stopped during its own last step: it has gone home already.
+        if (!_armed) return false;
+        GoHome();
+        Ended();
+        return false;
+    }
+
+    /// <summary>One step of the run; false when the run is over.</summary>
+    protected abstract bool Step();
+
+    /// <summary>Runs after the last step, once the object is back in its pool: end actions, which may start new runs.</summary>
+    protected virtual void Ended() { }
+
+    /// <summary>Runs when the run is stopped before its end, once the object is back in its pool.</summary>
+    protected virtual void Abandoned() { }
+
+    void IStoppableRoutine.Stopped()
+    {
+        if (!_armed) return;
+        GoHome();
+        Abandoned();
+    }
+
+    void GoHome()
+    {
+        _armed = false;
+        Current = null;
+        _home?.GiveBack((TSelf)this);
+    }
+
+    public void Reset() => throw new NotSupportedException($"{GetType().Name} is re-armed, never reset.");
+}
