@@ -18,7 +18,8 @@ public static class Program
     {
         string mode = args.Length > 0 ? args[0] : "frames";
         int frames = IntArg(args, "--frames", mode == "soak" ? 1_000_000 : 20_000);
-        int warmup = IntArg(args, "--warmup", 3_000);
+        // Without --warmup, frames warm up until their cost stops changing (the JIT has done its work).
+        int warmup = IntArg(args, "--warmup", -1);
         int seed = IntArg(args, "--seed", 7);
         float skill = FloatArg(args, "--skill", mode == "soak" ? 0.9f : 1f);
         return mode switch
@@ -26,13 +27,14 @@ public static class Program
             "frames" => Frames(frames, warmup, seed, skill),
             "soak" => Soak.Run(frames, seed, skill),
             "alloc" => Alloc(frames, warmup, seed, skill),
+            "process" => WholeRun(IntArg(args, "--frames", 200_000), seed, skill),
             _ => Usage(),
         };
     }
 
     static int Usage()
     {
-        Console.Error.WriteLine("usage: Crossroll.Bench frames|soak [--frames N] [--warmup N] [--seed N] [--skill P]");
+        Console.Error.WriteLine("usage: Crossroll.Bench frames|soak|alloc|process [--frames N] [--warmup N] [--seed N] [--skill P]");
         return 2;
     }
 
@@ -40,7 +42,13 @@ public static class Program
     {
         var host = new HeadlessHost();
         GameBoot.Boot(new GameOptions { Seed = seed, Autoplay = skill }, new MemoryPreferenceStore());
-        for (int i = 0; i < warmup; i++) host.Step(Dt);
+        string warmNote;
+        if (warmup >= 0)
+        {
+            for (int i = 0; i < warmup; i++) host.Step(Dt);
+            warmNote = $"{warmup} warm-up frames as asked";
+        }
+        else (warmup, warmNote) = WarmUp(host);
 
         var ticks = new long[frames];
         int gcBefore = GC.CollectionCount(0);
@@ -55,19 +63,69 @@ public static class Program
         int gcs = GC.CollectionCount(0) - gcBefore;
 
         Array.Sort(ticks);
-        double toMs = 1000.0 / Stopwatch.Frequency;
+        double toUs = 1e6 / Stopwatch.Frequency;
         double mean = 0;
         foreach (var t in ticks) mean += t;
-        mean = mean / frames * toMs;
-        Console.WriteLine($"frames measured      {frames} (after {warmup} warm-up), seed {seed}, autoplay {skill}");
-        Console.WriteLine($"update time mean     {mean:0.0000} ms");
-        Console.WriteLine($"update time p50      {ticks[frames / 2] * toMs:0.0000} ms");
-        Console.WriteLine($"update time p99      {ticks[(int)(frames * 0.99)] * toMs:0.0000} ms");
-        Console.WriteLine($"update time max      {ticks[^1] * toMs:0.0000} ms");
+        mean = mean / frames * toUs;
+        Console.WriteLine($"frames measured      {frames}, seed {seed}, autoplay {skill}");
+        Console.WriteLine($"warm-up              {warmNote}");
+        Console.WriteLine($"update time mean     {mean:0.00} µs");
+        Console.WriteLine($"update time p50      {ticks[frames / 2] * toUs:0.00} µs");
+        Console.WriteLine($"update time p99      {ticks[(int)(frames * 0.99)] * toUs:0.00} µs");
+        Console.WriteLine($"update time max      {ticks[^1] * toUs:0.00} µs");
         Console.WriteLine($"allocated per frame  {bytes / (double)frames:0.00} bytes ({bytes} in all)");
         Console.WriteLine($"gen0 collections     {gcs}");
         Console.WriteLine($"scene objects        {SceneManager.CountObjects()}");
         return 0;
+    }
+
+    const int WarmBlock = 5_000, WarmMax = 300_000;
+
+    // Blocks of frames until three in a row cost within 5 % of the one before: past that the figures stop changing.
+    static (int frames, string note) WarmUp(HeadlessHost host)
+    {
+        int done = 0, steady = 0;
+        double last = double.MaxValue, first = 0;
+        while (done < WarmMax)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < WarmBlock; i++) host.Step(Dt);
+            double us = Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 1000.0 / WarmBlock;
+            if (done == 0) first = us;
+            done += WarmBlock;
+            steady = Math.Abs(us - last) <= 0.05 * last ? steady + 1 : 0;
+            last = us;
+            if (steady >= 3)
+                return (done, $"{done} frames: the cost stopped changing ({first:0.00} µs a frame in the first {WarmBlock}, {us:0.00} µs in the last)");
+        }
+        return (done, $"{done} frames, the most allowed: the cost was still changing ({last:0.00} µs a frame in the last {WarmBlock})");
+    }
+
+    // A cold run as a player's process has it: boot and every frame, the JIT's work included.
+    static int WholeRun(int frames, int seed, float skill)
+    {
+        var self = System.Diagnostics.Process.GetCurrentProcess();
+        var cpuStart = self.TotalProcessorTime;
+        long t0 = Stopwatch.GetTimestamp();
+        var host = new HeadlessHost();
+        GameBoot.Boot(new GameOptions { Seed = seed, Autoplay = skill }, new MemoryPreferenceStore());
+        for (int i = 0; i < frames; i++) host.Step(Dt);
+        double wall = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        self.Refresh();
+        var cpuEnd = self.TotalProcessorTime;
+        double sinceStart = (DateTime.Now - self.StartTime).TotalSeconds;
+        Console.WriteLine($"whole run            {frames} frames from boot, seed {seed}, autoplay {skill}, tiering: {Tiering()}");
+        Console.WriteLine($"boot and frames      {wall:0.000} s wall, {(cpuEnd - cpuStart).TotalSeconds:0.000} s CPU = {wall * 1e6 / frames:0.00} µs wall, {(cpuEnd - cpuStart).TotalSeconds * 1e6 / frames:0.00} µs CPU a frame");
+        Console.WriteLine($"process until now    {sinceStart:0.000} s wall, {cpuEnd.TotalSeconds:0.000} s CPU (runtime start-up included) = {cpuEnd.TotalSeconds * 1e6 / frames:0.00} µs CPU a frame");
+        return 0;
+    }
+
+    static string Tiering()
+    {
+        var tc = AppContext.GetData("System.Runtime.TieredCompilation") ?? "default";
+        var quick = AppContext.GetData("System.Runtime.TieredCompilation.QuickJitForLoops") ?? "default";
+        var pgo = AppContext.GetData("System.Runtime.TieredPGO") ?? "default";
+        return $"TieredCompilation={tc}, QuickJitForLoops={quick}, TieredPGO={pgo}";
     }
 
     // Which types allocate after warm-up, sampled by the runtime.

@@ -25,13 +25,14 @@ public static class Program
         var verbose = new Option<bool>("--verbose") { Description = "Keep the engine log on, on standard error." };
         var ads = new Option<string>("--ads") { Description = "Desktop adverts: fill (every advert loads), nofill (none loads) or offline (no network).", DefaultValueFactory = _ => "fill" };
         ads.AcceptOnlyFromAmong("fill", "nofill", "offline");
+        var fps = new Option<int>("--fps") { Description = "Frames a second the window is held to; 0 runs unlocked.", DefaultValueFactory = _ => 60 };
         var eu = new Option<bool>("--eu") { Description = "Answer the advert network's location question with the EU, so it asks for consent." };
         var version = new Option<bool>("--version") { Description = "Print the name, version and commit, then exit." };
         var writeIcons = new Option<string?>("--write-icons") { Description = "Write the program's icon as crossroll-N.png at 48, 128 and 256 px into this folder, then exit (for packaging)." };
 
         var root = new RootCommand("Crossroll: roll the ball, swing the arrows, match the colours.")
         {
-            seed, headless, frames, dt, screenshot, dataDir, size, autoplay, trace, verbose, ads, eu,
+            seed, headless, frames, dt, screenshot, dataDir, size, autoplay, trace, verbose, ads, eu, fps,
         };
         // Our own --version prints one line with the commit; the parser's would print only the version.
         for (int i = root.Options.Count - 1; i >= 0; i--)
@@ -64,6 +65,12 @@ public static class Program
         if (frameLimit is < 0)
         {
             Console.Error.WriteLine("crossroll: --frames must not be negative.");
+            return Usage(root, 2);
+        }
+        int frameRate = parsed.GetValue(fps);
+        if (frameRate is < 0 or > 1000)
+        {
+            Console.Error.WriteLine("crossroll: --fps takes a whole number of frames a second from 0 (unlocked) to 1000.");
             return Usage(root, 2);
         }
         float frameTime = parsed.GetValue(dt);
@@ -112,6 +119,7 @@ public static class Program
                 Width = width,
                 Height = height,
                 Frames = frameLimit,
+                Fps = frameRate,
                 ScreenshotPath = parsed.GetValue(screenshot),
                 Icon = AppIcon.Render(AppIcon.WindowSize),
                 IconSize = AppIcon.WindowSize,

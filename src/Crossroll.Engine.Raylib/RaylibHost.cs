@@ -11,6 +11,8 @@ public sealed record WindowSettings
     public string Title { get; init; } = "Crossroll";
     /// <summary>Quit after this many frames; null runs until the window closes.</summary>
     public int? Frames { get; init; }
+    /// <summary>Frames a second the window is held to (0 unlocked); null follows the game's target frame rate.</summary>
+    public int? Fps { get; init; }
     /// <summary>Save a PNG of the last frame here.</summary>
     public string? ScreenshotPath { get; init; }
     /// <summary>The window's icon as square 8-bit RGBA rows of <see cref="IconSize"/> pixels; null keeps the system's.</summary>
@@ -42,8 +44,7 @@ public static class RaylibHost
         }
 
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint |
-                       (OperatingSystem.IsMacOS() ? ConfigFlags.HighDpiWindow : 0));
+        SetConfigFlags(WindowFlags(settings));
         InitWindow(Math.Max(settings.Width, MinWidth), Math.Max(settings.Height, MinHeight), settings.Title);
         if (!IsWindowReady())
         {
@@ -95,6 +96,11 @@ public static class RaylibHost
         }
     }
 
+    /// <summary>The window's flags; an unlocked run leaves out the wait for the screen's refresh.</summary>
+    public static ConfigFlags WindowFlags(WindowSettings settings) =>
+        ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (settings.Fps == 0 ? 0 : ConfigFlags.VSyncHint) |
+        (OperatingSystem.IsMacOS() ? ConfigFlags.HighDpiWindow : 0);
+
     static int FrameRate(int target) => target > 0 ? target : 60;
 
     // A portrait window taller than a landscape laptop screen shrinks to fit, keeping its shape.
@@ -138,9 +144,12 @@ public static class RaylibHost
             _draw = Draw;
         }
 
+        // The command line's cap wins over the game's wish; 0 asks raylib for no wait at all.
+        int Cap() => _settings.Fps ?? FrameRate(Time.targetFrameRate);
+
         public int Run(Action boot)
         {
-            SetTargetFPS(_fps = FrameRate(Time.targetFrameRate));
+            SetTargetFPS(_fps = Cap());
             UpdateScreenSize();
             if (_audio != null) AudioDevice.Current = AudioDevice.Host = _audio;
             boot();
@@ -152,7 +161,7 @@ public static class RaylibHost
             _clock.Start();
             while (!WindowShouldClose() && (limit == null || frames < limit.Value))
             {
-                if (Time.targetFrameRate != _fps) SetTargetFPS(_fps = FrameRate(Time.targetFrameRate));
+                if (Cap() != _fps) SetTargetFPS(_fps = Cap());
                 UpdateScreenSize();
                 GatherInput();
                 CheckFocus();

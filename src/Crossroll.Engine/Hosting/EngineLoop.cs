@@ -17,6 +17,7 @@ public static class EngineLoop
         Time.Reset();
         Input.Reset();
         EventSystem.Reset();
+        UIVersion.Reset();
         AudioListener.Reset();
         Camera.Reset();
         Application.Reset();

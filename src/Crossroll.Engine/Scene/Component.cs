@@ -31,12 +31,18 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            UIVersion.Bump();
+            if (value) Lifecycle.Enabled(this);
             if (!awoken || destroyed || !gameObject.activeInHierarchy) return;
             if (value) Lifecycle.CallEnable(this); else Lifecycle.CallDisable(this);
         }
     }
 
     public bool isActiveAndEnabled => _enabled && !destroyed && gameObject.activeInHierarchy;
+
+    // Place in the order of creation calls (Start runs in this order) and whether Start is waiting in the queue.
+    internal long awakeOrder;
+    internal bool startQueued;
 
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }

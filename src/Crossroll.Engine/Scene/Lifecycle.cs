@@ -12,7 +12,14 @@ internal static class Lifecycle
     static int _batchDepth;
     static List<Component> _batch = new();
     static readonly Stack<List<Component>> _spareLists = new();
-    static readonly List<Component> _pendingStart = new();
+    // Awoken components waiting for Start, in the order they woke. A component whose object is switched off (or
+    // that is disabled) leaves the list and comes back in its place when it is next active and enabled, so the
+    // start pass never looks at the many screens that wait hidden.
+    static readonly List<Component> _pendingStart = new(64);
+    static readonly List<Component> _passedOver = new(8);
+    static long _awakeCounter;
+    // Waking order of the entry the start pass is at; none outside the pass.
+    static long _passAt = long.MinValue;
     static readonly List<Component> _updaters = new(256);
     static readonly ConcurrentDictionary<Type, bool> _overridesUpdate = new();
 
@@ -22,6 +29,9 @@ internal static class Lifecycle
         _batch.Clear();
         _pendingStart.Clear();
         _updaters.Clear();
+        _passedOver.Clear();
+        _awakeCounter = 0;
+        _passAt = long.MinValue;
     }
 
     public static void BeginBatch() => _batchDepth++;
@@ -51,8 +61,10 @@ internal static class Lifecycle
     static void Activate(Component c)
     {
         c.awoken = true;
+        c.awakeOrder = ++_awakeCounter;
         c.InvokeAwake();
         if (c.destroyed) return;
+        c.startQueued = true;
         _pendingStart.Add(c);
         if (c.enabled && c.gameObject.activeInHierarchy) CallEnable(c);
     }
@@ -91,7 +103,11 @@ internal static class Lifecycle
             {
                 if (_batchDepth > 0 && !c.awoken) continue;
                 if (!c.awoken) Activate(c);
-                else if (c.enabled) CallEnable(c);
+                else if (c.enabled)
+                {
+                    QueueStart(c);
+                    CallEnable(c);
+                }
             }
             else CallDisable(c);
         }
@@ -106,21 +122,55 @@ internal static class Lifecycle
         CallDisable(c);
         if (c.awoken) c.InvokeOnDestroy();
         c.destroyed = true;
+        UIVersion.Bump();
+    }
+
+    /// <summary>A component was enabled: if it still waits for Start and its object is active, queue it again.</summary>
+    public static void Enabled(Component c)
+    {
+        if (c.awoken && !c.destroyed && c.gameObject.activeInHierarchy) QueueStart(c);
+    }
+
+    // Back into its place by waking order. Inside the start pass, an entry whose place the pass has already gone
+    // by waits for the next pass, as it would have had it never left.
+    static void QueueStart(Component c)
+    {
+        if (c.started || c.startQueued) return;
+        c.startQueued = true;
+        if (c.awakeOrder < _passAt) { _passedOver.Add(c); return; }
+        Insert(c);
+    }
+
+    static void Insert(Component c)
+    {
+        int lo = 0, hi = _pendingStart.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (_pendingStart[mid].awakeOrder < c.awakeOrder) lo = mid + 1; else hi = mid;
+        }
+        _pendingStart.Insert(lo, c);
     }
 
     /// <summary>Runs Start for every component that has not had it and is now active and enabled.</summary>
     public static void RunStarts()
     {
-        for (int i = 0; i < _pendingStart.Count; i++)
+        if (_pendingStart.Count == 0) return;
+        // Every entry leaves the list as the pass reaches it (the list stays in waking order, so the next is first).
+        while (_pendingStart.Count > 0)
         {
-            var c = _pendingStart[i];
-            if (c.destroyed) { _pendingStart.RemoveAt(i--); continue; }
+            var c = _pendingStart[0];
+            _pendingStart.RemoveAt(0);
+            c.startQueued = false;
+            _passAt = c.awakeOrder;
             if (!c.isActiveAndEnabled) continue;
-            _pendingStart.RemoveAt(i--);
             c.started = true;
             if (OverridesUpdate(c)) _updaters.Add(c);
             c.InvokeStart();
         }
+        _passAt = long.MinValue;
+        for (int i = 0; i < _passedOver.Count; i++) Insert(_passedOver[i]);
+        _passedOver.Clear();
     }
 
     public static void RunUpdates()

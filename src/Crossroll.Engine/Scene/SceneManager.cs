@@ -14,12 +14,14 @@ internal sealed class SceneSet
     {
         o.owner = this;
         roots.Add(o);
+        UIVersion.Bump();
     }
 
     public void RemoveRoot(SceneObject o)
     {
         roots.Remove(o);
         if (o.owner == this) o.owner = null;
+        UIVersion.Bump();
     }
 }
 
@@ -134,5 +136,6 @@ public static class SceneManager
         active = new SceneSet("");
         persistent.roots.Clear();
         sceneLoaded = null;
+        UIVersion.Bump();
     }
 }

@@ -13,6 +13,10 @@ public sealed class SceneObject
     readonly List<SceneObject> _children = new(0);
     SceneObject? _parent;
     bool _activeSelf = true;
+    // Kept up to date on every change of the flags or the parent; read many times a frame.
+    bool _activeInHierarchy = true;
+    // Set once a UI element sits on the object: its scale and turn then move hit areas.
+    internal bool hasUIElement;
 
     Vector3 _localPosition;
     Quaternion _localRotation = Quaternion.Identity;
@@ -56,20 +60,32 @@ public sealed class SceneObject
         _parent = newParent;
         if (newParent != null) newParent._children.Add(this);
         else (owner ?? SceneSet.Current).AddRoot(this);
+        RefreshActive();
+        UIVersion.Bump();
         Lifecycle.ActiveChanged(this, wasActive);
     }
 
     // ---- active flags ----
 
     public bool activeSelf => _activeSelf;
-    public bool activeInHierarchy => _activeSelf && !destroyed && (_parent == null || _parent.activeInHierarchy);
+    public bool activeInHierarchy => _activeInHierarchy;
 
     public void SetActive(bool value)
     {
         if (_activeSelf == value) return;
         bool was = activeInHierarchy;
         _activeSelf = value;
+        RefreshActive();
+        UIVersion.Bump();
         Lifecycle.ActiveChanged(this, was);
+    }
+
+    void RefreshActive()
+    {
+        bool now = _activeSelf && !destroyed && (_parent == null || _parent._activeInHierarchy);
+        if (now == _activeInHierarchy) return;
+        _activeInHierarchy = now;
+        for (int i = 0; i < _children.Count; i++) _children[i].RefreshActive();
     }
 
     // ---- components ----
@@ -93,6 +109,8 @@ public sealed class SceneObject
     {
         c.gameObject = this;
         _components.Add(c);
+        if (c is UIElement) hasUIElement = true;
+        UIVersion.Bump();
         Lifecycle.Added(c);
     }
 
@@ -114,7 +132,11 @@ public sealed class SceneObject
         return null;
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        _components.Remove(c);
+        UIVersion.Bump();
+    }
 
     // ---- transform ----
 
@@ -127,7 +149,11 @@ public sealed class SceneObject
     public Vec3 localScale
     {
         get => Vec3.From(_localScale);
-        set => _localScale = value.ToNumerics();
+        set
+        {
+            _localScale = value.ToNumerics();
+            if (hasUIElement) UIVersion.Bump();
+        }
     }
 
     /// <summary>Local Euler angles in degrees, as last set (or as derived after a Rotate).</summary>
@@ -138,6 +164,7 @@ public sealed class SceneObject
         {
             _localEuler = value.ToNumerics();
             _localRotation = FromEuler(_localEuler);
+            if (hasUIElement) UIVersion.Bump();
         }
     }
 
@@ -148,6 +175,7 @@ public sealed class SceneObject
         {
             _localRotation = Quaternion.Normalize(value);
             _localEuler = ToEuler(_localRotation);
+            if (hasUIElement) UIVersion.Bump();
         }
     }
 
@@ -228,6 +256,8 @@ public sealed class SceneObject
         for (int i = _children.Count - 1; i >= 0; i--) _children[i].Destroy();
         if (was) Lifecycle.ActiveChanged(this, wasActive: true, destroying: true);
         destroyed = true;
+        RefreshActive();
+        UIVersion.Bump();
         for (int i = _components.Count - 1; i >= 0; i--) Lifecycle.Destroyed(_components[i]);
         if (_parent != null) _parent._children.Remove(this);
         else owner?.RemoveRoot(this);

@@ -26,6 +26,12 @@ public static partial class EventSystem
     static readonly PointerEventData _event = new();
     static SceneObject? _hover;
     static SceneObject? _press;
+    // The canvas order and the last cast of the pointer, as of a UI version (and a pointer position).
+    static int _canvasVersion;
+    static int _castVersion;
+    static Vec2 _castPoint;
+    static int _settledVersion;
+    static Vec2 _settledPoint;
 
     /// <summary>A press that landed on the UI this frame, or a key or pad button that a focused button took
     /// (the game's steering ignores it).</summary>
@@ -34,14 +40,27 @@ public static partial class EventSystem
     public static SceneObject? pressHit { get; private set; }
 
     /// <summary>Whether any UI graphic that takes hits lies under the pointer.</summary>
-    public static bool IsPointerOverUI() => RaycastAll(Input.pointerPosition, _hits) > 0;
+    public static bool IsPointerOverUI() => CastPointer() > 0;
+
+    // Casts only when the pointer moved or the UI changed since the last cast; otherwise the hits stand.
+    static int CastPointer()
+    {
+        var p = Input.pointerPosition;
+        if (_castVersion != UIVersion.value || p.x != _castPoint.x || p.y != _castPoint.y)
+        {
+            RaycastAll(p, _hits);
+            _castPoint = p;
+            _castVersion = UIVersion.value;
+        }
+        return _hits.Count;
+    }
 
     /// <summary>Graphics under a window-pixel point, topmost first.</summary>
     public static int RaycastAll(Vec2 screenPoint, List<UIGraphic> results)
     {
         results.Clear();
         var p = Canvas.ScreenToCanvas(screenPoint);
-        SortedCanvases(_canvases);
+        UpdateCanvases();
         for (int i = _canvases.Count - 1; i >= 0; i--)
             Collect(_canvases[i].gameObject, p, results);
         return results.Count;
@@ -50,6 +69,16 @@ public static partial class EventSystem
     /// <summary>Active canvases, lowest sort order first; the order of drawing.</summary>
     public static void SortedCanvases(List<Canvas> into)
     {
+        UpdateCanvases();
+        into.Clear();
+        into.AddRange(_canvases);
+    }
+
+    static void UpdateCanvases()
+    {
+        if (_canvasVersion == UIVersion.value) return;
+        _canvasVersion = UIVersion.value;
+        var into = _canvases;
         into.Clear();
         SceneManager.CollectRoots(_roots);
         foreach (var r in _roots)
@@ -96,8 +125,20 @@ public static partial class EventSystem
     {
         pressConsumed = false;
         pressHit = null;
-        _event.position = Input.pointerPosition;
-        RaycastAll(Input.pointerPosition, _hits);
+        ProcessPointer();
+        ProcessFocus();
+    }
+
+    static void ProcessPointer()
+    {
+        var point = Input.pointerPosition;
+        // No press, no release, the pointer still and the UI as it was: hover cannot change, nothing to send.
+        if (!Input.pointerDown && !Input.pointerUp && _settledVersion == UIVersion.value &&
+            point.x == _settledPoint.x && point.y == _settledPoint.y) return;
+        _event.position = point;
+        CastPointer();
+        _settledVersion = _castVersion;
+        _settledPoint = point;
         var top = _hits.Count > 0 ? _hits[0].gameObject : null;
 
         var hover = HandlerObject<IPointerEnterHandler>(top) ?? HandlerObject<IPointerExitHandler>(top);
@@ -128,8 +169,6 @@ public static partial class EventSystem
                     Handler<IPointerClickHandler>(pressed)?.OnPointerClick(_event);
             }
         }
-
-        ProcessFocus();
     }
 
     internal static void Reset()
@@ -143,6 +182,8 @@ public static partial class EventSystem
         _event.position = default;
         _event.pressTarget = null;
         pressHit = null;
+        _castVersion = _canvasVersion = _settledVersion = 0;
+        _castPoint = _settledPoint = default;
         ResetFocus();
     }
 }

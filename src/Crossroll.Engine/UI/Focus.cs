@@ -15,6 +15,10 @@ public sealed class UIFocusable : Component
     public UIElement? ringTarget;
 
     public UIElement? element => gameObject.GetComponent<UIElement>();
+
+    // Whether a press at its middle lands on it, as of a UI version.
+    internal int reachableVersion;
+    internal bool reachable;
     public UIElement? ringElement => ringTarget ?? element;
 
     protected override void OnEnable()
@@ -94,7 +98,19 @@ public static partial class EventSystem
         };
     }
 
+    // Kept per UI version: with nothing moved, a still screen costs no casts.
     static bool Reachable(UIFocusable f)
+    {
+        int v = UIVersion.value;
+        if (f.reachableVersion != v)
+        {
+            f.reachable = CastReachable(f);
+            f.reachableVersion = v;
+        }
+        return f.reachable;
+    }
+
+    static bool CastReachable(UIFocusable f)
     {
         if (!f.isActiveAndEnabled) return false;
         var el = f.element;

@@ -4,7 +4,9 @@ namespace Crossroll.Engine;
 public abstract class UIGraphic : Component
 {
     public Rgba color = Rgba.white;
-    public bool raycastTarget = true;
+    bool _raycastTarget = true;
+
+    public bool raycastTarget { get => _raycastTarget; set { _raycastTarget = value; UIVersion.Bump(); } }
 }
 
 /// <summary>Pictures drawn in code.</summary>

@@ -6,11 +6,18 @@ namespace Crossroll.Engine;
 /// an anchored position (pivot offset from the anchor point) and a size added to the anchor span.</summary>
 public sealed class UIElement : Component
 {
-    public Vec2 anchorMin = Vec2.half;
-    public Vec2 anchorMax = Vec2.half;
-    public Vec2 pivot = Vec2.half;
-    public Vec2 anchoredPosition;
-    public Vec2 sizeDelta = new(100, 100);
+    Vec2 _anchorMin = Vec2.half, _anchorMax = Vec2.half, _pivot = Vec2.half, _anchoredPosition, _sizeDelta = new(100, 100);
+    // The rectangle and matrix as of a UI version; any change that can move them bumps the version.
+    int _rectVersion, _matrixVersion;
+    UIRect _rect;
+    Matrix3x2 _matrix, _inverse;
+    bool _invertible;
+
+    public Vec2 anchorMin { get => _anchorMin; set { _anchorMin = value; UIVersion.Bump(); } }
+    public Vec2 anchorMax { get => _anchorMax; set { _anchorMax = value; UIVersion.Bump(); } }
+    public Vec2 pivot { get => _pivot; set { _pivot = value; UIVersion.Bump(); } }
+    public Vec2 anchoredPosition { get => _anchoredPosition; set { _anchoredPosition = value; UIVersion.Bump(); } }
+    public Vec2 sizeDelta { get => _sizeDelta; set { _sizeDelta = value; UIVersion.Bump(); } }
 
     public UIElement? parentElement => gameObject.parent?.GetComponent<UIElement>();
 
@@ -40,15 +47,26 @@ public sealed class UIElement : Component
     {
         get
         {
-            if (GetComponent<Canvas>() != null) return new UIRect(0, 0, Canvas.canvasSize.x, Canvas.canvasSize.y);
-            var pr = ParentRect();
-            float ax0 = pr.x + pr.width * anchorMin.x, ay0 = pr.y + pr.height * anchorMin.y;
-            float ax1 = pr.x + pr.width * anchorMax.x, ay1 = pr.y + pr.height * anchorMax.y;
-            float w = ax1 - ax0 + sizeDelta.x, h = ay1 - ay0 + sizeDelta.y;
-            float refX = ax0 + (ax1 - ax0) * pivot.x, refY = ay0 + (ay1 - ay0) * pivot.y;
-            float px = refX + anchoredPosition.x, py = refY + anchoredPosition.y;
-            return new UIRect(px - w * pivot.x, py - h * pivot.y, w, h);
+            int v = UIVersion.value;
+            if (_rectVersion != v)
+            {
+                _rect = ComputeRect();
+                _rectVersion = v;
+            }
+            return _rect;
         }
+    }
+
+    UIRect ComputeRect()
+    {
+        if (GetComponent<Canvas>() != null) return new UIRect(0, 0, Canvas.canvasSize.x, Canvas.canvasSize.y);
+        var pr = ParentRect();
+        float ax0 = pr.x + pr.width * _anchorMin.x, ay0 = pr.y + pr.height * _anchorMin.y;
+        float ax1 = pr.x + pr.width * _anchorMax.x, ay1 = pr.y + pr.height * _anchorMax.y;
+        float w = ax1 - ax0 + _sizeDelta.x, h = ay1 - ay0 + _sizeDelta.y;
+        float refX = ax0 + (ax1 - ax0) * _pivot.x, refY = ay0 + (ay1 - ay0) * _pivot.y;
+        float px = refX + _anchoredPosition.x, py = refY + _anchoredPosition.y;
+        return new UIRect(px - w * _pivot.x, py - h * _pivot.y, w, h);
     }
 
     /// <summary>Maps this element's layout space to canvas space (scale and z rotation about the pivot, then the parents').</summary>
@@ -56,22 +74,36 @@ public sealed class UIElement : Component
     {
         get
         {
-            var r = rect;
-            var pv = new Vector2(r.x + r.width * pivot.x, r.y + r.height * pivot.y);
-            var s = gameObject.localScale;
-            float rz = gameObject.localEulerAngles.z * Mathx.Deg2Rad;
-            var local = Matrix3x2.CreateTranslation(-pv) * Matrix3x2.CreateScale(s.x, s.y) *
-                        Matrix3x2.CreateRotation(rz) * Matrix3x2.CreateTranslation(pv);
-            var p = parentElement;
-            return p == null ? local : local * p.canvasMatrix;
+            int v = UIVersion.value;
+            if (_matrixVersion != v)
+            {
+                _matrix = ComputeMatrix();
+                _matrixVersion = v;
+            }
+            return _matrix;
         }
+    }
+
+    Matrix3x2 ComputeMatrix()
+    {
+        var r = rect;
+        var pv = new Vector2(r.x + r.width * _pivot.x, r.y + r.height * _pivot.y);
+        var s = gameObject.localScale;
+        float rz = gameObject.localEulerAngles.z * Mathx.Deg2Rad;
+        var local = Matrix3x2.CreateTranslation(-pv) * Matrix3x2.CreateScale(s.x, s.y) *
+                    Matrix3x2.CreateRotation(rz) * Matrix3x2.CreateTranslation(pv);
+        var p = parentElement;
+        var m = p == null ? local : local * p.canvasMatrix;
+        _invertible = Matrix3x2.Invert(m, out _inverse);
+        return m;
     }
 
     /// <summary>Whether a canvas-space point lies inside the transformed rectangle.</summary>
     public bool Contains(Vec2 canvasPoint)
     {
-        if (!Matrix3x2.Invert(canvasMatrix, out var inv)) return false;
-        var p = Vector2.Transform(new Vector2(canvasPoint.x, canvasPoint.y), inv);
+        _ = canvasMatrix;
+        if (!_invertible) return false;
+        var p = Vector2.Transform(new Vector2(canvasPoint.x, canvasPoint.y), _inverse);
         var r = rect;
         return p.X >= r.x && p.X <= r.x + r.width && p.Y >= r.y && p.Y <= r.y + r.height;
     }
@@ -89,7 +121,9 @@ public sealed class Canvas : Component
     /// <summary>The layout is made for this portrait size and scaled to the window.</summary>
     public static readonly Vec2 referenceResolution = new(540, 960);
 
-    public int sortOrder;
+    int _sortOrder;
+
+    public int sortOrder { get => _sortOrder; set { _sortOrder = value; UIVersion.Bump(); } }
 
     /// <summary>Window pixels per canvas unit.</summary>
     public static float scaleFactor { get; private set; } = 1f;
@@ -102,6 +136,7 @@ public sealed class Canvas : Component
     {
         if (width < 1) width = 1;
         if (height < 1) height = 1;
+        if (screenSize.x != width || screenSize.y != height) UIVersion.Bump();
         screenSize = new Vec2(width, height);
         scaleFactor = MathF.Min(width / referenceResolution.x, height / referenceResolution.y);
         canvasSize = new Vec2(width / scaleFactor, height / scaleFactor);

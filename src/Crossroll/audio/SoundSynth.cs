@@ -20,6 +20,7 @@ public static class SoundSynth
     private const double MaxPeak = 0.9;
 
     // Mellow, triangle-like timbres: the fundamental dominates and overtones fall off quickly.
+    private const int MaxPartials = 4;
     private static readonly double[] Bell = { 1.0, 0.18, 0.06 };
     private static readonly double[] PureSine = { 1.0 };
     private static readonly double[] Warm = { 1.0, 0.25 };
@@ -240,6 +241,28 @@ public static class SoundSynth
         double attack, double decay, double release, double[] partials, bool wrap)
     {
         int n = Seconds(duration, sampleRate);
+        // Each partial turns by a fixed step per sample and the decay shrinks by a fixed factor, so the loop needs
+        // no sine or exponential per sample (the 8 s loop is built at start-up).
+        int count = Math.Min(partials.Length, MaxPartials);
+        Span<double> sin = stackalloc double[MaxPartials], cos = stackalloc double[MaxPartials];
+        Span<double> stepSin = stackalloc double[MaxPartials], stepCos = stackalloc double[MaxPartials];
+        for (int p = 0; p < count; p++)
+        {
+            double w = Tau * freq * (p + 1) / sampleRate;
+            sin[p] = 0; cos[p] = 1;
+            stepSin[p] = Math.Sin(w); stepCos[p] = Math.Cos(w);
+        }
+        double fall = double.IsPositiveInfinity(decay) ? 1 : Math.Exp(-1.0 / (decay * sampleRate));
+        double level = amp;
+        // The raised-cosine ramps turn the same way: in from 0 over the attack, out to 0 over the release.
+        int attackEnd = (int)Math.Ceiling(attack * sampleRate), releaseLength = (int)Math.Ceiling(release * sampleRate);
+        int releaseStart = n - 1 - releaseLength;
+        double attackStep = attack > 0 ? Math.PI / (attack * sampleRate) : 0;
+        double releaseStep = release > 0 ? Math.PI / (release * sampleRate) : 0;
+        double aSin = 0, aCos = 1, aStepSin = Math.Sin(attackStep), aStepCos = Math.Cos(attackStep);
+        double releaseAngle = releaseStep * (n - 1 - Math.Max(releaseStart, 0));
+        double rSin = Math.Sin(releaseAngle), rCos = Math.Cos(releaseAngle);
+        double rStepSin = Math.Sin(releaseStep), rStepCos = Math.Cos(releaseStep);
         for (int i = 0; i < n; i++)
         {
             int index = start + i;
@@ -248,12 +271,32 @@ public static class SoundSynth
                 if (!wrap) break;
                 index %= buf.Length;
             }
-            double t = (double)i / sampleRate;
-            double env = amp * Ramp(t, attack) * Math.Exp(-t / decay) * Ramp((double)(n - 1 - i) / sampleRate, release);
+            double env = level;
+            if (i <= attackEnd)
+            {
+                if (i < attackEnd) env *= 0.5 - 0.5 * aCos;
+                double s = aSin * aStepCos + aCos * aStepSin;
+                aCos = aCos * aStepCos - aSin * aStepSin;
+                aSin = s;
+            }
+            if (i >= releaseStart)
+            {
+                if (i > releaseStart) env *= 0.5 - 0.5 * rCos;
+                double s = rSin * rStepCos - rCos * rStepSin;
+                rCos = rCos * rStepCos + rSin * rStepSin;
+                rSin = s;
+            }
             double tone = 0;
-            for (int p = 0; p < partials.Length; p++)
-                tone += partials[p] * Math.Sin(Tau * freq * (p + 1) * t);
+            for (int p = 0; p < count; p++)
+            {
+                tone += partials[p] * sin[p];
+                double s = sin[p] * stepCos[p] + cos[p] * stepSin[p];
+                cos[p] = cos[p] * stepCos[p] - sin[p] * stepSin[p];
+                sin[p] = s;
+            }
+            if (i == 0 || i == n - 1) env = 0;
             buf[index] += env * tone;
+            level *= fall;
         }
     }
 

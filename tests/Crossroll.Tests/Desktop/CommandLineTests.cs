@@ -23,6 +23,8 @@ public class CommandLineTests
     [InlineData("--dt", "0")]
     [InlineData("--autoplay", "1.5")]
     [InlineData("--ads", "sometimes")]
+    [InlineData("--fps", "-1")]
+    [InlineData("--fps", "fast")]
     public void A_bad_option_gives_one_error_line_then_the_usage_and_exit_code_2(params string[] args)
     {
         var (code, error) = Run(args);

@@ -123,3 +123,67 @@ public class LifecycleTests
         Assert.Equal("A", SceneManager.activeSceneName);
     }
 }
+
+public class StartQueueTests
+{
+    static readonly List<string> Calls = new();
+
+    sealed class Starter : Component
+    {
+        public string tag = "";
+        public SceneObject? showOnStart;
+        public bool logUpdates;
+        protected override void Update() { if (logUpdates) Calls.Add($"{tag}.Update@{Time.frameCount}"); }
+        protected override void Start()
+        {
+            Calls.Add($"{tag}@{Time.frameCount}");
+            showOnStart?.SetActive(true);
+        }
+    }
+
+    public StartQueueTests()
+    {
+        CleanEngine.Reset();
+        Calls.Clear();
+    }
+
+    static (SceneObject obj, Starter s) Make(string tag)
+    {
+        var o = new SceneObject(tag);
+        var s = o.AddComponent<Starter>();
+        s.tag = tag;
+        return (o, s);
+    }
+
+    [Fact]
+    public void Components_waiting_hidden_start_in_waking_order_once_shown()
+    {
+        var a = Make("a"); var b = Make("b"); var c = Make("c");
+        a.obj.SetActive(false);
+        c.s.enabled = false;
+        CleanEngine.Frame();
+        Assert.Equal(new[] { "b@0" }, Calls);
+        c.s.enabled = true;
+        a.obj.SetActive(true);
+        CleanEngine.Frame();
+        Assert.Equal(new[] { "b@0", "a@1", "c@1" }, Calls);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_Start_that_shows_a_waiting_component_starts_it_in_this_pass_only_if_it_woke_later(bool wokeEarlier)
+    {
+        (SceneObject obj, Starter s) shower, shown;
+        if (wokeEarlier) { shown = Make("shown"); shower = Make("shower"); }
+        else { shower = Make("shower"); shown = Make("shown"); }
+        shown.obj.SetActive(false);
+        shower.s.showOnStart = shown.obj;
+        shower.s.logUpdates = shown.s.logUpdates = true;
+        CleanEngine.Frame();
+        // The first start pass runs before the updates, the second after them.
+        Assert.Equal(wokeEarlier
+            ? new[] { "shower@0", "shower.Update@0", "shown@0" }
+            : new[] { "shower@0", "shown@0", "shower.Update@0", "shown.Update@0" }, Calls);
+    }
+}
