@@ -13,7 +13,7 @@ namespace Crossroll.Ads;
 /// interstitials, honours the no-ads switch, holds the sound around full-screen adverts, loads the next
 /// advert once one has been shown and hands every result to the screen that asked.
 /// </summary>
-public sealed class BrelvoAdManager : Component
+public sealed class BrelvoAdManager : BrelvoSingletonComponent<BrelvoAdManager>
 {
     public const string InterstitialKind = "interstitial";
     public const string VideoKind = "video";
@@ -30,7 +30,6 @@ public sealed class BrelvoAdManager : Component
     int m_intersRetryTimes;
     int m_videoRetryTimes;
     int m_nativeRetryTimes;
-    static BrelvoAdManager? s_instance;
 
     readonly Action<bool> m_onBannerLoaded;
     readonly Action<bool> m_onInterstitialLoaded;
@@ -47,31 +46,11 @@ public sealed class BrelvoAdManager : Component
         m_onNativeLoaded = OnNativeLoaded;
     }
 
-    public static BrelvoAdManager Instance
-    {
-        get
-        {
-            if (s_instance is { destroyed: false } live && !live.gameObject.destroyed) return live;
-            s_instance = SceneManager.FindObjectOfType<BrelvoAdManager>();
-            if (s_instance == null)
-            {
-                var obj = new SceneObject("BrelvoAdManager") { isHidden = true };
-                s_instance = obj.AddComponent<BrelvoAdManager>();
-                SceneManager.DontDestroyOnLoad(obj);
-            }
-            return s_instance;
-        }
-    }
-
     /// <summary>True while the start-up load routine has not ended.</summary>
     internal bool isLoadingAtStart => m_loadRoutine.isRunning;
     internal bool initialized => m_initialized;
 
-    internal static void ResetStatics()
-    {
-        s_instance = null;
-        isCanShowBannerCurr = true;
-    }
+    internal static void ResetStatics() => isCanShowBannerCurr = true;
 
     public void Init()
     {

@@ -1,34 +1,14 @@
+using Crossroll.Core;
 using Crossroll.Engine;
 using Crossroll.Platform;
 
 namespace Crossroll.Services;
 
 /// <summary>Starts the install-attribution and game-analytics services with the build's settings.</summary>
-public sealed class BrelvoAnalyticsManager : Component
+public sealed class BrelvoAnalyticsManager : BrelvoSingletonComponent<BrelvoAnalyticsManager>
 {
-    static BrelvoAnalyticsManager? s_instance;
-
-    public static BrelvoAnalyticsManager Instance
-    {
-        get
-        {
-            if (s_instance is { destroyed: false } live && !live.gameObject.destroyed) return live;
-            s_instance = SceneManager.FindObjectOfType<BrelvoAnalyticsManager>();
-            if (s_instance != null)
-            {
-                Log.Warning("A BrelvoAnalyticsManager object already exists in this scene - you should never have more than one per scene!");
-            }
-            else
-            {
-                var obj = new SceneObject("BrelvoAnalyticsManager") { isHidden = true };
-                s_instance = obj.AddComponent<BrelvoAnalyticsManager>();
-                SceneManager.DontDestroyOnLoad(obj);
-            }
-            return s_instance;
-        }
-    }
-
-    internal static void ResetStatics() => s_instance = null;
+    protected override void FoundInScene() =>
+        Log.Warning("A BrelvoAnalyticsManager object already exists in this scene - you should never have more than one per scene!");
 
     public void Init()
     {

@@ -15,9 +15,9 @@ public static class GameStatics
         PlayFeel.Reset();
         GameEvents.Reset();
         MainObjControl.Reset();
+        BrelvoSingletons.ResetAll();
         // Each subsystem adds the reset of its own statics here.
         Crossroll.Ads.BrelvoAdManager.ResetStatics();
-        Crossroll.Services.BrelvoAnalyticsManager.ResetStatics();
         Crossroll.Ads.BrelvoSDKAdapter.ResetStatics();
         Crossroll.Services.BrelvoSDKManager.ResetStatics();
         Crossroll.Services.StaticStringsKey.ResetStatics();
@@ -28,7 +28,6 @@ public static class GameStatics
         MainCanvas.ResetStatics();
         Crossroll.Audio.MainAudio.ResetStatics();
         Crossroll.UI.LostScript.ResetStatics();
-        BrelvoSingleton<Crossroll.Progression.BrelvoLogicManager>.Reset();
         Crossroll.Diagnostics.ScreenButtons.Reset();
         PositionTween.ResetStatics();
     }

@@ -8,11 +8,7 @@ public class SingletonTests
 {
     sealed class Counter : BrelvoSingletonComponent<Counter> { }
 
-    public SingletonTests()
-    {
-        CleanEngine.Reset();
-        BrelvoSingleton<Counter>.Reset();
-    }
+    public SingletonTests() => CleanEngine.Reset();
 
     [Fact]
     public void First_use_creates_one_hidden_surviving_object_named_after_the_type_and_reloads_keep_it()
@@ -31,5 +27,9 @@ public class SingletonTests
         CleanEngine.Frame();
         Assert.Same(a, Counter.Instance);
         Assert.False(a.gameObject.destroyed);
+
+        // The start-up reset forgets every singleton type used, with no list of them.
+        CleanEngine.Reset();
+        Assert.NotSame(a, Counter.Instance);
     }
 }
