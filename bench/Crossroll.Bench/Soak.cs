@@ -1,5 +1,3 @@
-using Crossroll.Diagnostics;
-
 namespace Crossroll.Bench;
 
 internal static class Soak

@@ -1,4 +1,3 @@
-using Crossroll.Startup;
 using System.Collections;
 using Crossroll.Audio;
 using Crossroll.Core;
@@ -55,7 +54,7 @@ public sealed class BrelvoAdManager : BrelvoSingletonComponent<BrelvoAdManager>
     public void Init()
     {
         // The log stays on only when asked for, to diagnose a run.
-        Log.enabled = GameBoot.Options.Verbose;
+        Log.enabled = ServiceOptions.Verbose;
         if (m_initialized) return;
         m_initialized = true;
         brelvoAds = BrelvoSDKAdapter.Instance;

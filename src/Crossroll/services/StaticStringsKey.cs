@@ -1,4 +1,3 @@
-using Crossroll.Startup;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Crossroll.Core;
@@ -80,7 +79,7 @@ public static class StaticStringsKey
     /// <summary>Reads the settings unless they have been read already in this run.</summary>
     public static void Load()
     {
-        if (s_current == null) Load(GameBoot.Options.DataDir, GameBoot.Options.ConfigDir);
+        if (s_current == null) Load(ServiceOptions.DataDir, ServiceOptions.ConfigDir);
     }
 
     /// <summary>
@@ -111,7 +110,7 @@ public static class StaticStringsKey
             if (!TryReadFile(path, out string? text, out problem) || !TryApply(text!, settings, requireAll: false, out problem))
                 Log.Notice($"Service settings: {path} ignored ({problem}), using the shipped values.");
         }
-        if (!found && (dataDir ?? configDir) != null && GameBoot.Options.Verbose)
+        if (!found && (dataDir ?? configDir) != null && ServiceOptions.Verbose)
             Log.Write($"Service settings: no {OverrideFileName} in {string.Join(" or ", new[] { configDir, dataDir }.Where(d => d != null).Distinct())}, using the shipped values.");
         s_current = settings;
     }

@@ -19,15 +19,13 @@ public sealed record GameOptions
 /// <summary>Starts the game: clean statics, the preference store, the scenes, then the start-up scene.</summary>
 public static class GameBoot
 {
-    public static GameOptions Options { get; internal set; } = new();
-
     /// <summary>Flushes what must outlive the run (the trace); preferences are already on disk.</summary>
     public static void Shutdown() => Diagnostics.EventTrace.Close();
 
     public static void Boot(GameOptions options, IPreferenceStore store)
     {
         GameStatics.Reset(options.Seed);
-        Options = options;
+        Services.ServiceOptions.Set(options.Verbose, options.DataDir, options.ConfigDir);
         PlayerPrefs.Store = store;
         if (options.TracePath != null) Diagnostics.EventTrace.Open(options.TracePath);
         SceneNames.Register();

@@ -10,7 +10,7 @@ public static class GameStatics
     {
         Diagnostics.EventTrace.Close();
         EngineLoop.ResetAll(seed);
-        GameBoot.Options = new GameOptions();
+        Crossroll.Services.ServiceOptions.Reset();
         MainState.Reset();
         PlayFeel.Reset();
         GameEvents.Reset();

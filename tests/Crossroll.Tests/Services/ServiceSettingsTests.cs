@@ -161,7 +161,7 @@ public class ServiceSettingsTests : IDisposable
     {
         using var data = new TempDir();
         using var config = new TempDir();
-        GameBoot.Options = new GameOptions { Verbose = verbose };
+        ServiceOptions.Set(verbose, data.Path, config.Path);
         StaticStringsKey.Load(data.Path, config.Path);
         Assert.Empty(_notices);
         var said = _lines.Where(l => l.Contains("services.json")).ToArray();

@@ -1,11 +1,9 @@
-using Crossroll.Startup;
 using System.Text.Json;
-using Crossroll.Ads;
 using Crossroll.Core;
 using Crossroll.Engine;
-using Crossroll.UI;
+using Crossroll.Startup;
 
-namespace Crossroll.Diagnostics;
+namespace Crossroll.Bench;
 
 /// <summary>What a long autoplayed run went through and whether it stayed healthy.</summary>
 public sealed record SoakReport
