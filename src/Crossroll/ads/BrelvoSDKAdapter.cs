@@ -1,3 +1,4 @@
+using Crossroll.Core;
 using Crossroll.Engine;
 using Crossroll.Platform;
 using Crossroll.Services;
@@ -184,8 +185,10 @@ public sealed class BrelvoSDKAdapter : IBrelvoAdInterface
         public void didGetUserLocation(int location)
         {
             Log.Write("Developer callback didGetUserLocation(): " + location.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            if (location == DesktopAdNetwork.LocationInEu && DesktopAdNetwork.GetGDPRLevel() == DesktopAdNetwork.ConsentUnknown)
-                DesktopAdNetwork.ShowGDPRAuthDialog();
+            if (location != DesktopAdNetwork.LocationInEu || DesktopAdNetwork.GetGDPRLevel() != DesktopAdNetwork.ConsentUnknown) return;
+            DesktopAdNetwork.ShowGDPRAuthDialog();
+            // The dialog takes every press: a run under it would roll on unsteered.
+            if (MainState.state == MainState.State.Ingame) MainCanvas.Main?.pauseScript.PauseNow();
         }
     }
 

@@ -94,6 +94,11 @@ public static class DesktopAdNetwork
     public static bool isShowing => showing != null;
     /// <summary>An advert or the consent dialog is up: every press is theirs, and the back key should be too.</summary>
     public static bool takesInput => showing != null || consentDialog != null;
+    /// <summary>Consent may still be asked: no answer is stored and the location request has not come back,
+    /// or the dialog is up. A run should not start under a question that could cover it.</summary>
+    public static bool consentPending => consentDialog != null || (s_locationPending && GetGDPRLevel() == ConsentUnknown);
+
+    static bool s_locationPending;
 
     // What the network was asked, for diagnosis and tests.
     internal static string? startedAppId;
@@ -117,6 +122,7 @@ public static class DesktopAdNetwork
         s_soundWasPaused = false;
         showing = null;
         consentDialog = null;
+        s_locationPending = false;
         startedAppId = startedAppKey = null;
         startRequests = interstitialListenerRegistrations = videoListenerRegistrations = 0;
         loadRequests = showRequests = 0;
@@ -131,7 +137,12 @@ public static class DesktopAdNetwork
     public static void GetUserLocation(IDesktopLocationListener listener)
     {
         int answer = UserInEu ? LocationInEu : LocationOutsideEu;
-        Schedule(LoadDelay, () => listener.didGetUserLocation(answer));
+        s_locationPending = true;
+        Schedule(LoadDelay, () =>
+        {
+            s_locationPending = false;
+            listener.didGetUserLocation(answer);
+        });
     }
 
     /// <summary>The stored answer; nothing stored, or a value this network never stores, is unknown.</summary>

@@ -28,6 +28,13 @@ public sealed class PauseScript : Component
         Time.timeScale = 0f;
     }
 
+    /// <summary>Pauses at once, without the fade: something has covered the game and play must not roll on under it.</summary>
+    public void PauseNow()
+    {
+        MainCanvas.mainCanvas.inGameScript.SetPauseBtnActive(false);
+        Middle();
+    }
+
     public void UnPause() => Fader.Fade(MidleUnPause);
 
     public void MidleUnPause()

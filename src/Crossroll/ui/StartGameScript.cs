@@ -42,9 +42,28 @@ public sealed class StartGameScript : Component
 
     public void Tap2StartGame()
     {
+        // Until consent is settled the press waits; if the question comes up, it takes the player's attention
+        // and the press is dropped, so answering it never starts a run by itself.
+        if (Platform.DesktopAdNetwork.consentPending)
+        {
+            _startWaiting = true;
+            return;
+        }
+        _startWaiting = false;
         MainObjControl.Instant.playerCrt.isGameover = false;
         StartPlayGame();
     }
+
+    bool _startWaiting;
+
+    protected override void Update()
+    {
+        if (!_startWaiting) return;
+        if (Platform.DesktopAdNetwork.consentDialog != null) _startWaiting = false;
+        else if (!Platform.DesktopAdNetwork.consentPending) Tap2StartGame();
+    }
+
+    protected override void OnDisable() => _startWaiting = false;
 
     public void StartPlayGame()
     {

@@ -72,7 +72,15 @@ sealed class ScreenDriver
 
     public bool Shows(Component screen) => screen.gameObject.activeInHierarchy;
 
-    public void StartPlay() => Press("Start/TapArea", 0.1f);
+    /// <summary>Waits until the advert network knows whether to ask for consent (the start button waits for it
+    /// too), then taps to play.</summary>
+    public void StartPlay()
+    {
+        WaitForConsent();
+        Press("Start/TapArea", 0.1f);
+    }
+
+    public void WaitForConsent() => Game.RunUntil("the consent question to settle", () => !DesktopAdNetwork.consentPending, 120);
 
     /// <summary>Rolls without judging turns until the level's target opens the clear screen.</summary>
     public void ClearLevel()

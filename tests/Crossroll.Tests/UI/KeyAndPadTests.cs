@@ -83,6 +83,7 @@ public class KeyAndPadTests
     public void On_each_screen_the_main_button_answers_Enter_and_Space(Input.Key key)
     {
         var d = ScreenDriver.Boot();
+        d.WaitForConsent();
         Assert.Equal("TapArea", Focused);
         Key(d, key);
         d.Wait(0.1f);
@@ -144,6 +145,7 @@ public class KeyAndPadTests
     public void The_d_pad_moves_the_focus_and_A_presses_it()
     {
         var d = ScreenDriver.Boot();
+        d.WaitForConsent();
         Pad(d, Input.PadButton.Down);
         Assert.Equal("Rate", Focused);
         Pad(d, Input.PadButton.Left);

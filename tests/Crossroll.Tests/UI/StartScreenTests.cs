@@ -61,6 +61,7 @@ public class StartScreenTests
         var ball = MainObjControl.Instant.playerCrt.gameObject;
         var before = ball.position;
 
+        d.WaitForConsent();
         d.Tap("Start/TapArea");
         Assert.Equal(MainState.State.Ingame, d.State);
         Assert.False(d.Shows(d.Registry.startGameScript));
