@@ -143,13 +143,24 @@ public sealed class BrelvoAdManager : BrelvoSingletonComponent<BrelvoAdManager>
         if (notReachable)
         {
             Log.Write("Brelvo: Don't load video for " + Application.internetReachability);
+            videoLoadFailed = true;
             return;
         }
+        videoLoading = true;
         brelvoAds.LoadVideo(m_onVideoLoaded);
     }
 
+    /// <summary>A rewarded video is ready to show (asks for nothing, unlike <see cref="IsReadyVideo"/>).</summary>
+    public bool HasVideoReady => brelvoAds != null && brelvoAds.IsReadyVideo;
+    /// <summary>A video load is under way.</summary>
+    public bool videoLoading { get; private set; }
+    /// <summary>The latest video load failed (or could not be asked for); cleared by a load that fills.</summary>
+    public bool videoLoadFailed { get; private set; }
+
     void OnVideoLoaded(bool loaded)
     {
+        videoLoading = false;
+        videoLoadFailed = !loaded;
         if (loaded) m_videoRetryTimes = 0;
         else ReloadVideo();
     }

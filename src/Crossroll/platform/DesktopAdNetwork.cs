@@ -275,8 +275,10 @@ public static class DesktopAdNetwork
 
     static void ApplyReachability()
     {
-        // The desktop host always reports a network; the offline mode takes it away.
+        // The desktop host always reports a network; the offline mode takes it away and leaving it brings it back.
         if (s_mode == AdNetworkMode.Offline) Application.internetReachability = NetworkReachability.NotReachable;
+        else if (Application.internetReachability == NetworkReachability.NotReachable)
+            Application.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
     }
 
     static bool IsReady(Dictionary<string, Placement> table, string placementId) =>

@@ -104,14 +104,19 @@ public static class StartupScene
         s.levelTitle = Text(c, "LevelTitle", "Level 1", 36f, UIPalette.White, Center, new Vec2(0f, 92f), new Vec2(380f, 50f));
         Image(c, "Divider", Center, new Vec2(0f, 60f), new Vec2(120f, 6f), UIPalette.Orange, ImageShape.Rounded, 3f);
         s.bestText = Text(c, "Best", "Best - 0", 32f, UIPalette.Gold, Center, new Vec2(0f, 22f), new Vec2(380f, 46f));
-        var tap = Text(c, "Tap", "WATCH A VIDEO TO KEEP ROLLING", 20f, UIPalette.White, Center, new Vec2(0f, -28f), new Vec2(400f, 32f), shadow: false);
+        var tap = Text(c, "Tap", LostScript.ReviveLine, 20f, UIPalette.White, Center, new Vec2(0f, -28f), new Vec2(400f, 32f), shadow: false);
         s.tap = tap.gameObject;
+        s.tapText = tap;
 
         var buttons = Rect(c, "Buttons", Center, new Vec2(0f, -168f), new Vec2(400f, 230f)).gameObject;
         s.buttonPanel = buttons;
         var revive = PillButton(buttons, "Revive", Center, new Vec2(0f, 55f), new Vec2(320f, 84f), UIPalette.Green, Icon.Video, "REVIVE", s.ReviewClick);
-        revive.GetComponent<UIFocusable>()!.isDefault = true;
-        RoundButton(buttons, "Replay", Center, new Vec2(-110f, -60f), 84f, UIPalette.Orange, Icon.Replay, UIPalette.White, s.ReplayBtnClick);
+        s.reviveFocus = revive.GetComponent<UIFocusable>()!;
+        s.reviveFocus.isDefault = true;
+        s.reviveImage = revive.GetComponent<UIImage>()!;
+        s.reviveColor = s.reviveImage.color;
+        s.replayFocus = RoundButton(buttons, "Replay", Center, new Vec2(-110f, -60f), 84f, UIPalette.Orange, Icon.Replay, UIPalette.White, s.ReplayBtnClick)
+            .GetComponent<UIFocusable>()!;
         RoundButton(buttons, "Home", Center, new Vec2(0f, -60f), 84f, UIPalette.Blue, Icon.Home, UIPalette.White, s.HomeButton);
         RoundButton(buttons, "Rate", Center, new Vec2(110f, -60f), 84f, UIPalette.Gold, Icon.Star, UIPalette.White, s.RateClick);
         buttons.localScale = s.scaleIn;

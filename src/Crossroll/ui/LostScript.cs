@@ -12,6 +12,13 @@ namespace Crossroll.UI;
 /// <summary>The game-over screen: revive through a rewarded video, replay the level, or go home.</summary>
 public sealed class LostScript : Component
 {
+    // After a failed video load, ask again after this long, doubling up to the cap, while the screen stands.
+    public const float RetryFirstSeconds = 2f;
+    public const float RetryMaxSeconds = 8f;
+    public const string ReviveLine = "WATCH A VIDEO TO KEEP ROLLING";
+    public const string NoVideoLine = "No video right now";
+    static readonly Rgba DimmedRevive = Rgba.Hex("#56607A");
+
     public UIText levelTitle = null!;
     public UIText bestText = null!;
     public SceneObject tap = null!;
@@ -20,6 +27,16 @@ public sealed class LostScript : Component
     public SceneObject card = null!;
     public float cardPopTime = 0.3f;
     public Vec3 scaleIn = new(0f, 1f, 1f);
+    public UIImage reviveImage = null!;
+    public UIFocusable reviveFocus = null!;
+    public UIFocusable replayFocus = null!;
+    public UIText tapText = null!;
+    public Rgba reviveColor;
+
+    /// <summary>The REVIVE button shows a video is ready; otherwise it is dimmed with <see cref="NoVideoLine"/>.</summary>
+    public bool reviveReady { get; private set; } = true;
+    float _retryIn;
+    float _retryStep;
 
     static Action<BrelvoIntersitialStatus>? s_interHandler;
     Action<BrelvoVideoStatus>? _videoHandler;
@@ -46,6 +63,12 @@ public sealed class LostScript : Component
         card.localScale = Vec3.zero;
         SetActive(true);
         GameEvents.RaiseGameOverShown(level, InGame.scoreInt);
+        // No video ready and none coming: ask for one now, so REVIVE can light up while the screen stands.
+        var ads = BrelvoAdManager.Instance;
+        _retryStep = RetryFirstSeconds;
+        _retryIn = RetryFirstSeconds;
+        if (!ads.HasVideoReady && !ads.videoLoading) ads.LoadVideo();
+        ShowRevive(ads.HasVideoReady);
         StartCoroutine(AnimGameOver());
     }
 
@@ -89,6 +112,35 @@ public sealed class LostScript : Component
             yield return null;
         }
         card.localScale = Vec3.one;
+    }
+
+    protected override void Update()
+    {
+        var ads = BrelvoAdManager.Instance;
+        bool ready = ads.HasVideoReady;
+        if (ready != reviveReady) ShowRevive(ready);
+        if (ready || ads.videoLoading)
+        {
+            if (ready) _retryStep = _retryIn = RetryFirstSeconds;
+            return;
+        }
+        if (!ads.videoLoadFailed) return;
+        // Real time: a network that comes back should light REVIVE up whatever the game's clock does.
+        _retryIn -= Time.unscaledDeltaTime;
+        if (_retryIn > 0f) return;
+        _retryStep = MathF.Min(_retryStep * 2f, RetryMaxSeconds);
+        _retryIn = _retryStep;
+        ads.LoadVideo();
+    }
+
+    void ShowRevive(bool ready)
+    {
+        reviveReady = ready;
+        reviveImage.color = ready ? reviveColor : DimmedRevive;
+        tapText.text = ready ? ReviveLine : NoVideoLine;
+        // The keys start on REVIVE only when it can do something.
+        reviveFocus.isDefault = ready;
+        replayFocus.isDefault = !ready;
     }
 
     public void Reset()
