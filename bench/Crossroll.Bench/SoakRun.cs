@@ -42,7 +42,8 @@ public static class SoakRun
         Directory.CreateDirectory(dataDir);
         string prefsPath = Path.Combine(dataDir, "prefs.json");
         var host = new HeadlessHost();
-        GameBoot.Boot(new GameOptions { Seed = seed, Autoplay = skill, DataDir = dataDir }, new JsonFilePreferenceStore(prefsPath));
+        using var store = new JsonFilePreferenceStore(prefsPath);
+        GameBoot.Boot(new GameOptions { Seed = seed, Autoplay = skill, DataDir = dataDir }, store);
 
         int clears = 0, gameOvers = 0, revives = 0, replays = 0, homes = 0, interstitials = 0, videos = 0;
         GameEvents.LevelCleared += _ => clears++;

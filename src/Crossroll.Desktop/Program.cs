@@ -136,6 +136,7 @@ public static class Program
         finally
         {
             GameBoot.Shutdown();
+            s_store?.Dispose();
         }
     }
 
@@ -149,8 +150,13 @@ public static class Program
         return 0;
     }
 
-    static JsonFilePreferenceStore OpenStore(GameOptions options) =>
-        new JsonFilePreferenceStore(Path.Combine(options.DataDir ?? XdgPaths.DataDir(), "prefs.json"));
+    static JsonFilePreferenceStore? s_store;
+
+    static JsonFilePreferenceStore OpenStore(GameOptions options)
+    {
+        s_store?.Dispose();
+        return s_store = new JsonFilePreferenceStore(Path.Combine(options.DataDir ?? XdgPaths.DataDir(), "prefs.json"));
+    }
 
     static int WriteIcons(string dir)
     {

@@ -1,0 +1,166 @@
+using System.Diagnostics;
+using Crossroll.Engine;
+using Crossroll.Tests.Support;
+
+namespace Crossroll.Tests.Engine;
+
+/// <summary>The preference file as the built game leaves it: killed at any moment, watched by strace, run by another user.</summary>
+public sealed class PreferenceFileProcessTests : IDisposable
+{
+    readonly TempDir _tmp = new();
+    string Home => Path.Combine(_tmp.Path, "home");
+
+    public void Dispose() => _tmp.Dispose();
+
+    static bool OnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, program)));
+
+    [Fact]
+    public void A_game_killed_at_random_moments_always_leaves_a_valid_file()
+    {
+        const int Rounds = 3, Parallel = 8;
+        int changed = 0;
+        for (int round = 0; round < Rounds; round++)
+        {
+            var runs = new List<(Process p, string dir, int delay)>();
+            for (int i = 0; i < Parallel; i++)
+            {
+                string dir = Path.Combine(_tmp.Path, $"kill-{round}-{i}");
+                Directory.CreateDirectory(dir);
+                File.WriteAllText(Path.Combine(dir, "prefs.json"), "{ \"best\": 0 }");
+                var psi = GameProcess.StartInfo(["--headless", "--seed", $"{round * Parallel + i}", "--autoplay", "0.8", "--data-dir", dir], Home);
+                runs.Add((Process.Start(psi)!, dir, System.Security.Cryptography.RandomNumberGenerator.GetInt32(250, 1500)));
+            }
+            var clock = Stopwatch.StartNew();
+            foreach (var (p, _, delay) in runs.OrderBy(r => r.delay))
+            {
+                int wait = delay - (int)clock.ElapsedMilliseconds;
+                if (wait > 0) Thread.Sleep(wait);
+                p.Kill(); // SIGKILL: nothing of the game runs after it
+            }
+            foreach (var (p, dir, delay) in runs)
+            {
+                p.WaitForExit();
+                p.Dispose();
+                string path = Path.Combine(dir, "prefs.json");
+                Assert.True(GameProcess.IsValidPreferenceFile(path, out string why), $"killed after {delay} ms: {why}");
+                Assert.False(File.Exists(path + ".bad"), $"killed after {delay} ms: the next start saw damage");
+                if (File.ReadAllText(path) != "{ \"best\": 0 }") changed++;
+
+                var warnings = new List<string>();
+                Log.Observer = (level, line) => { if (level != Log.Level.Info) warnings.Add(line); };
+                using (var store = new JsonFilePreferenceStore(path)) Assert.True(store.Saving);
+                Log.Observer = null;
+                Assert.Empty(warnings);
+                Assert.Empty(Directory.GetFileSystemEntries(dir, "prefs.json.tmp*")); // the start cleared any leftover
+            }
+        }
+        Assert.True(changed > Rounds * Parallel / 2, $"only {changed} runs saved anything before the kill");
+    }
+
+    /// <summary>A row per guarantee that only shows from outside the process.</summary>
+    public sealed record Case(Func<PreferenceFileProcessTests, string?> SkipWhy, Action<PreferenceFileProcessTests> Check);
+
+    public static readonly Dictionary<string, Case> Cases = new()
+    {
+        ["the folder is synced after each rename"] = new(
+            _ => OnPath("strace") ? null : "strace is not installed",
+            t => t.FolderIsSyncedAfterRename()),
+        ["a file the player may not read is reported and left alone"] = new(
+            _ => !GameProcess.IsRoot ? "runs as another user, which needs root (without root the loader test covers it)"
+                : !OnPath("setpriv") ? "setpriv is not installed" : null,
+            t => t.UnreadableFileIsLeftAlone()),
+        ["a second copy on the same folder says so in one line and saves nothing"] = new(
+            _ => null,
+            t => t.SecondCopyPlaysWithSavingOff()),
+    };
+
+    public static IEnumerable<object[]> CaseNames => Cases.Keys.Select(k => new object[] { k });
+
+    [SkippableTheory]
+    [MemberData(nameof(CaseNames))]
+    public void The_built_game(string name)
+    {
+        var c = Cases[name];
+        string? why = c.SkipWhy(this);
+        Skip.If(why != null, why);
+        c.Check(this);
+    }
+
+    void FolderIsSyncedAfterRename()
+    {
+        string dir = Path.Combine(_tmp.Path, "data");
+        string log = Path.Combine(_tmp.Path, "strace.txt");
+        var run = GameProcess.Run(["--headless", "--seed", "3", "--autoplay", "--frames", "3000", "--data-dir", dir], Home,
+            prefix: ["strace", "-f", "-y", "-o", log, "-e", "trace=rename,renameat,renameat2,fsync"]);
+        Assert.True(run.code == 0, run.stderr);
+        var lines = File.ReadAllLines(log).Where(l => !l.Contains("resumed") && !l.Contains("unfinished")).ToList();
+        int renames = 0;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            if (!lines[i].Contains("rename") || !lines[i].Contains("prefs.json\")")) continue;
+            renames++;
+            string pid = lines[i].Split(' ')[0];
+            var next = lines.Skip(i + 1).FirstOrDefault(l => l.StartsWith(pid + " "));
+            Assert.True(next != null && next.Contains("fsync(") && next.Contains($"<{dir}>)"), $"after\n{lines[i]}\ncame\n{next}");
+        }
+        Assert.True(renames > 0, "the run saved nothing");
+    }
+
+    void UnreadableFileIsLeftAlone()
+    {
+        string dir = Path.Combine(_tmp.Path, "data");
+        Directory.CreateDirectory(dir);
+        Directory.CreateDirectory(Home);
+        // The game runs as nobody in a folder of its own; the file stays root's and unreadable to others.
+        Sh("chmod", "0755", _tmp.Path);
+        Sh("chown", "-R", "65534:65534", Home, dir);
+        string prefs = Path.Combine(dir, "prefs.json");
+        File.WriteAllText(prefs, "{ \"best\": 9 }");
+        Sh("chmod", "0600", prefs);
+
+        var run = GameProcess.Run(["--headless", "--seed", "3", "--autoplay", "--frames", "3000", "--data-dir", dir], Home,
+            prefix: ["setpriv", "--reuid=65534", "--regid=65534", "--clear-groups"]);
+
+        Assert.True(run.code == 0, run.stderr);
+        var lines = run.stderr.Split('\n').Where(l => l.Contains("prefs.json")).ToList();
+        Assert.True(lines.Count == 1 && lines[0].Contains("cannot be read"), run.stderr);
+        Assert.Equal("{ \"best\": 9 }", File.ReadAllText(prefs));
+        Assert.Equal(new[] { prefs }, Directory.GetFileSystemEntries(dir, "prefs.json*"));
+    }
+
+    static void Sh(string program, params string[] args)
+    {
+        using var p = Process.Start(program, args);
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+
+    void SecondCopyPlaysWithSavingOff()
+    {
+        string dir = Path.Combine(_tmp.Path, "data");
+        Directory.CreateDirectory(dir);
+        string prefs = Path.Combine(dir, "prefs.json");
+        File.WriteAllText(prefs, "{ \"best\": 0 }");
+        var firstInfo = GameProcess.StartInfo(["--headless", "--seed", "3", "--autoplay", "0.8", "--data-dir", dir], Home);
+        using var first = Process.Start(firstInfo)!;
+        var firstErr = first.StandardError.ReadToEndAsync();
+        try
+        {
+            // The first copy owns the folder once it has saved.
+            for (int i = 0; i < 100 && File.ReadAllText(prefs) == "{ \"best\": 0 }"; i++) Thread.Sleep(50);
+            var second = GameProcess.Run(["--headless", "--seed", "4", "--autoplay", "0.8", "--frames", "20000", "--data-dir", dir], Home);
+            Assert.True(second.code == 0, second.stderr);
+            var lines = second.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !l.Contains("services.json")).ToList();
+            Assert.True(lines.Count == 1 && lines[0].Contains("Another copy"), second.stderr);
+        }
+        finally
+        {
+            first.Kill();
+            first.WaitForExit();
+        }
+        Assert.DoesNotContain("Another copy", firstErr.Result);
+        Assert.DoesNotContain("Could not save", firstErr.Result);
+        Assert.True(GameProcess.IsValidPreferenceFile(prefs, out string why), why);
+    }
+}
