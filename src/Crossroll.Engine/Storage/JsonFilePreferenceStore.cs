@@ -224,7 +224,7 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore, IDisposable
             // Never over something already there: another damaged file must not be lost.
             if (Directory.Exists(_path) && new FileInfo(_path).LinkTarget == null) Directory.Move(_path, name);
             else File.Move(_path, name, overwrite: false);
-            PosixFiles.Sync(_folderHandle);
+            _ = PosixFiles.Sync(_folderHandle); // the move happened; a later save syncs again
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -265,7 +265,7 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore, IDisposable
             }
             File.Move(tmp, _path, overwrite: true);
             created = false;
-            PosixFiles.Sync(_folderHandle);
+            if (!PosixFiles.Sync(_folderHandle)) throw new IOException("the disk did not confirm the folder's new entry");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

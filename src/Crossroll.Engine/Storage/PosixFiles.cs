@@ -113,14 +113,13 @@ static class PosixFiles
         return false;
     }
 
-    public static void Sync(int fd)
-    {
-        if (fd >= 0) fsync(fd);
-    }
+    /// <summary>Flushes the folder's entries to disk; false when the disk reports an error.</summary>
+    public static bool Sync(int fd) => fd < 0 || fsync(fd) == 0;
 
     public static void Close(int fd)
     {
-        if (fd >= 0) close(fd);
+        // Nothing was written through the folder handle, so a failed close loses nothing.
+        if (fd >= 0) _ = close(fd);
     }
 
     [DllImport("libc", SetLastError = true, CharSet = CharSet.Ansi)]
