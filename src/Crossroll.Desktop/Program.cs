@@ -29,10 +29,12 @@ public static class Program
         var eu = new Option<bool>("--eu") { Description = "Answer the advert network's location question with the EU, so it asks for consent." };
         var version = new Option<bool>("--version") { Description = "Print the name, version and commit, then exit." };
         var writeIcons = new Option<string?>("--write-icons") { Description = "Write the program's icon as crossroll-N.png at 48, 128 and 256 px into this folder, then exit (for packaging)." };
+        var record = new Option<string?>("--record") { Description = "Write the run's recording to this file, for --replay." };
+        var replay = new Option<string?>("--replay") { Description = "Play a recording back: headless as fast as it can, in the window at its pace." };
 
         var root = new RootCommand("Crossroll: roll the ball, swing the arrows, match the colours.")
         {
-            seed, headless, frames, dt, screenshot, dataDir, size, autoplay, trace, verbose, ads, eu, fps,
+            seed, headless, frames, dt, screenshot, dataDir, size, autoplay, trace, verbose, ads, eu, fps, record, replay,
         };
         // Our own --version prints one line with the commit; the parser's would print only the version.
         for (int i = root.Options.Count - 1; i >= 0; i--)
@@ -90,6 +92,24 @@ public static class Program
             }
         }
 
+        InputRecording? recording = null;
+        if (parsed.GetValue(replay) is { } replayPath)
+        {
+            foreach (var taken in new Option[] { seed, size, autoplay, ads, eu, dt, record })
+            {
+                if (parsed.GetResult(taken) is not { Implicit: false }) continue;
+                Console.Error.WriteLine($"crossroll: --replay takes the seed, size, timing and settings from the recording; leave out {taken.Name}.");
+                return 2;
+            }
+            if (!InputRecording.TryLoad(replayPath, out recording, out string why))
+            {
+                Console.Error.WriteLine($"crossroll: cannot replay {replayPath}: {why}.");
+                return 2;
+            }
+            if (recording.buildVersion != Application.version)
+                Console.Error.WriteLine($"crossroll: {replayPath} was recorded by build {recording.buildVersion} and this is {Application.version}; the replay may differ.");
+        }
+
         var options = new GameOptions
         {
             Seed = parsed.GetResult(seed) is { Implicit: false } ? parsed.GetValue(seed) : Environment.TickCount & 0x7FFFFFFF,
@@ -98,6 +118,8 @@ public static class Program
             Verbose = parsed.GetValue(verbose),
             DataDir = parsed.GetValue(dataDir) ?? XdgPaths.DataDir(),
             ConfigDir = XdgPaths.ConfigDir(),
+            RecordPath = parsed.GetValue(record),
+            Replay = recording,
         };
 
         // The option accepts only the known modes, so the parse cannot fail here.
@@ -124,9 +146,9 @@ public static class Program
                 Icon = AppIcon.Render(AppIcon.WindowSize),
                 IconSize = AppIcon.WindowSize,
             };
-            // Leaving the window during play pauses, as the back key does.
-            RaylibHost.FocusLost += ListenBackButton.OnFocusLost;
-            return RaylibHost.Run(window, () => GameBoot.Boot(options, OpenStore(options)));
+            // Leaving the window during play pauses (through the input queue, so recordings keep it).
+            var runs = new WindowRuns(options, parsed.GetResult(seed) is { Implicit: false }, OpenStore);
+            return RaylibHost.Run(window, runs);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -144,6 +166,15 @@ public static class Program
     {
         if (screenshotPath != null)
             Console.Error.WriteLine("crossroll: --screenshot needs a window; it is ignored with --headless.");
+        if (options.Replay is { } recording)
+        {
+            // The recording's own canvas, seed, preferences and frame times; the player's files are not touched.
+            var player = new HeadlessHost(recording.canvasWidth, recording.canvasHeight);
+            GameBoot.Boot(options, new MemoryPreferenceStore());
+            var playback = new InputPlayback(recording);
+            for (long i = 0; (frames == null || i < frames) && playback.TryNext(out float recorded); i++) player.Step(recorded);
+            return 0;
+        }
         var host = new HeadlessHost();
         GameBoot.Boot(options, OpenStore(options));
         for (long i = 0; frames == null || i < frames; i++) host.Step(dt);

@@ -55,9 +55,12 @@ internal sealed class RaylibAudioDevice : AudioDevice, IDisposable
         return device;
     }
 
+    /// <summary>While set, one-shot sounds are dropped (a replay running ahead); loops still start.</summary>
+    public bool quiet { get; set; }
+
     public override void Play(AudioSource source)
     {
-        if (_disposed || source.clip == null) return;
+        if (_disposed || source.clip == null || (quiet && !source.loop)) return;
         var v = VoiceFor(source);
         if (v.isMusic)
         {

@@ -20,6 +20,21 @@ public sealed record WindowSettings
     public int IconSize { get; init; }
 }
 
+/// <summary>What a window runs: the game in live play, or a recording played back at its pace.</summary>
+public interface IWindowGame
+{
+    /// <summary>Boots the game; called once before the first frame (a switch boots again by itself).</summary>
+    void Boot();
+    /// <summary>While a recording plays: its frames; null in live play.</summary>
+    InputPlayback? playback { get; }
+    /// <summary>The first recorded frame shown at its pace; those before it run at once, unseen and quiet.</summary>
+    int watchFrom { get; }
+    /// <summary>Between frames: the game may switch to a replay, or back.</summary>
+    void AfterFrame();
+    /// <summary>The player pressed during a replay, or its last screen has been held: back to live play.</summary>
+    void LeaveReplay();
+}
+
 /// <summary>
 /// The desktop host: a window, sound, input and drawing through raylib around the engine's frame loop.
 /// It is the only place that reads the wall clock.
@@ -35,7 +50,18 @@ public static class RaylibHost
     public static event Action? FocusLost;
 
     /// <summary>Opens the window, boots the game and runs frames until the window closes; returns the exit code.</summary>
-    public static int Run(WindowSettings settings, Action boot)
+    public static int Run(WindowSettings settings, Action boot) => Run(settings, new LiveOnly(boot));
+
+    sealed class LiveOnly(Action boot) : IWindowGame
+    {
+        public void Boot() => boot();
+        public InputPlayback? playback => null;
+        public int watchFrom => 0;
+        public void AfterFrame() { }
+        public void LeaveReplay() { }
+    }
+
+    public static int Run(WindowSettings settings, IWindowGame game)
     {
         if (!DisplayCheck.CanOpenWindow(out string why))
         {
@@ -67,7 +93,7 @@ public static class RaylibHost
             ui = new UIRenderer(UIFont.Load());
             scene = new SceneRenderer();
             var loop = new FrameLoop(settings, scene, ui, audio);
-            return loop.Run(boot);
+            return loop.Run(game);
         }
         finally
         {
@@ -134,6 +160,13 @@ public static class RaylibHost
         bool _captureThisFrame;
         bool _captured;
         int _exitCode;
+        // Replay pacing: real time not yet matched by recorded frames, and how long the last screen has been held.
+        double _behind;
+        float _held;
+        InputPlayback? _shown;
+        string? _badge;
+        const float HoldSeconds = 3f;
+        const double FastForwardBudget = 0.012;
 
         public FrameLoop(WindowSettings settings, SceneRenderer scene, UIRenderer ui, RaylibAudioDevice? audio)
         {
@@ -147,12 +180,12 @@ public static class RaylibHost
         // The command line's cap wins over the game's wish; 0 asks raylib for no wait at all.
         int Cap() => _settings.Fps ?? FrameRate(Time.targetFrameRate);
 
-        public int Run(Action boot)
+        public int Run(IWindowGame game)
         {
             SetTargetFPS(_fps = Cap());
             UpdateScreenSize();
             if (_audio != null) AudioDevice.Current = AudioDevice.Host = _audio;
-            boot();
+            game.Boot();
 
             _focused = IsWindowFocused();
             int frames = 0;
@@ -162,19 +195,28 @@ public static class RaylibHost
             while (!WindowShouldClose() && (limit == null || frames < limit.Value))
             {
                 if (Cap() != _fps) SetTargetFPS(_fps = Cap());
-                UpdateScreenSize();
-                GatherInput();
-                CheckFocus();
-
                 double now = _clock.Elapsed.TotalSeconds;
                 float realDt = (float)(now - last);
                 last = now;
-
                 frames++;
                 _captureThisFrame = _settings.ScreenshotPath != null && limit != null && frames == limit.Value;
-                BeginDrawing();
-                EngineLoop.Frame(realDt, _draw);
-                EndDrawing();
+
+                var playback = game.playback;
+                if (playback != null)
+                {
+                    PlayBack(game, playback, realDt);
+                }
+                else
+                {
+                    _shown = null;
+                    UpdateScreenSize();
+                    GatherInput();
+                    CheckFocus();
+                    BeginDrawing();
+                    EngineLoop.Frame(realDt, _draw);
+                    EndDrawing();
+                }
+                game.AfterFrame();
             }
 
             // Closed early, or no frame limit: the picture is the state the game was left in.
@@ -186,6 +228,86 @@ public static class RaylibHost
                 EndDrawing();
             }
             return _exitCode;
+        }
+
+        // A recording plays at its own pace: frames before the watched part run at once, unseen and quiet; then as many
+        // recorded frames run as real time allows; at its end the last screen is held, the game running on untouched.
+        // The window's own input only ends the replay; the recording's input goes through the queue.
+        void PlayBack(IWindowGame game, InputPlayback playback, float realDt)
+        {
+            if (_shown != playback)
+            {
+                _shown = playback;
+                _behind = 0;
+                _held = 0f;
+                var rec = playback.recording;
+                if (GetScreenWidth() != (int)rec.canvasWidth || GetScreenHeight() != (int)rec.canvasHeight)
+                    SetWindowSize((int)rec.canvasWidth, (int)rec.canvasHeight);
+                DrainWindowInput();
+            }
+            if (DrainWindowInput())
+            {
+                if (_audio != null) _audio.quiet = false;
+                game.LeaveReplay();
+                return;
+            }
+            if (playback.frame < game.watchFrom && !playback.finished)
+            {
+                if (_audio != null) _audio.quiet = true;
+                long start = Stopwatch.GetTimestamp();
+                while (playback.frame < game.watchFrom && Stopwatch.GetElapsedTime(start).TotalSeconds < FastForwardBudget
+                       && playback.TryNext(out float ahead))
+                    EngineLoop.Frame(ahead);
+                if (_audio != null) _audio.quiet = false;
+            }
+            else if (!playback.finished)
+            {
+                _behind += realDt;
+                while (playback.PeekTime(out float next) && next <= _behind)
+                {
+                    _behind -= next;
+                    playback.TryNext(out float dt);
+                    EngineLoop.Frame(dt);
+                }
+                // A long recorded frame (a stall, the first one) waits for real time; a far-behind window does not race.
+                if (playback.PeekTime(out float wait) && _behind > wait + 0.25) _behind = wait;
+            }
+            else
+            {
+                _held += realDt;
+                EngineLoop.Frame(realDt);
+                if (_held >= HoldSeconds)
+                {
+                    game.LeaveReplay();
+                    return;
+                }
+            }
+            _badge = "REPLAY";
+            BeginDrawing();
+            Draw();
+            EndDrawing();
+            _badge = null;
+        }
+
+        // Any press, key or button of the window's own; the events are not queued for the game.
+        bool DrainWindowInput()
+        {
+            bool pressed = false;
+            if (PointerHook.Installed)
+                while (PointerHook.TryTake(out var e)) pressed |= e.down;
+            else pressed |= IsMouseButtonPressed(MouseButton.Left);
+            for (var key = (KeyboardKey)GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)GetKeyPressed())
+            {
+                if (key == KeyboardKey.F11) ToggleBorderlessWindowed();
+                else pressed = true;
+            }
+            for (int pad = 0; pad < MaxPads; pad++)
+            {
+                if (!IsGamepadAvailable(pad)) continue;
+                for (int i = 0; i < PadButtons.Length; i++) pressed |= IsGamepadButtonPressed(pad, PadButtons[i].raw);
+            }
+            _focused = IsWindowFocused();
+            return pressed;
         }
 
         // The window can be resized at any moment; the canvas and the camera follow it every frame.
@@ -278,7 +400,12 @@ public static class RaylibHost
         void CheckFocus()
         {
             bool focused = IsWindowFocused();
-            if (_focused && !focused) RaiseFocusLost();
+            if (_focused && !focused)
+            {
+                // Through the queue, so a recording holds it and a replay pauses on the same frame.
+                Input.Queue(new Input.Event(Input.EventKind.FocusLost, 0, 0));
+                RaiseFocusLost();
+            }
             _focused = focused;
         }
 
@@ -286,6 +413,7 @@ public static class RaylibHost
         {
             _scene.Draw();
             _ui.Draw();
+            if (_badge != null) _ui.DrawBadge(_badge);
             if (_captureThisFrame) Capture();
         }
 

@@ -5,7 +5,8 @@ namespace Crossroll.Engine;
 /// being lost.</summary>
 public static class Input
 {
-    public enum EventKind { PointerDown, PointerUp, PointerMove, Back, KeyDown, PadButtonDown }
+    // New kinds go at the end: recordings name the kinds they use, so a renumbering is caught, not misread.
+    public enum EventKind { PointerDown, PointerUp, PointerMove, Back, KeyDown, PadButtonDown, FocusLost }
 
     /// <summary>The keys the game reads. Shift+Tab arrives as its own key.</summary>
     public enum Key { None, Space, Enter, Escape, Tab, Backtab, Up, Down, Left, Right }
@@ -42,13 +43,20 @@ public static class Input
     public static bool anyPress => pointerDown || keyDown != Key.None || padButtonDown != PadButton.None;
     /// <summary>Where this frame's press came from; meaningful while <see cref="anyPress"/>.</summary>
     public static Source pressSource { get; private set; }
+    /// <summary>The window lost the keyboard focus before this frame.</summary>
+    public static bool focusLost { get; private set; }
 
-    public static void Queue(Event e) => _queue.Enqueue(e);
+    /// <summary>Every event passes here, whoever queues it (host, autoplayer, tests), so a recorder sees them all.</summary>
+    public static void Queue(Event e)
+    {
+        InputRecorder.Current?.Queued(e);
+        _queue.Enqueue(e);
+    }
     public static int queuedCount => _queue.Count;
 
     internal static void ReadFrame()
     {
-        pointerDown = pointerUp = backDown = false;
+        pointerDown = pointerUp = backDown = focusLost = false;
         keyDown = Key.None;
         padButtonDown = PadButton.None;
         bool tookBack = false, tookPress = false;
@@ -90,6 +98,9 @@ public static class Input
                     pressSource = Source.Pad;
                     if (padButtonDown == PadButton.B) tookBack = backDown = true;
                     break;
+                case EventKind.FocusLost:
+                    focusLost = true;
+                    break;
             }
             _queue.Dequeue();
         }
@@ -98,7 +109,7 @@ public static class Input
     internal static void Reset()
     {
         _queue.Clear();
-        pointerDown = pointerUp = pointerHeld = backDown = false;
+        pointerDown = pointerUp = pointerHeld = backDown = focusLost = false;
         keyDown = Key.None;
         padButtonDown = PadButton.None;
         pressSource = Source.Mouse;

@@ -16,6 +16,7 @@ public static class EngineLoop
         SceneManager.Reset();
         Time.Reset();
         Input.Reset();
+        InputRecorder.Stop();
         EventSystem.Reset();
         UIVersion.Reset();
         AudioListener.Reset();
@@ -33,6 +34,7 @@ public static class EngineLoop
     /// <summary>One frame of <paramref name="realDelta"/> real seconds; <paramref name="draw"/> renders it.</summary>
     public static void Frame(float realDelta, Action? draw = null)
     {
+        InputRecorder.Current?.Frame(realDelta);
         Time.Advance(realDelta);
         Input.ReadFrame();
         SceneManager.CompletePendingLoad();

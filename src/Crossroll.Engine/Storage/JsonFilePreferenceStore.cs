@@ -29,6 +29,7 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore, IDisposable
     public string Path => _path;
     /// <summary>False when this run does not write the file (another copy owns it, or it could not be kept safe).</summary>
     public bool Saving { get; private set; }
+    public IReadOnlyDictionary<string, int> Values => _values;
 
     public JsonFilePreferenceStore(string path)
     {

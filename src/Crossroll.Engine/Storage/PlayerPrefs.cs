@@ -6,6 +6,8 @@ public interface IPreferenceStore
     bool HasKey(string key);
     int GetInt(string key, int fallback);
     void SetInt(string key, int value);
+    /// <summary>Everything stored, for a recording to start its replay from.</summary>
+    IReadOnlyDictionary<string, int> Values { get; }
 }
 
 /// <summary>The game's view of the preference store the host installed.</summary>

@@ -117,6 +117,17 @@ public static class StaticStringsKey
 
     internal static void ResetStatics() => s_current = null;
 
+    /// <summary>The switches as this run reads them (a recording keeps them: they decide which adverts play).</summary>
+    public static IEnumerable<KeyValuePair<string, bool>> Switches() => Current.flags;
+
+    /// <summary>A replay's switches, as recorded; keys this build does not have are ignored.</summary>
+    public static void OverrideSwitches(IEnumerable<KeyValuePair<string, bool>> switches)
+    {
+        var flags = Current.flags;
+        foreach (var kv in switches)
+            if (flags.ContainsKey(kv.Key)) flags[kv.Key] = kv.Value;
+    }
+
     static Settings Current
     {
         get

@@ -14,20 +14,51 @@ public sealed record GameOptions
     public string? DataDir { get; init; }
     /// <summary>The player's settings folder ($XDG_CONFIG_HOME/crossroll); null reads none (tests).</summary>
     public string? ConfigDir { get; init; }
+    /// <summary>Write the run's recording here (--record).</summary>
+    public string? RecordPath { get; init; }
+    /// <summary>Keep recordings of runs in the data folder (window runs).</summary>
+    public Replay.RunLibrary? Library { get; init; }
+    /// <summary>The host can play a stored run, so the start screen may offer the best one.</summary>
+    public bool CanWatch { get; init; }
+    /// <summary>Play this recording back instead of taking input: its seed, preferences and launch settings replace these.</summary>
+    public InputRecording? Replay { get; init; }
 }
 
 /// <summary>Starts the game: clean statics, the preference store, the scenes, then the start-up scene.</summary>
 public static class GameBoot
 {
     /// <summary>Flushes what must outlive the run (the trace); preferences are already on disk.</summary>
-    public static void Shutdown() => Diagnostics.EventTrace.Close();
+    public static void Shutdown()
+    {
+        Replay.RunRecorder.Finish();
+        Diagnostics.EventTrace.Close();
+    }
 
+    /// <summary>Boots a run. A replay starts from its recording's seed, canvas, launch settings and a copy of its
+    /// preferences, so it never writes the player's own; its presses come from the recording, not the autoplayer.</summary>
     public static void Boot(GameOptions options, IPreferenceStore store)
     {
+        var replay = options.Replay;
+        if (replay != null)
+        {
+            options = options with { Seed = replay.seed, Autoplay = null, RecordPath = null, Library = null, DataDir = null, ConfigDir = null, CanWatch = false };
+            var copy = new MemoryPreferenceStore();
+            foreach (var kv in replay.prefs) copy.SetInt(kv.Key, kv.Value);
+            store = copy;
+            Replay.LaunchSettings.Apply(replay.settings);
+        }
         GameStatics.Reset(options.Seed);
         Services.ServiceOptions.Set(options.Verbose, options.DataDir, options.ConfigDir);
         PlayerPrefs.Store = store;
+        if (replay != null)
+        {
+            Canvas.SetScreenSize(replay.canvasWidth, replay.canvasHeight);
+            Replay.LaunchSettings.ApplySwitches(replay.settings);
+        }
+        Replay.Replays.Begin(replay, options.CanWatch && options.Library?.hasBest == true);
         if (options.TracePath != null) Diagnostics.EventTrace.Open(options.TracePath);
+        if (options.RecordPath != null || options.Library != null)
+            Replay.RunRecorder.Start(options, store, Replay.Replays.watchButton);
         SceneNames.Register();
         EngineLoop.Boot(SceneNames.Startup);
         if (options.Autoplay is { } skill) Diagnostics.Autoplayer.Create(skill, options.Seed);

@@ -30,5 +30,7 @@ public static class GameStatics
         Crossroll.UI.LostScript.ResetStatics();
         Crossroll.Diagnostics.ScreenButtons.Reset();
         PositionTween.ResetStatics();
+        Crossroll.Replay.RunRecorder.ResetStatics();
+        Crossroll.Replay.Replays.ResetStatics();
     }
 }

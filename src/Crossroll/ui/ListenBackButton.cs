@@ -10,6 +10,7 @@ public sealed class ListenBackButton : Component
 {
     protected override void Update()
     {
+        if (Input.focusLost) OnFocusLost();
         if (Input.padButtonDown == Input.PadButton.Start) { StartButton(); return; }
         // While an advert is up it takes every input, the back key included.
         if (!Input.backDown || Platform.DesktopAdNetwork.takesInput) return;

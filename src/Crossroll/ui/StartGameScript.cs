@@ -15,6 +15,12 @@ public sealed class StartGameScript : Component
     public UIImage soundImage = null!;
     public UIText levelTitle = null!;
     public bool soundOn;
+    /// <summary>"Watch best run", shown when a stored best run can be played.</summary>
+    public SceneObject? watchButton;
+    /// <summary>A short line under it when the stored run cannot be played.</summary>
+    public UIText? note;
+    float _noteLeft;
+    const float NoteSeconds = 4f;
 
     public void Reset(bool isActive)
     {
@@ -24,7 +30,28 @@ public sealed class StartGameScript : Component
         soundOn = Settings.GetSound != 1;
         ChangeSoundTexture();
         levelTitle.text = string.Format(CultureInfo.InvariantCulture, "Level {0}", BrelvoLogicManager.Instance.CurrPlayLevel);
+        watchButton?.SetActive(Replay.Replays.watchButton);
         SetActive(isActive);
+    }
+
+    protected override void Update()
+    {
+        if (_noteLeft <= 0f || note == null) return;
+        _noteLeft -= Time.unscaledDeltaTime;
+        if (_noteLeft <= 0f) note.gameObject.SetActive(false);
+    }
+
+    public void WatchBest() => Replay.Replays.RequestWatch();
+
+    /// <summary>Shows a line on the start screen for a few seconds (and takes the watch button away).</summary>
+    public static void ShowNote(string text)
+    {
+        var s = MainCanvas.Main?.startGameScript;
+        if (s?.note == null) return;
+        s.watchButton?.SetActive(Replay.Replays.watchButton);
+        s.note.text = text;
+        s.note.gameObject.SetActive(true);
+        s._noteLeft = NoteSeconds;
     }
 
     public void SetActive(bool isActive) => gameObject.SetActive(isActive);

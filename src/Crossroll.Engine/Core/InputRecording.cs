@@ -1,0 +1,289 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using System.Text;
+
+namespace Crossroll.Engine;
+
+/// <summary>
+/// A run as the input queue saw it: what it started from (seed, canvas size, build, the game's launch settings and
+/// the preferences) and, frame by frame, the events queued before the frame and the exact frame time the engine was
+/// given, kept as float bits so a replay hands the engine the very same values.
+/// </summary>
+/// <remarks>
+/// File: 8-byte magic, format version (u16), packed length (u32), body length (u32), body CRC-32 (u32), then the
+/// body deflated. Body: build, seed, canvas size, settings, preferences, the names of the event kinds in the order
+/// of their numbers, frame count, then the records: frame (tag 1, time bits), event (tag 2, kind, code, x bits,
+/// y bits) and canvas size (tag 3, width bits, height bits). Events are stored by the queue's generic fields, so a
+/// new kind needs no code here; the name table maps recorded numbers to this build's kinds.
+/// </remarks>
+public sealed class InputRecording
+{
+    public const int FormatVersion = 1;
+    const int HeadLength = 8 + 2 + 4 + 4 + 4;
+    internal const byte TagFrame = 1, TagEvent = 2, TagSize = 3;
+    internal const int FrameBytes = 5, EventBytes = 14, SizeBytes = 9;
+    static ReadOnlySpan<byte> Magic => "CRSRUN\r\n"u8;
+
+    public string buildVersion = "";
+    public int seed;
+    public float canvasWidth = 540, canvasHeight = 960;
+    /// <summary>Launch settings the game needs to start the same way (advert mode and the like), by name.</summary>
+    public readonly SortedDictionary<string, string> settings = new(StringComparer.Ordinal);
+    /// <summary>The preference store as it stood when the run began.</summary>
+    public readonly SortedDictionary<string, int> prefs = new(StringComparer.Ordinal);
+
+    internal byte[] records = [];
+    internal int length;
+    internal int frameCount;
+    // Recorded kind number -> this build's kind.
+    internal Input.EventKind[] kinds = [];
+
+    public int frames => frameCount;
+
+    /// <summary>Game time of the first <paramref name="count"/> frames as the engine adds it up (real, unclamped).</summary>
+    public double RealSeconds(int count = int.MaxValue)
+    {
+        double sum = 0;
+        int n = 0;
+        for (int p = 0; p < length && n < count;)
+        {
+            byte tag = records[p];
+            if (tag == TagFrame)
+            {
+                sum += Math.Max(0f, BinaryPrimitives.ReadSingleLittleEndian(records.AsSpan(p + 1)));
+                n++;
+            }
+            p += tag == TagFrame ? FrameBytes : tag == TagEvent ? EventBytes : SizeBytes;
+        }
+        return sum;
+    }
+
+    // ---- writing ----
+
+    /// <summary>Writes the file through a temporary file and a rename, so a reader never meets half a file.</summary>
+    public void Save(string path, IEnumerable<KeyValuePair<string, string>>? extra = null, int upToFrame = int.MaxValue)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        string tmp = full + ".tmp";
+        using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            WriteTo(stream, extra, upToFrame);
+            stream.Flush(flushToDisk: true);
+        }
+        File.Move(tmp, full, overwrite: true);
+    }
+
+    public void WriteTo(Stream output, IEnumerable<KeyValuePair<string, string>>? extra = null, int upToFrame = int.MaxValue)
+    {
+        int cut = length, kept = frameCount;
+        if (upToFrame < frameCount) (cut, kept) = (OffsetAfterFrame(upToFrame), upToFrame);
+
+        var body = new MemoryStream();
+        var w = new BinaryWriter(body, Encoding.UTF8);
+        w.Write(buildVersion);
+        w.Write(seed);
+        w.Write(BitConverter.SingleToUInt32Bits(canvasWidth));
+        w.Write(BitConverter.SingleToUInt32Bits(canvasHeight));
+        var all = new SortedDictionary<string, string>(settings, StringComparer.Ordinal);
+        if (extra != null) foreach (var kv in extra) all[kv.Key] = kv.Value;
+        w.Write((ushort)all.Count);
+        foreach (var kv in all) { w.Write(kv.Key); w.Write(kv.Value); }
+        w.Write((ushort)prefs.Count);
+        foreach (var kv in prefs) { w.Write(kv.Key); w.Write(kv.Value); }
+        var names = Enum.GetNames<Input.EventKind>();
+        w.Write((byte)names.Length);
+        foreach (var n in names) w.Write(n);
+        w.Write(kept);
+        w.Write(cut);
+        w.Write(records, 0, cut);
+        w.Flush();
+
+        var packed = new MemoryStream();
+        using (var z = new DeflateStream(packed, CompressionLevel.Optimal, leaveOpen: true))
+            z.Write(body.GetBuffer(), 0, (int)body.Length);
+
+        Span<byte> head = stackalloc byte[HeadLength];
+        Magic.CopyTo(head);
+        BinaryPrimitives.WriteUInt16LittleEndian(head[8..], FormatVersion);
+        BinaryPrimitives.WriteUInt32LittleEndian(head[10..], (uint)packed.Length);
+        BinaryPrimitives.WriteUInt32LittleEndian(head[14..], (uint)body.Length);
+        BinaryPrimitives.WriteUInt32LittleEndian(head[18..], Crc32(body.GetBuffer().AsSpan(0, (int)body.Length)));
+        output.Write(head);
+        output.Write(packed.GetBuffer(), 0, (int)packed.Length);
+    }
+
+    int OffsetAfterFrame(int frame)
+    {
+        int n = 0, p = 0;
+        while (p < length && n < frame)
+        {
+            byte tag = records[p];
+            p += tag == TagFrame ? FrameBytes : tag == TagEvent ? EventBytes : SizeBytes;
+            if (tag == TagFrame) n++;
+        }
+        return p;
+    }
+
+    // ---- reading ----
+
+    /// <summary>Reads a recording; on any fault <paramref name="error"/> says what is wrong in a few words.</summary>
+    public static bool TryLoad(string path, out InputRecording recording, out string error)
+    {
+        recording = null!;
+        byte[] bytes;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) { error = "no such file"; return false; }
+            if (info.Length > 1L << 30) { error = "too large to be a recording"; return false; }
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            return false;
+        }
+        return TryRead(bytes, out recording, out error);
+    }
+
+    public static bool TryRead(ReadOnlySpan<byte> file, out InputRecording recording, out string error)
+    {
+        recording = null!;
+        if (file.Length == 0) { error = "the file is empty"; return false; }
+        int m = Math.Min(file.Length, Magic.Length);
+        if (!file[..m].SequenceEqual(Magic[..m])) { error = "not a Crossroll recording"; return false; }
+        if (file.Length < HeadLength) { error = $"truncated: it ends inside its header ({file.Length} bytes)"; return false; }
+        int version = BinaryPrimitives.ReadUInt16LittleEndian(file[8..]);
+        if (version > FormatVersion)
+        {
+            error = $"made by a newer Crossroll (recording format {version}; this build reads up to {FormatVersion})";
+            return false;
+        }
+        if (version == 0) { error = "damaged: its format number is 0"; return false; }
+        long packedLength = BinaryPrimitives.ReadUInt32LittleEndian(file[10..]);
+        long bodyLength = BinaryPrimitives.ReadUInt32LittleEndian(file[14..]);
+        uint crc = BinaryPrimitives.ReadUInt32LittleEndian(file[18..]);
+        long have = file.Length - HeadLength;
+        if (have < packedLength) { error = $"truncated: {file.Length} of {HeadLength + packedLength} bytes"; return false; }
+        if (have > packedLength) { error = $"damaged: {have - packedLength} stray bytes after its end"; return false; }
+        if (bodyLength > 1L << 30) { error = "damaged: its header is garbled"; return false; }
+
+        var body = new byte[bodyLength];
+        try
+        {
+            using var z = new DeflateStream(new MemoryStream(file[HeadLength..].ToArray()), CompressionMode.Decompress);
+            int read = 0;
+            while (read < body.Length)
+            {
+                int n = z.Read(body, read, body.Length - read);
+                if (n == 0) break;
+                read += n;
+            }
+            if (read != body.Length || z.ReadByte() != -1) { error = "damaged: its contents do not match its length"; return false; }
+        }
+        catch (InvalidDataException)
+        {
+            error = "damaged: its contents cannot be unpacked";
+            return false;
+        }
+        if (Crc32(body) != crc) { error = "damaged: its checksum does not match"; return false; }
+
+        try
+        {
+            recording = Parse(body, out error);
+            return recording != null;
+        }
+        catch (Exception e) when (e is EndOfStreamException or IOException or ArgumentException or FormatException)
+        {
+            recording = null!;
+            error = "damaged: its contents are garbled";
+            return false;
+        }
+    }
+
+    static InputRecording Parse(byte[] body, out string error)
+    {
+        var r = new BinaryReader(new MemoryStream(body), Encoding.UTF8);
+        var rec = new InputRecording
+        {
+            buildVersion = r.ReadString(),
+            seed = r.ReadInt32(),
+            canvasWidth = BitConverter.UInt32BitsToSingle(r.ReadUInt32()),
+            canvasHeight = BitConverter.UInt32BitsToSingle(r.ReadUInt32()),
+        };
+        int n = r.ReadUInt16();
+        for (int i = 0; i < n; i++) rec.settings[r.ReadString()] = r.ReadString();
+        n = r.ReadUInt16();
+        for (int i = 0; i < n; i++) rec.prefs[r.ReadString()] = r.ReadInt32();
+        n = r.ReadByte();
+        rec.kinds = new Input.EventKind[n];
+        for (int i = 0; i < n; i++)
+        {
+            string name = r.ReadString();
+            if (!Enum.TryParse(name, ignoreCase: false, out rec.kinds[i]) || !Enum.IsDefined(rec.kinds[i]))
+            {
+                error = $"it uses an input this build does not know ({name})";
+                return null!;
+            }
+        }
+        rec.frameCount = r.ReadInt32();
+        rec.length = r.ReadInt32();
+        if (rec.frameCount < 0 || rec.length < 0 || rec.length != body.Length - r.BaseStream.Position)
+        {
+            error = "damaged: its record count is wrong";
+            return null!;
+        }
+        rec.records = new byte[rec.length];
+        Array.Copy(body, (int)r.BaseStream.Position, rec.records, 0, rec.length);
+
+        if (!float.IsFinite(rec.canvasWidth) || !float.IsFinite(rec.canvasHeight) || rec.canvasWidth < 1 || rec.canvasHeight < 1)
+        {
+            error = "damaged: its canvas size is not a size";
+            return null!;
+        }
+        int frames = 0;
+        var span = rec.records.AsSpan();
+        for (int p = 0; p < span.Length;)
+        {
+            byte tag = span[p];
+            int size = tag == TagFrame ? FrameBytes : tag == TagEvent ? EventBytes : tag == TagSize ? SizeBytes : 0;
+            if (size == 0 || p + size > span.Length) { error = $"damaged: a bad record at byte {p}"; return null!; }
+            if (tag == TagFrame)
+            {
+                float dt = BinaryPrimitives.ReadSingleLittleEndian(span[(p + 1)..]);
+                if (!float.IsFinite(dt)) { error = $"damaged: frame {frames} has no valid time"; return null!; }
+                frames++;
+            }
+            else if (tag == TagEvent && span[p + 1] >= rec.kinds.Length) { error = $"damaged: an unknown input at byte {p}"; return null!; }
+            p += size;
+        }
+        if (frames != rec.frameCount) { error = "damaged: its frame count is wrong"; return null!; }
+        error = "";
+        return rec;
+    }
+
+    // ---- checksum ----
+
+    static readonly uint[] s_crcTable = BuildCrcTable();
+
+    static uint[] BuildCrcTable()
+    {
+        var table = new uint[256];
+        for (uint i = 0; i < 256; i++)
+        {
+            uint c = i;
+            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+            table[i] = c;
+        }
+        return table;
+    }
+
+    internal static uint Crc32(ReadOnlySpan<byte> data)
+    {
+        uint c = 0xFFFFFFFFu;
+        foreach (byte b in data) c = s_crcTable[(c ^ b) & 0xFF] ^ (c >> 8);
+        return ~c;
+    }
+}

@@ -1,0 +1,81 @@
+using System.Globalization;
+using Crossroll.Engine;
+
+namespace Crossroll.Replay;
+
+/// <summary>
+/// The recordings kept in the data folder: the last few runs and the best one (by level, then score), within a
+/// size limit. Files are numbered, not dated: the game does not read the wall clock.
+/// </summary>
+public sealed class RunLibrary
+{
+    public const int KeepRuns = 5;
+    public const long MaxBytes = 16L << 20;
+    public const string BestName = "best.crrun";
+    const string RunPrefix = "run-", Extension = ".crrun";
+
+    public string dir { get; }
+    public string bestPath => Path.Combine(dir, BestName);
+    public bool hasBest => File.Exists(bestPath);
+
+    public RunLibrary(string dataDir)
+    {
+        dir = Path.Combine(dataDir, "runs");
+    }
+
+    /// <summary>How far the stored best run got (level × a million + score), or -1 when there is none or it cannot be read.</summary>
+    public long BestRank()
+    {
+        if (!hasBest || !InputRecording.TryLoad(bestPath, out var rec, out _)) return -1;
+        return Rank(rec.settings);
+    }
+
+    public static long Rank(int level, int score) => level * 1_000_000L + Math.Clamp(score, 0, 999_999);
+
+    static long Rank(SortedDictionary<string, string> s) =>
+        s.TryGetValue(RunRecorder.Level, out var l) && s.TryGetValue(RunRecorder.Score, out var sc)
+        && int.TryParse(l, NumberStyles.None, CultureInfo.InvariantCulture, out int level)
+        && int.TryParse(sc, NumberStyles.None, CultureInfo.InvariantCulture, out int score)
+            ? Rank(level, score) : -1;
+
+    /// <summary>A fresh numbered name after the highest one present.</summary>
+    public string NextRunPath()
+    {
+        int last = 0;
+        foreach (var (n, _) in Runs()) last = Math.Max(last, n);
+        return Path.Combine(dir, string.Create(CultureInfo.InvariantCulture, $"{RunPrefix}{last + 1:000000}{Extension}"));
+    }
+
+    /// <summary>Drops the oldest runs beyond the count and the size limit; <paramref name="keep"/> and the best stay.</summary>
+    public void Prune(string? keep)
+    {
+        var runs = Runs();
+        runs.Sort((a, b) => b.number.CompareTo(a.number));
+        long total = hasBest ? new FileInfo(bestPath).Length : 0;
+        for (int i = 0; i < runs.Count; i++)
+        {
+            var path = runs[i].path;
+            long size = new FileInfo(path).Length;
+            bool mine = keep != null && Path.GetFullPath(path) == Path.GetFullPath(keep);
+            if (!mine && (i >= KeepRuns || total + size > MaxBytes))
+            {
+                File.Delete(path);
+                continue;
+            }
+            total += size;
+        }
+    }
+
+    List<(int number, string path)> Runs()
+    {
+        var found = new List<(int, string)>();
+        if (!Directory.Exists(dir)) return found;
+        foreach (var path in Directory.GetFiles(dir, RunPrefix + "*" + Extension))
+        {
+            var name = Path.GetFileNameWithoutExtension(path);
+            if (int.TryParse(name.AsSpan(RunPrefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out int n))
+                found.Add((n, path));
+        }
+        return found;
+    }
+}
