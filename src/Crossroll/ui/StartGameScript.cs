@@ -34,7 +34,7 @@ public sealed class StartGameScript : Component
         SetActive(isActive);
     }
 
-    protected override void Update()
+    void UpdateNote()
     {
         if (_noteLeft <= 0f || note == null) return;
         _noteLeft -= Time.unscaledDeltaTime;
@@ -85,6 +85,7 @@ public sealed class StartGameScript : Component
 
     protected override void Update()
     {
+        UpdateNote();
         if (!_startWaiting) return;
         if (Platform.DesktopAdNetwork.consentDialog != null) _startWaiting = false;
         else if (!Platform.DesktopAdNetwork.consentPending) Tap2StartGame();
