@@ -25,6 +25,22 @@ public class InputTests
     }
 
     [Fact]
+    public void Two_clicks_queued_with_no_moves_between_take_a_frame_each()
+    {
+        Input.Queue(new Input.Event(Input.EventKind.PointerDown, 10, 10));
+        Input.Queue(new Input.Event(Input.EventKind.PointerUp, 10, 10));
+        Input.Queue(new Input.Event(Input.EventKind.PointerDown, 20, 20));
+        Input.Queue(new Input.Event(Input.EventKind.PointerUp, 20, 20));
+        var frames = new List<(bool down, bool up, Vec2 at)>();
+        for (int i = 0; i < 3; i++)
+        {
+            CleanEngine.Frame();
+            frames.Add((Input.pointerDown, Input.pointerUp, Input.pointerPosition));
+        }
+        Assert.Equal(new[] { (true, true, new Vec2(10, 10)), (true, true, new Vec2(20, 20)), (false, false, new Vec2(20, 20)) }, frames);
+    }
+
+    [Fact]
     public void Keys_pad_buttons_and_clicks_share_the_one_press_a_frame_takes_in_their_order()
     {
         var host = new HeadlessHost();

@@ -48,7 +48,7 @@ public sealed class PreferenceFileTests : IDisposable
     }
 
     [Fact]
-    public void Values_survive_a_restart_and_each_change_is_written_through_a_rename()
+    public void Values_survive_a_restart()
     {
         var store = Open();
         store.SetInt("best", 12);
@@ -62,6 +62,24 @@ public sealed class PreferenceFileTests : IDisposable
         Assert.Equal(0, reopened.GetInt("sound", 1));
         Assert.Equal(-4, reopened.GetInt("neg", 0));
         Assert.False(reopened.HasKey("level"));
+        Assert.Empty(_warnings);
+    }
+
+    [Fact]
+    public void A_change_replaces_the_file_whole_so_a_reader_of_the_old_file_never_sees_it_change()
+    {
+        var store = Open();
+        store.SetInt("best", 12);
+        string before = File.ReadAllText(PrefsPath);
+        // Written in place, the new text would show through this handle (or the write would fail on it).
+        using var old = new FileStream(PrefsPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+
+        store.SetInt("best", 345678);
+        store.Dispose();
+
+        using (var reader = new StreamReader(old)) Assert.Equal(before, reader.ReadToEnd());
+        Assert.Equal(345678, Open().GetInt("best", 0));
+        Assert.Empty(Directory.GetFileSystemEntries(_dir, "prefs.json.tmp*"));
         Assert.Empty(_warnings);
     }
 
