@@ -11,6 +11,8 @@ public class FramingTests
     // Kept clear at every edge of the view, so the ball (radius 0.5) and a junction's blocks are fully on screen.
     const float Margin = 1f;
     const int Segments = 25;
+    // No segment lasts anywhere near 10 s; a ball that stops fails here instead of hanging the run.
+    const int FrameLimit = Segments * 10 * 60;
 
     static readonly float[] Aspects = { 540f / 960f, 1280f / 720f };
 
@@ -37,8 +39,9 @@ public class FramingTests
         var wait = new float[Aspects.Length];
         var seen = new bool[Aspects.Length];
         int segment = begun;
-        while (begun <= Segments)
+        for (int frame = 0; begun <= Segments; frame++)
         {
+            Assert.True(frame < FrameLimit, $"seed {seed}: only {begun} of {Segments} segments began within {FrameLimit} frames");
             game.Step();
             if (begun != segment)
             {

@@ -3,7 +3,6 @@ using Crossroll.Core;
 using Crossroll.Engine;
 using Crossroll.Player;
 using Crossroll.Scenes;
-using Crossroll.Tests.Support;
 using Crossroll.Track;
 
 namespace Crossroll.Tests.Support;

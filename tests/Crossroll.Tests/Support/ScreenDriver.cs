@@ -2,7 +2,6 @@ using Crossroll.Core;
 using Crossroll.Engine;
 using Crossroll.Platform;
 using Crossroll.Progression;
-using Crossroll.Tests.Support;
 using Crossroll.UI;
 
 namespace Crossroll.Tests.Support;

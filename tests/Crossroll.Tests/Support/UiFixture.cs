@@ -1,6 +1,5 @@
 using Crossroll.Audio;
 using Crossroll.Engine;
-using Crossroll.Tests.Support;
 using Crossroll.UI;
 
 namespace Crossroll.Tests.Support;

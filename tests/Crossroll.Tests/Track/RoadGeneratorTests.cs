@@ -1,16 +1,26 @@
+using CsCheck;
 using Crossroll.Engine;
 using Crossroll.Tests.Support;
 using Crossroll.Track;
 
 namespace Crossroll.Tests.Track;
 
+/// <summary>The road's invariants hold for any seed: each is checked over random seeds, and a failure names its seed.</summary>
 public class RoadGeneratorTests
 {
-    public static TheoryData<int> Seeds => new() { 1, 2, 3, 7, 42, 1234, 99991 };
+    // The engine is static, so samples run one at a time.
+    static void ForAnySeed(int samples, Action<int> property) =>
+        Gen.Int[1, int.MaxValue].Sample(seed =>
+        {
+            try { property(seed); }
+            catch (Exception e) { throw new Xunit.Sdk.XunitException($"game seed {seed}: {e.Message}"); }
+        }, iter: samples, threads: 1);
 
-    [Theory]
-    [MemberData(nameof(Seeds))]
-    public void Every_step_runs_along_one_axis_never_back_and_never_reverses_sideways(int seed)
+    [Fact]
+    public void Every_step_runs_along_one_axis_never_back_and_never_reverses_sideways() =>
+        ForAnySeed(25, StepsHoldForSeed);
+
+    static void StepsHoldForSeed(int seed)
     {
         var scene = PlayScene.Load(seed);
         var road = scene.Road;
@@ -40,19 +50,17 @@ public class RoadGeneratorTests
     }
 
     [Fact]
-    public void The_two_draws_at_creation_never_fold_the_third_segment_back_onto_the_second()
-    {
+    public void The_two_draws_at_creation_never_fold_the_third_segment_back_onto_the_second() =>
         // From a side start the creation's two draws could go side, forward, other side in one step.
-        for (int seed = 1; seed <= 200; seed++)
+        ForAnySeed(200, seed =>
         {
             var scene = PlayScene.Load(seed);
             scene.Advance();
             var p = scene.Road.listPointActive;
             var second = p[1] - p[0];
             var third = p[2] - p[1];
-            Assert.False(second.x * third.x < 0f, $"seed {seed}: {second} then {third}");
-        }
-    }
+            Assert.False(second.x * third.x < 0f, $"{second} then {third}");
+        });
 
     [Fact]
     public void RandTurn_follows_its_table()
@@ -76,24 +84,21 @@ public class RoadGeneratorTests
             Assert.InRange(counts.GetValueOrDefault((RoadControl.turn.forward, to)) / (float)fromForward, 0.28f, 0.39f);
     }
 
-    [Theory]
-    [MemberData(nameof(Seeds))]
-    public void After_the_third_call_the_window_holds_three_points_two_blocks_four_pieces_three_branches(int seed)
-    {
-        var scene = PlayScene.Load(seed);
-        var road = scene.Road;
-        for (int call = 1; call <= 40; call++)
+    [Fact]
+    public void After_the_third_call_the_window_holds_three_points_two_blocks_four_pieces_three_branches() =>
+        ForAnySeed(15, seed =>
         {
-            scene.Advance(70);
-            if (call < 3) continue;
-            Assert.Equal(3, road.listPointActive.Count);
-            Assert.Equal(3, road.listType.Count);
-            Assert.Equal(2, road.listBlock.Count);
-            Assert.Equal(4, road.listRoadActive.Count);
-            Assert.Equal(3, road.listBonusActive.Count);
-            Assert.Equal(3, road.listBlockBonus.Count);
-        }
-    }
+            var scene = PlayScene.Load(seed);
+            var road = scene.Road;
+            for (int call = 1; call <= 40; call++)
+            {
+                scene.Advance(70);
+                if (call < 3) continue;
+                var sizes = (road.listPointActive.Count, road.listType.Count, road.listBlock.Count,
+                    road.listRoadActive.Count, road.listBonusActive.Count, road.listBlockBonus.Count);
+                Assert.True(sizes == (3, 3, 2, 4, 3, 3), $"call {call}: points, types, blocks, pieces, branches, branch blocks {sizes}");
+            }
+        });
 
     [Fact]
     public void The_first_two_calls_sink_nothing_and_each_later_call_sinks_one_piece_one_branch_one_branch_block()
@@ -168,26 +173,26 @@ public class RoadGeneratorTests
     }
 
     [Fact]
-    public void After_warm_up_the_road_runs_on_without_making_objects_and_pools_are_never_switched_off()
-    {
-        var scene = PlayScene.Load(21);
-        var road = scene.Road;
-        for (int i = 0; i < 8; i++) scene.Advance(70);
-        int objects = SceneManager.CountObjects();
-        for (int i = 0; i < 200; i++) scene.Advance(70);
-        Assert.Equal(objects, SceneManager.CountObjects());
-
-        foreach (var p in road.listRoadDisable)
+    public void After_warm_up_the_road_runs_on_without_making_objects_and_pools_are_never_switched_off() =>
+        ForAnySeed(8, seed =>
         {
-            Assert.True(p.activeSelf);
-            Assert.Equal(-8f, p.position.y);
-        }
-        foreach (var b in scene.Blocks.listBlock) Assert.True(b.gameObject.activeSelf);
-        foreach (var a in scene.Arrows.listArrowDisable)
-        {
-            Assert.True(a.gameObject.activeSelf);
-            Assert.Equal(-5.5f, a.transform.position.y);
-        }
-    }
+            var scene = PlayScene.Load(seed);
+            var road = scene.Road;
+            for (int i = 0; i < 8; i++) scene.Advance(70);
+            int objects = SceneManager.CountObjects();
+            for (int i = 0; i < 200; i++) scene.Advance(70);
+            Assert.Equal(objects, SceneManager.CountObjects());
 
+            foreach (var p in road.listRoadDisable)
+            {
+                Assert.True(p.activeSelf);
+                Assert.Equal(-8f, p.position.y);
+            }
+            foreach (var b in scene.Blocks.listBlock) Assert.True(b.gameObject.activeSelf);
+            foreach (var a in scene.Arrows.listArrowDisable)
+            {
+                Assert.True(a.gameObject.activeSelf);
+                Assert.Equal(-5.5f, a.transform.position.y);
+            }
+        });
 }
