@@ -5,8 +5,8 @@ using static Raylib_cs.Raylib;
 namespace Crossroll.Engine.Raylib;
 
 /// <summary>
-/// Draws the scene through the main camera with flat colours: vertex-coloured meshes (the sky) first and behind
-/// everything, then boxes and balls, then the flat marks (checkers and arrows) over the road.
+/// Draws the scene through the main camera with flat colours: the camera's sky gradient and the meshes first and
+/// behind everything, then boxes and balls, then the flat marks (checkers and arrows) over the road.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -21,8 +21,8 @@ internal sealed class SceneRenderer : IDisposable
     readonly List<Item> _back = new(4), _solid = new(256), _flat = new(32);
     readonly SphereMesh _sphere = new();
 
-    // Until a sky mesh has been drawn, and around it when the window is wider than the mesh: a sky gradient.
-    Rgba _skyTop = Rgba.Hex("#8EC5FF"), _skyBottom = Rgba.Hex("#FFD9C2");
+    // The last live camera's backdrop, kept for frames without one (a scene load).
+    Rgba _skyTop = Rgba.black, _skyBottom = Rgba.black;
 
     static readonly Rgba ArrowEdge = new(0.08f, 0.1f, 0.2f, 0.3f);
     static readonly Rgba CheckerDark = new(0.1f, 0.1f, 0.12f, 1f);
@@ -34,7 +34,12 @@ internal sealed class SceneRenderer : IDisposable
     {
         var cam = Camera.main;
         bool live = cam != null && !cam.destroyed && cam.isActiveAndEnabled;
-        if (live) Collect();
+        if (live)
+        {
+            Collect();
+            _skyTop = cam!.skyTop;
+            _skyBottom = cam.skyBottom;
+        }
         bool fade = live && cam!.fadeDepth > 0f && _fade.Available;
 
         // The sky is drawn twice: into the small copy the height fade reads, then on screen.
@@ -82,7 +87,7 @@ internal sealed class SceneRenderer : IDisposable
         EndMode3D();
     }
 
-    // The window's backdrop and the sky meshes, behind everything and writing no depth.
+    // The window's backdrop and the meshes, behind everything and writing no depth.
     void DrawSky(Camera? cam)
     {
         int w = Rlgl.GetFramebufferWidth(), h = Rlgl.GetFramebufferHeight();
@@ -216,7 +221,6 @@ internal sealed class SceneRenderer : IDisposable
         var cols = mesh.colors;
         bool vertexColors = cols.Length >= verts.Length;
         var flat = vertexColors ? Rgba.white : Prop(it.renderer.sharedMaterial, Material.Color);
-        if (vertexColors && verts.Length >= 12) LearnSky(mesh);
         Rlgl.Begin(DrawMode.Triangles);
         for (int t = 0; t + 2 < tris.Length; t += 3)
         {
@@ -236,27 +240,6 @@ internal sealed class SceneRenderer : IDisposable
         SetColor(c);
         Vertex(m, new Vector3(v.x, v.y, v.z));
     }
-
-    // The sky's top and bottom rows also paint the window behind it, so a window wider than the sky shows no seam.
-    void LearnSky(Mesh mesh)
-    {
-        var v = mesh.vertices;
-        var c = mesh.colors;
-        float top = float.MinValue, bottom = float.MaxValue;
-        for (int i = 0; i < v.Length; i++) { top = MathF.Max(top, v[i].y); bottom = MathF.Min(bottom, v[i].y); }
-        Rgba st = default, sb = default;
-        int nt = 0, nb = 0;
-        for (int i = 0; i < v.Length; i++)
-        {
-            if (v[i].y >= top - 1e-4f) { st = Add(st, c[i]); nt++; }
-            if (v[i].y <= bottom + 1e-4f) { sb = Add(sb, c[i]); nb++; }
-        }
-        if (nt > 0) _skyTop = Scale(st, 1f / nt).WithAlpha(1f);
-        if (nb > 0) _skyBottom = Scale(sb, 1f / nb).WithAlpha(1f);
-    }
-
-    static Rgba Add(Rgba a, Rgba b) => new(a.r + b.r, a.g + b.g, a.b + b.b, a.a + b.a);
-    static Rgba Scale(Rgba a, float k) => new(a.r * k, a.g * k, a.b * k, a.a * k);
 
     void DrawChecker(in Item it)
     {

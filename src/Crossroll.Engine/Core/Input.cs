@@ -52,6 +52,22 @@ public static class Input
         InputRecorder.Current?.Queued(e);
         _queue.Enqueue(e);
     }
+
+    /// <summary>A tap made by code (the autoplayer, a headless host): a move, a press and a release at a window-pixel point.</summary>
+    public static void QueueTap(float x, float y)
+    {
+        Queue(new Event(EventKind.PointerMove, x, y));
+        Queue(new Event(EventKind.PointerDown, x, y));
+        Queue(new Event(EventKind.PointerUp, x, y));
+    }
+
+    /// <summary>A tap on the middle of a UI element.</summary>
+    public static void QueueTap(UIElement element)
+    {
+        var p = element.ScreenCenter();
+        QueueTap(p.x, p.y);
+    }
+
     public static int queuedCount => _queue.Count;
 
     internal static void ReadFrame()

@@ -5,7 +5,6 @@ public sealed class HeadlessHost
 {
     public float width { get; private set; }
     public float height { get; private set; }
-    public int framesRun { get; private set; }
 
     public HeadlessHost(float width = 540, float height = 960)
     {
@@ -19,11 +18,7 @@ public sealed class HeadlessHost
         Canvas.SetScreenSize(w, h);
     }
 
-    public void Step(float dt = 1f / 60f)
-    {
-        EngineLoop.Frame(dt);
-        framesRun++;
-    }
+    public void Step(float dt = 1f / 60f) => EngineLoop.Frame(dt);
 
     public void Steps(int frames, float dt = 1f / 60f)
     {
@@ -31,26 +26,10 @@ public sealed class HeadlessHost
     }
 
     /// <summary>Queues a press and release at a window-pixel point, taken by the next frame.</summary>
-    public void Tap(float x, float y)
-    {
-        Input.Queue(new Input.Event(Input.EventKind.PointerMove, x, y));
-        Input.Queue(new Input.Event(Input.EventKind.PointerDown, x, y));
-        Input.Queue(new Input.Event(Input.EventKind.PointerUp, x, y));
-    }
+    public void Tap(float x, float y) => Input.QueueTap(x, y);
 
     /// <summary>A tap on the middle of a UI element.</summary>
-    public void Tap(UIElement element)
-    {
-        var p = CanvasToScreen(element);
-        Tap(p.x, p.y);
-    }
-
-    public static Vec2 CanvasToScreen(UIElement element)
-    {
-        var r = element.rect;
-        var c = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(r.x + r.width / 2, r.y + r.height / 2), element.canvasMatrix);
-        return new Vec2(c.X * Canvas.scaleFactor, Canvas.screenSize.y - c.Y * Canvas.scaleFactor);
-    }
+    public void Tap(UIElement element) => Input.QueueTap(element);
 
     public void Back() => Input.Queue(new Input.Event(Input.EventKind.Back, 0, 0));
 
@@ -59,6 +38,4 @@ public sealed class HeadlessHost
 
     /// <summary>Queues a pad button press, taken by the next frame that has no other press.</summary>
     public void Pad(Input.PadButton button) => Input.Queue(Input.Event.PadPress(button));
-
-    public T? Find<T>() where T : class => SceneManager.FindObjectOfType<T>();
 }

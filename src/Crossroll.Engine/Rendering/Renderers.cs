@@ -67,6 +67,12 @@ public sealed class Camera : Component
     /// (which play follows) stays where it is.
     /// </summary>
     public Vec2 viewShift;
+    /// <summary>
+    /// The backdrop behind everything the camera draws, a vertical gradient from top to bottom of the window. The
+    /// scene that makes the camera sets it; the backend keeps the last one seen for frames without a camera.
+    /// </summary>
+    public Rgba skyTop = Rgba.black;
+    public Rgba skyBottom = Rgba.black;
 
     protected override void Awake()
     {

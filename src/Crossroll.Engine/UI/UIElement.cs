@@ -98,6 +98,14 @@ public sealed class UIElement : Component
         return m;
     }
 
+    /// <summary>The middle of the element in window pixels (y down): where a tap on it lands.</summary>
+    public Vec2 ScreenCenter()
+    {
+        var r = rect;
+        var c = Vector2.Transform(new Vector2(r.x + r.width / 2, r.y + r.height / 2), canvasMatrix);
+        return Canvas.CanvasToScreen(new Vec2(c.X, c.Y));
+    }
+
     /// <summary>Whether a canvas-space point lies inside the transformed rectangle.</summary>
     public bool Contains(Vec2 canvasPoint)
     {
@@ -145,4 +153,7 @@ public sealed class Canvas : Component
 
     /// <summary>Window pixels (y down) to canvas units (y up).</summary>
     public static Vec2 ScreenToCanvas(Vec2 screen) => new(screen.x / scaleFactor, (screenSize.y - screen.y) / scaleFactor);
+
+    /// <summary>Canvas units (y up) to window pixels (y down).</summary>
+    public static Vec2 CanvasToScreen(Vec2 canvas) => new(canvas.x * scaleFactor, screenSize.y - canvas.y * scaleFactor);
 }

@@ -1,5 +1,3 @@
-using System.Buffers.Binary;
-
 namespace Crossroll.Audio;
 
 /// <summary>
@@ -182,38 +180,6 @@ public static class SoundSynth
                     BassAmp * (half == 0 ? 1.0 : 0.7), 0.015, BassDecay, 0.15, Warm, wrap: true);
         }
         return Normalise(buf, Peak);
-    }
-
-    /// <summary>Encodes samples as a 16-bit little-endian mono PCM RIFF/WAVE file (44-byte header).</summary>
-    public static byte[] ToWav(float[] samples, int sampleRate = 44100)
-    {
-        ArgumentNullException.ThrowIfNull(samples);
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
-        const int HeaderSize = 44, BytesPerSample = 2;
-
-        int dataSize = samples.Length * BytesPerSample;
-        var wav = new byte[HeaderSize + dataSize];
-        var span = wav.AsSpan();
-        "RIFF"u8.CopyTo(span);
-        BinaryPrimitives.WriteInt32LittleEndian(span[4..], HeaderSize - 8 + dataSize);
-        "WAVE"u8.CopyTo(span[8..]);
-        "fmt "u8.CopyTo(span[12..]);
-        BinaryPrimitives.WriteInt32LittleEndian(span[16..], 16);            // fmt chunk size
-        BinaryPrimitives.WriteInt16LittleEndian(span[20..], 1);             // PCM
-        BinaryPrimitives.WriteInt16LittleEndian(span[22..], 1);             // mono
-        BinaryPrimitives.WriteInt32LittleEndian(span[24..], sampleRate);
-        BinaryPrimitives.WriteInt32LittleEndian(span[28..], sampleRate * BytesPerSample); // byte rate
-        BinaryPrimitives.WriteInt16LittleEndian(span[32..], BytesPerSample); // block align
-        BinaryPrimitives.WriteInt16LittleEndian(span[34..], 16);            // bits per sample
-        "data"u8.CopyTo(span[36..]);
-        BinaryPrimitives.WriteInt32LittleEndian(span[40..], dataSize);
-
-        for (int i = 0; i < samples.Length; i++)
-        {
-            float s = float.IsNaN(samples[i]) ? 0f : Math.Clamp(samples[i], -1f, 1f);
-            BinaryPrimitives.WriteInt16LittleEndian(span[(HeaderSize + i * BytesPerSample)..], (short)Math.Round(s * short.MaxValue));
-        }
-        return wav;
     }
 
     private static double Midi(int note) => 440.0 * Math.Pow(2, (note - 69) / 12.0);

@@ -73,8 +73,7 @@ public sealed class Autoplayer : Component
         }
         _buttonTimer -= Time.unscaledDeltaTime;
         if (_buttonTimer > 0f) return;
-        var p = HeadlessHost.CanvasToScreen(button);
-        Tap(p.x, p.y);
+        Input.QueueTap(button);
         ScreenButtons.Pressed(button);
         _pendingButton = null;
     }
@@ -148,16 +147,9 @@ public sealed class Autoplayer : Component
             float x = size.x * 0.5f, y = size.y * fy;
             if (EventSystem.RaycastAll(new Vec2(x, y), _hits) == 0)
             {
-                Tap(x, y);
+                Input.QueueTap(x, y);
                 return;
             }
         }
-    }
-
-    static void Tap(float x, float y)
-    {
-        Input.Queue(new Input.Event(Input.EventKind.PointerMove, x, y));
-        Input.Queue(new Input.Event(Input.EventKind.PointerDown, x, y));
-        Input.Queue(new Input.Event(Input.EventKind.PointerUp, x, y));
     }
 }

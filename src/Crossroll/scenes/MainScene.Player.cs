@@ -43,6 +43,8 @@ public static partial class MainScene
         camera.orthographicSize = 0.5f * CameraViewHeight;
         camera.fadeTop = FadeTop;
         camera.fadeDepth = FadeDepth;
+        camera.skyTop = Palette.SkyTop;
+        camera.skyBottom = Palette.SkyBottom;
         obj.AddComponent<CameraController>().speed = CameraFollowRate;
         return obj;
     }

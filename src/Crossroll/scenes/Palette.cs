@@ -42,4 +42,7 @@ public static class Palette
     public static readonly Rgba Sky9 = Rgba.Hex("#B2CBEC");   // split, upper
     public static readonly Rgba Sky10 = Rgba.Hex("#D8D2D7");  // split, lower
     public static readonly Rgba Sky11 = Rgba.Hex("#F4D7C8");  // split, bottom
+    // The window's backdrop behind the sky quad, carried by the camera.
+    public static readonly Rgba SkyTop = Sky1;
+    public static readonly Rgba SkyBottom = Sky5;
 }

@@ -219,7 +219,7 @@ public class ArrowTests
         CleanEngine.Frame();
 
         bool was = arrows.isDirect0;
-        var p = HeadlessHost.CanvasToScreen(el);
+        var p = el.ScreenCenter();
         Tap(p.x, p.y);
         CleanEngine.Frame();
         Assert.Equal(1, clicks);

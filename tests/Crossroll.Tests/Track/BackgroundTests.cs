@@ -132,5 +132,7 @@ public class BackgroundTests
             Palette.Sky6, Palette.Sky7, Palette.Sky8, Palette.Sky9, Palette.Sky10, Palette.Sky11 }, mesh.colors);
         Assert.Equal(Rgba.Hex("#8EC5FF"), Palette.Sky1);
         Assert.Equal(Rgba.Hex("#FFD9C2"), Palette.Sky5);
+        // The backdrop around the quad comes from the camera, in the sky's top and bottom colours.
+        Assert.Equal((Palette.Sky1, Palette.Sky5), (cam.skyTop, cam.skyBottom));
     }
 }
