@@ -38,7 +38,7 @@ public class EventSystemTests
 
     void PointerAt(string spot, Input.EventKind kind)
     {
-        var p = HeadlessHost.CanvasToScreen(_spots[spot]);
+        var p = _spots[spot].ScreenCenter();
         Input.Queue(new Input.Event(Input.EventKind.PointerMove, p.x, p.y));
         Input.Queue(new Input.Event(kind, p.x, p.y));
         CleanEngine.Frame();
