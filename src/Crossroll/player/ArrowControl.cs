@@ -58,7 +58,8 @@ public sealed class ArrowControl : Component, ITweenEnd
         bool press = Input.pointerDown
             || Input.keyDown is Input.Key.Space or Input.Key.Enter or Input.Key.Up
             || Input.padButtonDown == Input.PadButton.A;
-        if (!press) return false;
+        // An advert or the consent dialog takes every press, keys included, even where no button of theirs can.
+        if (!press || Platform.DesktopAdNetwork.takesInput) return false;
         var fader = MainCanvas.Main?.faderScript;
         if (fader != null && fader.beforeSwitch) return false;
         if (!EventSystem.pressConsumed) return true;

@@ -36,7 +36,7 @@ public sealed class FocusRing : Component
         f.dark.outline = Inner + 2f * Edge;
         var inner = UIFactory.Rect(ring.gameObject, "Light", Vec2.zero, Vec2.zero, Vec2.one);
         inner.Stretch(Edge, Edge, Edge, Edge);
-        f.light = UIFactory.Image(inner, UIPalette.Gold, ImageShape.Rounded);
+        f.light = UIFactory.Image(inner, UIPalette.White, ImageShape.Rounded);
         f.light.outline = Inner;
         f.Place(null);
         return f;

@@ -209,4 +209,28 @@ public class KeyAndPadTests
         d.Game.Step();
         Assert.Empty(sources);
     }
+
+    [Fact]
+    public void Enter_revives_through_the_video_and_closes_it_only_once_the_reward_is_earned()
+    {
+        var d = ScreenDriver.Boot();
+        d.StartPlay();
+        d.LoseRun();
+        d.Game.Step();
+        Assert.Equal("Revive", Focused);
+        Key(d, Input.Key.Enter);
+        d.Wait(0.3f);
+        Assert.True(Crossroll.Platform.DesktopAdNetwork.isShowing);
+
+        // Before its end the video's close is out of the keys' reach: Enter forfeits nothing.
+        Key(d, Input.Key.Enter);
+        d.Wait(0.2f);
+        Assert.True(Crossroll.Platform.DesktopAdNetwork.isShowing);
+        d.Game.RunUntil("the reward", () => Crossroll.Platform.DesktopAdNetwork.showing is { rewarded: true }, 60 * 10);
+        d.Game.Step();
+        Assert.Same(Crossroll.Platform.DesktopAdNetwork.showing!.closeButton.gameObject, EventSystem.focused?.gameObject);
+        Key(d, Input.Key.Space);
+        d.Game.RunUntil("the revive", () => d.State == MainState.State.Ingame, 60 * 5);
+        Assert.False(Crossroll.Platform.DesktopAdNetwork.isShowing);
+    }
 }
