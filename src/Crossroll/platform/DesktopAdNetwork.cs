@@ -85,6 +85,8 @@ public static class DesktopAdNetwork
     static IDesktopRewardedVideoListener? s_videoListener;
     static bool s_debugLog;
     static bool s_started;
+    // A start that failed for want of a network is tried again by the next load once there is one, as SDKs do.
+    static bool s_startFailed;
     static bool s_soundWasPaused;
 
     /// <summary>The advert on screen, if any.</summary>
@@ -119,6 +121,7 @@ public static class DesktopAdNetwork
         s_videoListener = null;
         s_debugLog = false;
         s_started = false;
+        s_startFailed = false;
         s_soundWasPaused = false;
         showing = null;
         consentDialog = null;
@@ -182,7 +185,11 @@ public static class DesktopAdNetwork
         DesktopDispatcher.EnsureRunner();
         Schedule(LoadDelay, () =>
         {
-            if (s_mode == AdNetworkMode.Offline) listener.initFail("network unreachable");
+            if (s_mode == AdNetworkMode.Offline)
+            {
+                s_startFailed = true;
+                listener.initFail("network unreachable");
+            }
             else
             {
                 s_started = true;
@@ -296,6 +303,12 @@ public static class DesktopAdNetwork
         loadRequests++;
         var p = PlacementOf(format, placementId);
         if (p.loading) return; // the answer of the load under way serves this request too
+        if (!s_started && s_startFailed && s_mode != AdNetworkMode.Offline)
+        {
+            s_started = true;
+            s_startFailed = false;
+            Debug("started on a load, the network is back");
+        }
         p.loading = true;
         Debug("load " + placementId);
         Schedule(LoadDelay, () => FinishLoad(format, placementId, p));

@@ -133,23 +133,25 @@ public sealed class NoPressLostTests : IDisposable
         Assert.Equal("Revive", EventSystem.focused?.gameObject.name);
     }
 
-    [Fact]
-    public void The_game_over_screen_asks_for_a_video_again_after_a_failed_load_and_REVIVE_works_once_the_network_comes_back()
+    [Theory]
+    [InlineData(AdNetworkMode.NoFill)]
+    [InlineData(AdNetworkMode.Offline)]
+    public void The_game_over_screen_asks_for_a_video_again_after_a_failed_load_and_REVIVE_works_once_the_network_comes_back(AdNetworkMode mode)
     {
-        var d = GameOverWith(AdNetworkMode.NoFill);
+        var d = GameOverWith(mode);
         var ads = Crossroll.Ads.BrelvoAdManager.Instance;
         var lost = d.Registry.lostScript;
 
         // Asks are spaced by a back-off that doubles, never every frame.
         var asks = new List<float>();
-        int before = DesktopAdNetwork.loadRequests;
+        int before = ads.videoLoadAsks;
         float t0 = Time.realtimeSinceStartup;
         for (int i = 0; i < 60 * 12; i++)
         {
             d.Game.Step();
-            if (DesktopAdNetwork.loadRequests != before)
+            if (ads.videoLoadAsks != before)
             {
-                before = DesktopAdNetwork.loadRequests;
+                before = ads.videoLoadAsks;
                 asks.Add(Time.realtimeSinceStartup - t0);
             }
         }
@@ -168,11 +170,11 @@ public sealed class NoPressLostTests : IDisposable
         // Gone from the screen, it asks no more (the ball rolls on without judging turns meanwhile).
         MainObjControl.Instant.playerCrt.isTest = true;
         DesktopAdNetwork.Mode = AdNetworkMode.NoFill;
-        int requests = DesktopAdNetwork.loadRequests;
+        int requests = ads.videoLoadAsks;
         d.Wait(1f);
-        int afterRevive = DesktopAdNetwork.loadRequests;
+        int afterRevive = ads.videoLoadAsks;
         d.Wait(10f);
-        Assert.Equal(afterRevive, DesktopAdNetwork.loadRequests);
+        Assert.Equal(afterRevive, ads.videoLoadAsks);
         Assert.InRange(afterRevive - requests, 0, 1);
     }
 }
