@@ -16,7 +16,7 @@ internal interface IStoppableRoutine
 public abstract class PooledRoutine<TSelf> : IEnumerator, IStoppableRoutine where TSelf : PooledRoutine<TSelf>
 {
     readonly Pool<TSelf>? _home;
-    bool _armed;
+    bool _armed, _begun;
 
     /// <param name="home">The pool this object returns to after each run; none for an object its owner keeps.</param>
     protected PooledRoutine(Pool<TSelf>? home) => _home = home;
@@ -32,6 +32,7 @@ public abstract class PooledRoutine<TSelf> : IEnumerator, IStoppableRoutine wher
     {
         if (_armed) throw new InvalidOperationException($"{GetType().Name} was armed again before its run ended.");
         _armed = true;
+        _begun = false;
         Current = null;
         return (TSelf)this;
     }
@@ -39,6 +40,11 @@ public abstract class PooledRoutine<TSelf> : IEnumerator, IStoppableRoutine wher
     public bool MoveNext()
     {
         if (!_armed) throw new InvalidOperationException($"{GetType().Name} was stepped without being armed.");
+        if (!_begun)
+        {
+            _begun = true;
+            Begin();
+        }
         if (Step()) return true;
         // Stopped during its own last step: it has gone home already.
         if (!_armed) return false;
@@ -46,6 +52,9 @@ public abstract class PooledRoutine<TSelf> : IEnumerator, IStoppableRoutine wher
         Ended();
         return false;
     }
+
+    /// <summary>Runs just before the first step: start values are read here, when the run starts, not when it is armed.</summary>
+    protected virtual void Begin() { }
 
     /// <summary>One step of the run; false when the run is over.</summary>
     protected abstract bool Step();

@@ -20,14 +20,8 @@ public static class EffectControl
 
     public static IEnumerator MoveLocal(SceneObject obj, Vec3 to, float duration, Callback0? fn = null)
     {
-        float elapsed = 0f;
         Vec3 from = obj.localPosition;
-        while (elapsed <= duration && obj.activeSelf)
-        {
-            obj.localPosition = Vec3.Lerp(from, to, elapsed / duration);
-            elapsed += Time.deltaTime;
-            yield return null;
-        }
+        yield return SetThenAdvance(duration, t => obj.localPosition = Vec3.Lerp(from, to, t), () => obj.activeSelf);
         obj.localPosition = to;
         fn?.Invoke();
     }
@@ -35,29 +29,23 @@ public static class EffectControl
     public static IEnumerator MoveLocalWaiter(SceneObject obj, Vec3 to, float duration, float time)
     {
         yield return Wait.Seconds(time);
-        float elapsed = 0f;
         Vec3 from = obj.localPosition;
-        while (elapsed <= duration)
+        yield return SetThenAdvance(duration, t =>
         {
-            var p = Vec3.Lerp(from, to, elapsed / duration);
+            var p = Vec3.Lerp(from, to, t);
             obj.localPosition = new Vec3(p.x, obj.localPosition.y, p.z);
-            elapsed += Time.deltaTime;
-            yield return null;
-        }
+        });
         obj.localPosition = new Vec3(to.x, obj.localPosition.y, to.z);
     }
 
     public static IEnumerator MoveLocalSpecial(SceneObject obj, Vec3 to, float duration)
     {
-        float elapsed = 0f;
         Vec3 from = obj.localPosition;
-        while (elapsed <= duration)
+        yield return SetThenAdvance(duration, t =>
         {
             var cur = obj.localPosition;
-            obj.localPosition = new Vec3(cur.x, Mathx.Lerp(from.y, to.y, elapsed / duration), cur.z);
-            elapsed += Time.deltaTime;
-            yield return null;
-        }
+            obj.localPosition = new Vec3(cur.x, Mathx.Lerp(from.y, to.y, t), cur.z);
+        });
         var last = obj.localPosition;
         obj.localPosition = new Vec3(last.x, to.y, last.z);
     }
@@ -66,68 +54,37 @@ public static class EffectControl
 
     public static IEnumerator MoveAnchor(UIElement rec, Vec2 to, float duration, Callback0? fn = null)
     {
-        float elapsed = 0f;
         Vec2 from = rec.anchoredPosition;
-        while (elapsed <= duration)
-        {
-            elapsed += Time.deltaTime;
-            rec.anchoredPosition = Vec2.Lerp(from, to, elapsed / duration);
-            yield return null;
-        }
+        yield return AdvanceThenSet(duration, t => rec.anchoredPosition = Vec2.Lerp(from, to, t));
         fn?.Invoke();
     }
 
     public static IEnumerator MoveAnchor(SceneObject obj, Vec2 to, float duration)
     {
-        float elapsed = 0f;
         var rec = obj.GetComponent<UIElement>()!;
         Vec2 from = rec.anchoredPosition;
-        while (elapsed <= duration)
-        {
-            elapsed += Time.deltaTime;
-            rec.anchoredPosition = Vec2.Lerp(from, to, elapsed / duration);
-            yield return null;
-        }
+        yield return AdvanceThenSet(duration, t => rec.anchoredPosition = Vec2.Lerp(from, to, t));
         rec.anchoredPosition = to;
     }
 
     public static IEnumerator Scale(SceneObject trans, Vec3 to, float duration, Callback0? fn = null)
     {
-        float elapsed = 0f;
         Vec3 from = trans.localScale;
-        while (elapsed <= duration)
-        {
-            elapsed += Time.deltaTime;
-            // The easing sees t past 1 on the last step, so the scale stops a hair short of `to`.
-            float e = quartEaseInOut(elapsed / duration);
-            trans.localScale = from + (to - from) * Mathx.Clamp01(e);
-            yield return null;
-        }
+        // The easing sees t past 1 on the last step, so the scale stops a hair short of `to`.
+        yield return AdvanceThenSet(duration, t => trans.localScale = from + (to - from) * Mathx.Clamp01(quartEaseInOut(t)));
         fn?.Invoke();
     }
 
     public static IEnumerator FadeOut(UIImage image, float duration, Callback0? fn = null)
     {
-        float elapsed = 0f;
-        while (elapsed <= duration)
-        {
-            elapsed += Time.deltaTime;
-            image.color = image.color.WithAlpha(Mathx.Lerp(1f, 0f, elapsed / duration));
-            yield return null;
-        }
+        yield return AdvanceThenSet(duration, t => image.color = image.color.WithAlpha(Mathx.Lerp(1f, 0f, t)));
         fn?.Invoke();
     }
 
     public static IEnumerator RotateLocalZ(SceneObject obj, Vec3 to, float duration)
     {
-        float elapsed = 0f;
         Vec3 from = obj.localEulerAngles;
-        while (elapsed <= duration)
-        {
-            elapsed += Time.deltaTime;
-            obj.localEulerAngles = Vec3.Lerp(from, to, elapsed / duration);
-            yield return null;
-        }
+        yield return AdvanceThenSet(duration, t => obj.localEulerAngles = Vec3.Lerp(from, to, t));
         obj.localEulerAngles = to;
     }
 
@@ -138,16 +95,10 @@ public static class EffectControl
     // Real time, so these run while the game is paused.
     static IEnumerator FadeAlpha(SceneObject obj, float duration, float start, float end)
     {
-        float elapsed = 0f;
         var graphic = obj.GetComponent<UIGraphic>()!;
         Rgba color = graphic.color;
         graphic.color = color.WithAlpha(start);
-        while (elapsed <= duration)
-        {
-            elapsed += Time.unscaledDeltaTime;
-            graphic.color = color.WithAlpha(Mathx.Lerp(start, end, elapsed / duration));
-            yield return null;
-        }
+        yield return AdvanceThenSet(duration, t => graphic.color = color.WithAlpha(Mathx.Lerp(start, end, t)), realTime: true);
         graphic.color = color.WithAlpha(end);
     }
 
@@ -156,15 +107,37 @@ public static class EffectControl
 
     static IEnumerator ScaleX(SceneObject obj, float duration, float start, float end)
     {
-        float elapsed = 0f;
         obj.localScale = new Vec3(start, 1f, 1f);
-        while (elapsed <= duration)
+        yield return AdvanceThenSet(duration, t => obj.localScale = new Vec3(Mathx.Lerp(start, end, t), 1f, 1f), realTime: true);
+        obj.localScale = new Vec3(end, 1f, 1f);
+    }
+
+    // ---- the two tween loops ----
+    // A nested routine runs at once inside its caller's step, and the caller goes on in the step in which it ends,
+    // so the callers' end values and end actions land on the same steps as one loop written out would.
+
+    /// <summary>Pattern S: applies t = elapsed / duration from 0, then advances, while elapsed has not passed the duration.</summary>
+    static IEnumerator SetThenAdvance(float duration, Action<float> apply, Func<bool>? keepGoing = null)
+    {
+        float elapsed = 0f;
+        while (elapsed <= duration && (keepGoing == null || keepGoing()))
         {
-            elapsed += Time.unscaledDeltaTime;
-            obj.localScale = new Vec3(Mathx.Lerp(start, end, elapsed / duration), 1f, 1f);
+            apply(elapsed / duration);
+            elapsed += Time.deltaTime;
             yield return null;
         }
-        obj.localScale = new Vec3(end, 1f, 1f);
+    }
+
+    /// <summary>Pattern A: advances, then applies t = elapsed / duration, while elapsed had not passed the duration.</summary>
+    static IEnumerator AdvanceThenSet(float duration, Action<float> apply, bool realTime = false)
+    {
+        float elapsed = 0f;
+        while (elapsed <= duration)
+        {
+            elapsed += realTime ? Time.unscaledDeltaTime : Time.deltaTime;
+            apply(elapsed / duration);
+            yield return null;
+        }
     }
 
     // ---- the rest ----
@@ -238,7 +211,6 @@ public sealed class PositionTween : PooledRoutine<PositionTween>
     SceneObject _obj = null!;
     Vec3 _from, _to;
     float _duration, _elapsed;
-    bool _started;
     Callback0? _fn;
     ITweenEnd? _listener;
     object? _tag;
@@ -254,22 +226,20 @@ public sealed class PositionTween : PooledRoutine<PositionTween>
         t._fn = fn;
         t._listener = listener;
         t._tag = tag;
-        t._started = false;
         return t;
     }
 
     /// <summary>Forgets the spare tweens, for a fresh run.</summary>
     internal static void ResetStatics() => _pool.Clear();
 
+    protected override void Begin()
+    {
+        _elapsed = 0f;
+        _from = _obj.position;
+    }
+
     protected override bool Step()
     {
-        if (!_started)
-        {
-            // The start value is read at the first step, not when the tween is made.
-            _started = true;
-            _elapsed = 0f;
-            _from = _obj.position;
-        }
         if (_elapsed <= _duration)
         {
             _obj.position = Vec3.Lerp(_from, _to, _elapsed / _duration);

@@ -264,7 +264,6 @@ public sealed class ArrowUnit : Component
         readonly ArrowUnit _unit;
         Vec3 _from, _to;
         float _elapsed;
-        bool _started;
 
         // The arrow keeps its one swing.
         public Swing(ArrowUnit unit) : base(null) => _unit = unit;
@@ -274,19 +273,18 @@ public sealed class ArrowUnit : Component
             Arm();
             _from = from;
             _to = to;
-            _started = false;
             return this;
+        }
+
+        protected override void Begin()
+        {
+            _unit.roting = true;
+            _elapsed = 0f;
         }
 
         protected override bool Step()
         {
             var u = _unit;
-            if (!_started)
-            {
-                _started = true;
-                u.roting = true;
-                _elapsed = 0f;
-            }
             if (_elapsed <= u.duration)
             {
                 _elapsed += Time.deltaTime;

@@ -96,7 +96,6 @@ public sealed class PlayerControl : Component
             road.PlayerCall();
             if (logic.willBeEndLevel()) Check2RotateArrow(targetPos, road.listPointActive[1] + startPoint);
 
-            transform.eulerAngles = Vec3.zero;
             float segment;
             Vec3 axis;
             if (currentPos.x != targetPos.x)
@@ -109,16 +108,7 @@ public sealed class PlayerControl : Component
                 segment = MathF.Abs(currentPos.z - targetPos.z) / speed;
                 axis = Vec3.right;
             }
-
-            float timer = 0f;
-            while (timer < segment)
-            {
-                float dt = Time.deltaTime;
-                timer += dt;
-                transform.position = Vec3.Lerp(currentPos, targetPos, timer / segment);
-                transform.Rotate(axis * (speedR * dt));
-                yield return null;
-            }
+            yield return Roll(currentPos, targetPos, segment, axis);
         }
     }
 
@@ -233,7 +223,6 @@ public sealed class PlayerControl : Component
 
     public IEnumerator GoDie()
     {
-        float timer = 0f;
         duration = FallLength / speed;
         Vec3 startPos = currentPos;
         var registry = MainObjControl.Instant;
@@ -245,15 +234,7 @@ public sealed class PlayerControl : Component
         else { fall = Vec3.right; axis = Vec3.back; }
 
         Vec3 newEndPos = startPos + fall * FallLength;
-        transform.eulerAngles = Vec3.zero;
-        while (timer < duration)
-        {
-            float dt = Time.deltaTime;
-            timer += dt;
-            transform.position = Vec3.Lerp(startPos, newEndPos, timer / duration);
-            transform.Rotate(axis * (speedR * dt));
-            yield return null;
-        }
+        yield return Roll(startPos, newEndPos, duration, axis);
 
         transform.position = newEndPos;
         MainAudio.Main.PlaySound(TypeAudio.SoundStop);
@@ -263,5 +244,48 @@ public sealed class PlayerControl : Component
         yield return Wait.Seconds(GameOverDelay);
 
         MainCanvas.Main.lostScript.GameOver();
+    }
+
+    /// <summary>
+    /// The run and the fall: from upright, the ball moves in a straight line over the given seconds, turning about
+    /// the axis at its rolling speed. A reusable object from a small pool, so a segment allocates nothing once warm.
+    /// </summary>
+    Rolling Roll(Vec3 from, Vec3 to, float seconds, Vec3 axis)
+    {
+        transform.eulerAngles = Vec3.zero;
+        return (_rolls.TryTakeLast(out var roll) ? roll : new Rolling(this)).Arm(from, to, seconds, axis);
+    }
+
+    readonly Pool<Rolling> _rolls = new("roll", 2);
+
+    sealed class Rolling : PooledRoutine<Rolling>
+    {
+        readonly PlayerControl _ball;
+        Vec3 _from, _to, _axis;
+        float _seconds, _timer;
+
+        public Rolling(PlayerControl ball) : base(ball._rolls) => _ball = ball;
+
+        public Rolling Arm(Vec3 from, Vec3 to, float seconds, Vec3 axis)
+        {
+            Arm();
+            _from = from;
+            _to = to;
+            _seconds = seconds;
+            _axis = axis;
+            _timer = 0f;
+            return this;
+        }
+
+        protected override bool Step()
+        {
+            if (!(_timer < _seconds)) return false;
+            var t = _ball.transform;
+            float dt = Time.deltaTime;
+            _timer += dt;
+            t.position = Vec3.Lerp(_from, _to, _timer / _seconds);
+            t.Rotate(_axis * (_ball.speedR * dt));
+            return true;
+        }
     }
 }

@@ -94,7 +94,6 @@ public sealed class BrelvoMest : Component
         SceneObject _box = null!;
         Vec3 _direct;
         float _timeJumpCounter, _speed;
-        bool _started;
 
         public Flight(BrelvoMest burst) : base(burst._flights) => _burst = burst;
 
@@ -103,20 +102,19 @@ public sealed class BrelvoMest : Component
             Arm();
             _box = box;
             _direct = direct;
-            _started = false;
             return this;
+        }
+
+        protected override void Begin()
+        {
+            _timeJumpCounter = 0f;
+            _speed = Rand.Range(_burst.speedMin, _burst.speedMax);
+            _direct = _direct.normalized;
         }
 
         protected override bool Step()
         {
             var b = _burst;
-            if (!_started)
-            {
-                _started = true;
-                _timeJumpCounter = 0f;
-                _speed = Rand.Range(b.speedMin, b.speedMax);
-                _direct = _direct.normalized;
-            }
             if (_timeJumpCounter >= b.duration) return false;
             float dt = Time.deltaTime;
             _timeJumpCounter += dt;

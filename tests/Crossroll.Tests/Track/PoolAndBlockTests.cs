@@ -1,4 +1,5 @@
 using Crossroll.Engine;
+using Crossroll.Player;
 using Crossroll.Scenes;
 using Crossroll.Track;
 using Crossroll.Tests.Support;
@@ -7,67 +8,46 @@ namespace Crossroll.Tests.Track;
 
 public class PoolAndBlockTests
 {
-    [Fact]
-    public void Road_pieces_blocks_and_bursts_come_back_last_in_first_out_and_arrows_first_in_first_out()
+    /// <summary>A pool as the game reaches it: its take, its give-back, and the end it takes from.</summary>
+    static (Func<object> take, Action<object> giveBack, bool lastInFirstOut) PoolOf(PlayScene scene, string name) => name switch
+    {
+        "road pieces" => (() => scene.Road.GetRoad(), o => scene.Road.listRoadDisable.GiveBack((SceneObject)o), true),
+        "blocks" => (() => scene.Blocks.GetBlock(), o => scene.Blocks.SetBlock((BlockUnit)o), true),
+        "bursts" => (() => scene.Booms.GetBoom(), o => scene.Booms.SetBoom((SceneObject)o), true),
+        "arrows" => (() => scene.Arrows.GetArrow(), o => scene.Arrows.SetArrow((ArrowUnit)o), false),
+        _ => throw new ArgumentException(name),
+    };
+
+    public static TheoryData<string> Pools => new() { "road pieces", "blocks", "bursts", "arrows" };
+
+    static string NameOf(object item) => item is Component c ? c.name : ((SceneObject)item).name;
+
+    [Theory]
+    [MemberData(nameof(Pools))]
+    public void Road_pieces_blocks_and_bursts_come_back_last_in_first_out_and_arrows_first_in_first_out(string pool)
     {
         var scene = PlayScene.Load();
-        var road = scene.Road;
-        var a = road.listRoadActive[0];
-        var b = road.listRoadActive[1];
-        road.listRoadDisable.GiveBack(a);
-        road.listRoadDisable.GiveBack(b);
-        Assert.Same(b, road.GetRoad());
-        Assert.Same(a, road.GetRoad());
-        var fresh = road.GetRoad();
-        Assert.NotSame(a, fresh);
-        Assert.NotSame(b, fresh);
+        var (take, giveBack, lastInFirstOut) = PoolOf(scene, pool);
+        var first = take();
+        var second = take();
+        giveBack(first);
+        giveBack(second);
 
-        var blocks = scene.Blocks;
-        var u1 = blocks.GetBlock();
-        var u2 = blocks.GetBlock();
-        blocks.SetBlock(u1);
-        blocks.SetBlock(u2);
-        Assert.Same(u2, blocks.GetBlock());
-        Assert.Same(u1, blocks.GetBlock());
-
-        var booms = scene.Booms;
-        var x = booms.GetBoom();
-        var y = booms.GetBoom();
-        booms.SetBoom(x);
-        booms.SetBoom(y);
-        Assert.Same(y, booms.GetBoom());
-        Assert.Same(x, booms.GetBoom());
-
-        var arrows = scene.Arrows;
-        var r1 = arrows.GetArrow();
-        var r2 = arrows.GetArrow();
-        arrows.SetArrow(r1);
-        arrows.SetArrow(r2);
-        Assert.Same(r1, arrows.GetArrow());
-        Assert.Same(r2, arrows.GetArrow());
+        var expected = lastInFirstOut ? new[] { second, first } : new[] { first, second };
+        Assert.Equal(expected, new[] { take(), take() });
+        Assert.DoesNotContain(take(), expected); // an empty pool makes a new one
     }
 
-    [Fact]
-    public void Giving_back_what_is_already_pooled_throws_at_once_and_names_it()
+    [Theory]
+    [MemberData(nameof(Pools))]
+    public void Giving_back_what_is_already_pooled_throws_at_once_and_names_it(string pool)
     {
         var scene = PlayScene.Load();
-        var block = scene.Blocks.GetBlock();
-        var burst = scene.Booms.GetBoom();
-        var arrow = scene.Arrows.GetArrow();
-        var piece = scene.Road.GetRoad();
-        var giveBacks = new (string name, Action giveBack)[]
-        {
-            (block.name, () => scene.Blocks.SetBlock(block)),
-            (burst.name, () => scene.Booms.SetBoom(burst)),
-            (arrow.name, () => scene.Arrows.SetArrow(arrow)),
-            (piece.name, () => scene.Road.listRoadDisable.GiveBack(piece)),
-        };
-        foreach (var (name, giveBack) in giveBacks)
-        {
-            giveBack();
-            var e = Assert.Throws<InvalidOperationException>(giveBack);
-            Assert.Contains($"'{name}'", e.Message);
-        }
+        var (take, giveBack, _) = PoolOf(scene, pool);
+        var item = take();
+        giveBack(item);
+        var e = Assert.Throws<InvalidOperationException>(() => giveBack(item));
+        Assert.Contains($"'{NameOf(item)}'", e.Message);
     }
 
     [Theory]

@@ -7,7 +7,7 @@ public class PooledRoutineTests
 {
     public sealed class Host : Component { }
 
-    /// <summary>Counts down a number of frames; records its end actions.</summary>
+    /// <summary>Counts down a number of frames; records its start, steps and end actions.</summary>
     sealed class Countdown : PooledRoutine<Countdown>
     {
         int _left;
@@ -22,6 +22,8 @@ public class PooledRoutineTests
             _left = frames;
             return this;
         }
+
+        protected override void Begin() => log.Add("begin");
 
         protected override bool Step()
         {
@@ -51,15 +53,16 @@ public class PooledRoutineTests
     Countdown Take(int frames) => (_pool.TryTakeLast(out var c) ? c : new Countdown(_pool, _log)).Arm(frames);
 
     [Fact]
-    public void A_run_that_ends_goes_home_before_its_end_actions_and_the_object_serves_the_next_run()
+    public void A_run_begins_at_its_first_step_and_goes_home_before_its_end_actions_and_the_object_serves_the_next_run()
     {
         var first = Take(2);
         first.atEnd = () => _log.Add($"home {_pool.Contains(first)}");
+        Assert.Empty(_log);
         _host.StartCoroutine(first);
         Assert.False(_pool.Contains(first));
         CleanEngine.Frames(2);
 
-        Assert.Equal(new[] { "step 2", "step 1", "step 0", "ended", "home True" }, _log);
+        Assert.Equal(new[] { "begin", "step 2", "step 1", "step 0", "ended", "home True" }, _log);
         Assert.False(first.isArmed);
         Assert.Same(first, Take(1));
     }
@@ -75,7 +78,7 @@ public class PooledRoutineTests
         };
         _host.StartCoroutine(c);
         CleanEngine.Frames(3);
-        Assert.Equal(new[] { "step 0", "ended", "step 1", "step 0", "ended" }, _log);
+        Assert.Equal(new[] { "begin", "step 0", "ended", "begin", "step 1", "step 0", "ended" }, _log);
         Assert.Equal(new[] { c }, _pool);
     }
 
@@ -99,7 +102,7 @@ public class PooledRoutineTests
 
         Assert.True(_pool.Contains(c), how);
         Assert.False(c.isArmed, how);
-        Assert.Equal(new[] { "step 10", "step 9", "abandoned" }, _log);
+        Assert.Equal(new[] { "begin", "step 10", "step 9", "abandoned" }, _log);
     }
 
     [Fact]
@@ -137,7 +140,7 @@ public class PooledRoutineTests
         Assert.Contains("Countdown", e.Message);
         CleanEngine.Frames(6);
         Assert.Equal("ended", _log[^1]);
-        Assert.Equal(7, _log.Count);
+        Assert.Equal(8, _log.Count);
     }
 
     [Fact]
