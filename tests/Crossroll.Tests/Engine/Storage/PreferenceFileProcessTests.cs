@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Crossroll.Engine;
 using Crossroll.Tests.Support;
 
-namespace Crossroll.Tests.Engine;
+namespace Crossroll.Tests.Engine.Storage;
 
 /// <summary>The preference file as the built game leaves it: killed at any moment, watched by strace, run by another user.</summary>
 public sealed class PreferenceFileProcessTests : IDisposable
