@@ -1,5 +1,5 @@
+using Crossroll.Core;
 using Crossroll.Engine;
-using Crossroll.Scenes;
 
 namespace Crossroll.Platform;
 

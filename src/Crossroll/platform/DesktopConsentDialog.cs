@@ -1,3 +1,4 @@
+using Crossroll.Core;
 using Crossroll.Engine;
 using Crossroll.UI;
 
@@ -38,9 +39,9 @@ public sealed class DesktopConsentDialog : Component
         Label(card.gameObject, "May they be chosen", 26f, ink, new Vec2(0f, 70f));
         Label(card.gameObject, "to suit your interests?", 26f, ink, new Vec2(0f, 30f));
 
-        dialog.personalisedButton = Button(card.gameObject, "Yes, personalise", UIPalette.Blue, new Vec2(0f, -80f));
+        dialog.personalisedButton = Button(card.gameObject, "Yes, personalise", Palette.Blue, new Vec2(0f, -80f));
         dialog.personalisedButton.onClick.Add(() => dialog.Answer(DesktopAdNetwork.ConsentPersonalized));
-        dialog.notPersonalisedButton = Button(card.gameObject, "No, thanks", UIPalette.Muted, new Vec2(0f, -180f));
+        dialog.notPersonalisedButton = Button(card.gameObject, "No, thanks", Palette.Muted, new Vec2(0f, -180f));
         dialog.notPersonalisedButton.onClick.Add(() => dialog.Answer(DesktopAdNetwork.ConsentNonpersonalized));
         // Keys start on the answer that shares nothing: a press meant for the game must not give consent.
         dialog.notPersonalisedButton.gameObject.GetComponent<UIFocusable>()!.isDefault = true;

@@ -45,8 +45,8 @@ public static class StartupScene
     static void BuildBackground(SceneObject root)
     {
         var el = Rect(root, "Background", Top, new Vec2(0f, -130f), new Vec2(4000f, 260f));
-        var img = Image(el, UIPalette.NavyDeep.WithAlpha(0.28f), ImageShape.Gradient);
-        img.gradientBottom = UIPalette.NavyDeep.WithAlpha(0f);
+        var img = Image(el, Palette.NavyDeep.WithAlpha(0.28f), ImageShape.Gradient);
+        img.gradientBottom = Palette.NavyDeep.WithAlpha(0f);
         el.AddComponent<BackGroundScript>();
     }
 
@@ -57,22 +57,22 @@ public static class StartupScene
 
         var row = Rect(panel.gameObject, "Progress", Top, new Vec2(0f, -64f), new Vec2(380f, 48f)).gameObject;
         // The labels are white on a dark plate: the road and the blocks pass below them.
-        Image(row, "Plate", Center, Vec2.zero, new Vec2(392f, 52f), UIPalette.Plate, ImageShape.Rounded, 26f);
-        s.levelStart = Text(row, "LevelStart", "Level 1", 22f, UIPalette.White, Center, new Vec2(-138f, 0f), new Vec2(104f, 40f));
-        s.levelEnd = Text(row, "LevelEnd", "Level 2", 22f, UIPalette.White, Center, new Vec2(138f, 0f), new Vec2(104f, 40f));
-        Image(row, "BarFrame", Center, Vec2.zero, new Vec2(172f, 26f), UIPalette.NavyDeep.WithAlpha(0.35f), ImageShape.Rounded, 13f);
+        Image(row, "Plate", Center, Vec2.zero, new Vec2(392f, 52f), Palette.Plate, ImageShape.Rounded, 26f);
+        s.levelStart = Text(row, "LevelStart", "Level 1", 22f, Palette.White, Center, new Vec2(-138f, 0f), new Vec2(104f, 40f));
+        s.levelEnd = Text(row, "LevelEnd", "Level 2", 22f, Palette.White, Center, new Vec2(138f, 0f), new Vec2(104f, 40f));
+        Image(row, "BarFrame", Center, Vec2.zero, new Vec2(172f, 26f), Palette.NavyDeep.WithAlpha(0.35f), ImageShape.Rounded, 13f);
         var bar = Rect(row, "Bar", Center, Vec2.zero, new Vec2(164f, 18f)).AddComponent<UISlider>();
-        bar.color = UIPalette.Orange;
-        bar.backgroundColor = UIPalette.White.WithAlpha(0.85f);
+        bar.color = Palette.Orange;
+        bar.backgroundColor = Palette.White.WithAlpha(0.85f);
         s.mSlider = bar;
 
         var score = Rect(panel.gameObject, "Score", Top, ScorePlayPos, new Vec2(400f, 140f));
         // A dark chip keeps the big white figure readable over the sky and the road alike.
-        Image(score.gameObject, "Plate", Center, Vec2.zero, new Vec2(250f, 150f), UIPalette.Plate.WithAlpha(ScorePlateAlpha), ImageShape.Rounded, 75f);
+        Image(score.gameObject, "Plate", Center, Vec2.zero, new Vec2(250f, 150f), Palette.Plate.WithAlpha(ScorePlateAlpha), ImageShape.Rounded, 75f);
         var scoreText = Rect(score.gameObject, "Value", Center, Vec2.zero, new Vec2(400f, 140f)).AddComponent<UIText>();
         scoreText.text = "0";
         scoreText.fontSize = 120f;
-        scoreText.color = UIPalette.White;
+        scoreText.color = Palette.White;
         scoreText.shadow = true;
         s.recScore = score;
         s.scoreTxt = scoreText;
@@ -83,7 +83,7 @@ public static class StartupScene
         score.transform.localScale = s.fromScale;
 
         var pause = RoundButton(panel.gameObject, "PauseButton", TopRight, new Vec2(-48f, -64f), 60f,
-            UIPalette.White.WithAlpha(0.92f), Icon.Pause, UIPalette.Navy, s.Pause, focusable: false);
+            Palette.White.WithAlpha(0.92f), Icon.Pause, Palette.Navy, s.Pause, focusable: false);
         s.pauseTrans = pause.gameObject;
         return s;
     }
@@ -91,34 +91,34 @@ public static class StartupScene
     static LostScript BuildLost(SceneObject root)
     {
         var panel = Stretch(root, "GameOver");
-        Image(panel, UIPalette.Dim, raycast: true);
+        Image(panel, Palette.Dim, raycast: true);
         var s = panel.AddComponent<LostScript>();
 
         var card = Rect(panel.gameObject, "Card", Top, new Vec2(0f, GameOverCardY), new Vec2(440f, 600f));
-        var cardImg = Image(card, UIPalette.Navy, ImageShape.Rounded, 36f, raycast: true);
+        var cardImg = Image(card, Palette.Navy, ImageShape.Rounded, 36f, raycast: true);
         cardImg.shadow = true;
         var c = card.gameObject;
         s.card = c;
 
         // The in-game score label slides onto the top of this card (y = 190 on it), clear of everything else.
-        s.levelTitle = Text(c, "LevelTitle", "Level 1", 36f, UIPalette.White, Center, new Vec2(0f, 92f), new Vec2(380f, 50f));
-        Image(c, "Divider", Center, new Vec2(0f, 60f), new Vec2(120f, 6f), UIPalette.Orange, ImageShape.Rounded, 3f);
-        s.bestText = Text(c, "Best", "Best - 0", 32f, UIPalette.Gold, Center, new Vec2(0f, 22f), new Vec2(380f, 46f));
-        var tap = Text(c, "Tap", LostScript.ReviveLine, 20f, UIPalette.White, Center, new Vec2(0f, -28f), new Vec2(400f, 32f), shadow: false);
+        s.levelTitle = Text(c, "LevelTitle", "Level 1", 36f, Palette.White, Center, new Vec2(0f, 92f), new Vec2(380f, 50f));
+        Image(c, "Divider", Center, new Vec2(0f, 60f), new Vec2(120f, 6f), Palette.Orange, ImageShape.Rounded, 3f);
+        s.bestText = Text(c, "Best", "Best - 0", 32f, Palette.Gold, Center, new Vec2(0f, 22f), new Vec2(380f, 46f));
+        var tap = Text(c, "Tap", LostScript.ReviveLine, 20f, Palette.White, Center, new Vec2(0f, -28f), new Vec2(400f, 32f), shadow: false);
         s.tap = tap.gameObject;
         s.tapText = tap;
 
         var buttons = Rect(c, "Buttons", Center, new Vec2(0f, -168f), new Vec2(400f, 230f)).gameObject;
         s.buttonPanel = buttons;
-        var revive = PillButton(buttons, "Revive", Center, new Vec2(0f, 55f), new Vec2(320f, 84f), UIPalette.Green, Icon.Video, "REVIVE", s.ReviewClick);
+        var revive = PillButton(buttons, "Revive", Center, new Vec2(0f, 55f), new Vec2(320f, 84f), Palette.Green, Icon.Video, "REVIVE", s.ReviewClick);
         s.reviveFocus = revive.GetComponent<UIFocusable>()!;
         s.reviveFocus.isDefault = true;
         s.reviveImage = revive.GetComponent<UIImage>()!;
         s.reviveColor = s.reviveImage.color;
-        s.replayFocus = RoundButton(buttons, "Replay", Center, new Vec2(-110f, -60f), 84f, UIPalette.Orange, Icon.Replay, UIPalette.White, s.ReplayBtnClick)
+        s.replayFocus = RoundButton(buttons, "Replay", Center, new Vec2(-110f, -60f), 84f, Palette.Orange, Icon.Replay, Palette.White, s.ReplayBtnClick)
             .GetComponent<UIFocusable>()!;
-        RoundButton(buttons, "Home", Center, new Vec2(0f, -60f), 84f, UIPalette.Blue, Icon.Home, UIPalette.White, s.HomeButton);
-        RoundButton(buttons, "Rate", Center, new Vec2(110f, -60f), 84f, UIPalette.Gold, Icon.Star, UIPalette.White, s.RateClick);
+        RoundButton(buttons, "Home", Center, new Vec2(0f, -60f), 84f, Palette.Blue, Icon.Home, Palette.White, s.HomeButton);
+        RoundButton(buttons, "Rate", Center, new Vec2(110f, -60f), 84f, Palette.Gold, Icon.Star, Palette.White, s.RateClick);
         buttons.localScale = s.scaleIn;
         return s;
     }
@@ -126,49 +126,49 @@ public static class StartupScene
     static PauseScript BuildPause(SceneObject root)
     {
         var panel = Stretch(root, "Pause");
-        Image(panel, UIPalette.Dim, raycast: true);
+        Image(panel, Palette.Dim, raycast: true);
         var s = panel.AddComponent<PauseScript>();
 
         var card = Rect(panel.gameObject, "Card", Center, new Vec2(0f, 20f), new Vec2(400f, 400f));
-        Image(card, UIPalette.White, ImageShape.Rounded, 36f, raycast: true).shadow = true;
+        Image(card, Palette.White, ImageShape.Rounded, 36f, raycast: true).shadow = true;
         var c = card.gameObject;
-        Text(c, "Title", "PAUSED", 52f, UIPalette.NavyText, Center, new Vec2(0f, 120f), new Vec2(360f, 70f), shadow: false);
-        PillButton(c, "Resume", Center, new Vec2(0f, 0f), new Vec2(290f, 84f), UIPalette.Green, Icon.Play, "RESUME", s.UnPause)
+        Text(c, "Title", "PAUSED", 52f, Palette.NavyText, Center, new Vec2(0f, 120f), new Vec2(360f, 70f), shadow: false);
+        PillButton(c, "Resume", Center, new Vec2(0f, 0f), new Vec2(290f, 84f), Palette.Green, Icon.Play, "RESUME", s.UnPause)
             .GetComponent<UIFocusable>()!.isDefault = true;
-        PillButton(c, "Home", Center, new Vec2(0f, -112f), new Vec2(290f, 84f), UIPalette.Blue, Icon.Home, "HOME", s.GoHome);
+        PillButton(c, "Home", Center, new Vec2(0f, -112f), new Vec2(290f, 84f), Palette.Blue, Icon.Home, "HOME", s.GoHome);
         return s;
     }
 
     static ClearScript BuildClear(SceneObject root)
     {
         var panel = Stretch(root, "LevelClear");
-        Image(panel, UIPalette.Dim, raycast: true);
+        Image(panel, Palette.Dim, raycast: true);
         var s = panel.AddComponent<ClearScript>();
 
         var card = Rect(panel.gameObject, "Card", Center, new Vec2(0f, -10f), new Vec2(440f, 620f));
-        Image(card, UIPalette.White, ImageShape.Rounded, 36f, raycast: true).shadow = true;
+        Image(card, Palette.White, ImageShape.Rounded, 36f, raycast: true).shadow = true;
         var c = card.gameObject;
 
         var normal = Rect(c, "Normal", Center, new Vec2(0f, 250f), new Vec2(420f, 200f)).gameObject;
-        Badge(normal, UIPalette.Green, Icon.Check);
-        Text(normal, "Headline", "LEVEL COMPLETE!", 42f, UIPalette.OrangeText, Center, new Vec2(0f, -20f), new Vec2(420f, 60f), shadow: false);
+        Badge(normal, Palette.Green, Icon.Check);
+        Text(normal, "Headline", "LEVEL COMPLETE!", 42f, Palette.OrangeText, Center, new Vec2(0f, -20f), new Vec2(420f, 60f), shadow: false);
         s.normalGo = normal;
 
         var final = Rect(c, "Final", Center, new Vec2(0f, 250f), new Vec2(420f, 200f)).gameObject;
-        Badge(final, UIPalette.Gold, Icon.Trophy);
-        Text(final, "Headline", "ALL LEVELS CLEARED!", 38f, UIPalette.GoldDark, Center, new Vec2(0f, -20f), new Vec2(420f, 60f), shadow: false);
+        Badge(final, Palette.Gold, Icon.Trophy);
+        Text(final, "Headline", "ALL LEVELS CLEARED!", 38f, Palette.GoldDark, Center, new Vec2(0f, -20f), new Vec2(420f, 60f), shadow: false);
         s.clearGo = final;
         final.SetActive(false);
 
-        s.levelTitle = Text(c, "LevelTitle", "Level 1", 36f, UIPalette.NavyText, Center, new Vec2(0f, 160f), new Vec2(380f, 50f), shadow: false);
-        s.currScore = Text(c, "Score", "Score - 0", 32f, UIPalette.NavyText, Center, new Vec2(0f, 98f), new Vec2(380f, 46f), shadow: false);
-        s.bestText = Text(c, "Best", "Best - 0", 28f, UIPalette.GoldDark, Center, new Vec2(0f, 48f), new Vec2(380f, 40f), shadow: false);
-        Image(c, "Divider", Center, new Vec2(0f, 8f), new Vec2(300f, 3f), UIPalette.Muted.WithAlpha(0.3f), ImageShape.Rounded, 1.5f);
-        s.leftTitle = Text(c, "Left", "49 Levels Left to FINAL", 24f, UIPalette.Muted, Center, new Vec2(0f, -32f), new Vec2(400f, 36f), shadow: false);
+        s.levelTitle = Text(c, "LevelTitle", "Level 1", 36f, Palette.NavyText, Center, new Vec2(0f, 160f), new Vec2(380f, 50f), shadow: false);
+        s.currScore = Text(c, "Score", "Score - 0", 32f, Palette.NavyText, Center, new Vec2(0f, 98f), new Vec2(380f, 46f), shadow: false);
+        s.bestText = Text(c, "Best", "Best - 0", 28f, Palette.GoldDark, Center, new Vec2(0f, 48f), new Vec2(380f, 40f), shadow: false);
+        Image(c, "Divider", Center, new Vec2(0f, 8f), new Vec2(300f, 3f), Palette.Muted.WithAlpha(0.3f), ImageShape.Rounded, 1.5f);
+        s.leftTitle = Text(c, "Left", "49 Levels Left to FINAL", 24f, Palette.Muted, Center, new Vec2(0f, -32f), new Vec2(400f, 36f), shadow: false);
 
-        PillButton(c, "Continue", Center, new Vec2(0f, -140f), new Vec2(300f, 84f), UIPalette.Green, Icon.Play, "CONTINUE", s.UnPause)
+        PillButton(c, "Continue", Center, new Vec2(0f, -140f), new Vec2(300f, 84f), Palette.Green, Icon.Play, "CONTINUE", s.UnPause)
             .GetComponent<UIFocusable>()!.isDefault = true;
-        PillButton(c, "Home", Center, new Vec2(0f, -245f), new Vec2(300f, 76f), UIPalette.Blue, Icon.Home, "HOME", s.GoHome);
+        PillButton(c, "Home", Center, new Vec2(0f, -245f), new Vec2(300f, 76f), Palette.Blue, Icon.Home, "HOME", s.GoHome);
         return s;
     }
 
@@ -177,7 +177,7 @@ public static class StartupScene
     {
         var img = Image(parent, "Badge", Center, new Vec2(0f, 80f), new Vec2(120f, 120f), color, ImageShape.Circle, 60f);
         img.sprite = new Sprite(icon.ToString(), icon);
-        img.iconColor = UIPalette.White;
+        img.iconColor = Palette.White;
         img.shadow = true;
     }
 
@@ -194,17 +194,17 @@ public static class StartupScene
         areaFocus.isDefault = true;
 
         var p = panel.gameObject;
-        Image(p, "TitlePlate", Top, new Vec2(0f, -222f), new Vec2(500f, 124f), UIPalette.Plate, ImageShape.Rounded, 40f).shadow = true;
-        Text(p, "Title", "CROSSROLL", 84f, UIPalette.White, Top, new Vec2(0f, -220f), new Vec2(520f, 110f));
-        Image(p, "Stripe", Top, new Vec2(0f, -292f), new Vec2(180f, 8f), UIPalette.Orange, ImageShape.Rounded, 4f);
+        Image(p, "TitlePlate", Top, new Vec2(0f, -222f), new Vec2(500f, 124f), Palette.Plate, ImageShape.Rounded, 40f).shadow = true;
+        Text(p, "Title", "CROSSROLL", 84f, Palette.White, Top, new Vec2(0f, -220f), new Vec2(520f, 110f));
+        Image(p, "Stripe", Top, new Vec2(0f, -292f), new Vec2(180f, 8f), Palette.Orange, ImageShape.Rounded, 4f);
         var pill = Rect(p, "LevelPill", Top, new Vec2(0f, -360f), new Vec2(210f, 60f));
-        Image(pill, UIPalette.Navy.WithAlpha(0.85f), ImageShape.Rounded, 30f);
-        s.levelTitle = Text(pill.gameObject, "LevelTitle", "Level 1", 32f, UIPalette.White, Center, Vec2.zero, new Vec2(200f, 56f), shadow: false);
+        Image(pill, Palette.Navy.WithAlpha(0.85f), ImageShape.Rounded, 30f);
+        s.levelTitle = Text(pill.gameObject, "LevelTitle", "Level 1", 32f, Palette.White, Center, Vec2.zero, new Vec2(200f, 56f), shadow: false);
 
         // A dark pill keeps the prompt readable over the light road; it takes no presses, the tap area beneath does.
         var prompt = Rect(p, "TapToPlay", Center, new Vec2(0f, -170f), new Vec2(320f, 80f));
-        Image(prompt, UIPalette.Navy.WithAlpha(0.78f), ImageShape.Rounded, 40f).shadow = true;
-        Text(prompt.gameObject, "Label", "TAP TO PLAY", 38f, UIPalette.White, Center, Vec2.zero, new Vec2(300f, 70f), shadow: false);
+        Image(prompt, Palette.Navy.WithAlpha(0.78f), ImageShape.Rounded, 40f).shadow = true;
+        Text(prompt.gameObject, "Label", "TAP TO PLAY", 38f, Palette.White, Center, Vec2.zero, new Vec2(300f, 70f), shadow: false);
         // The keys' ring goes round the prompt, not the whole screen the tap area covers.
         areaFocus.ringTarget = prompt;
         var pulse = prompt.AddComponent<ScaleInOut>();
@@ -214,19 +214,19 @@ public static class StartupScene
 
         s.soundOnTexture = new Sprite("SoundOn", Icon.SoundOn);
         s.SoundOffTexture = new Sprite("SoundOff", Icon.SoundOff);
-        var sound = RoundButton(p, "Sound", Bottom, new Vec2(-120f, 110f), 84f, UIPalette.White.WithAlpha(0.95f),
-            Icon.SoundOn, UIPalette.Navy, s.Sound);
+        var sound = RoundButton(p, "Sound", Bottom, new Vec2(-120f, 110f), 84f, Palette.White.WithAlpha(0.95f),
+            Icon.SoundOn, Palette.Navy, s.Sound);
         s.soundImage = sound.GetComponent<UIImage>()!;
         s.soundImage.sprite = s.soundOnTexture;
-        RoundButton(p, "Rate", Bottom, new Vec2(0f, 110f), 84f, UIPalette.Gold, Icon.Star, UIPalette.White, s.RateClick);
-        RoundButton(p, "Privacy", Bottom, new Vec2(120f, 110f), 84f, UIPalette.Navy.WithAlpha(0.92f), Icon.Privacy, UIPalette.White, s.OnPrivacy);
+        RoundButton(p, "Rate", Bottom, new Vec2(0f, 110f), 84f, Palette.Gold, Icon.Star, Palette.White, s.RateClick);
+        RoundButton(p, "Privacy", Bottom, new Vec2(120f, 110f), 84f, Palette.Navy.WithAlpha(0.92f), Icon.Privacy, Palette.White, s.OnPrivacy);
 
         // Offered only when a best run is stored; away from the middle, where a press starts a run.
-        var watch = PillButton(p, "WatchBest", Bottom, new Vec2(0f, 230f), new Vec2(300f, 64f), UIPalette.Navy.WithAlpha(0.92f),
+        var watch = PillButton(p, "WatchBest", Bottom, new Vec2(0f, 230f), new Vec2(300f, 64f), Palette.Navy.WithAlpha(0.92f),
             Icon.Play, "Watch best run", s.WatchBest);
         s.watchButton = watch.gameObject;
         watch.gameObject.SetActive(false);
-        s.note = Text(p, "WatchNote", "", 20f, UIPalette.Navy, Bottom, new Vec2(0f, 180f), new Vec2(520f, 30f), shadow: false);
+        s.note = Text(p, "WatchNote", "", 20f, Palette.Navy, Bottom, new Vec2(0f, 180f), new Vec2(520f, 30f), shadow: false);
         s.note.gameObject.SetActive(false);
         return s;
     }
@@ -235,7 +235,7 @@ public static class StartupScene
     {
         var el = Stretch(root, "Fader");
         // Above everything and taking hits while it shows, so a fade cannot be clicked through.
-        var img = Image(el, UIPalette.NavyDeep.WithAlpha(0f), raycast: true);
+        var img = Image(el, Palette.NavyDeep.WithAlpha(0f), raycast: true);
         img.enabled = false;
         var fader = el.AddComponent<FaderControl>();
         fader.image = img;

@@ -1,3 +1,4 @@
+using Crossroll.Core;
 using System.Numerics;
 using Crossroll.Engine;
 
@@ -32,11 +33,11 @@ public sealed class FocusRing : Component
         var ring = UIFactory.Rect(root, "Ring", Vec2.zero, Vec2.zero, Vec2.one);
         var f = root.AddComponent<FocusRing>();
         f.ring = ring;
-        f.dark = UIFactory.Image(ring, UIPalette.NavyDeep.WithAlpha(0.9f), ImageShape.Rounded);
+        f.dark = UIFactory.Image(ring, Palette.NavyDeep.WithAlpha(0.9f), ImageShape.Rounded);
         f.dark.outline = Inner + 2f * Edge;
         var inner = UIFactory.Rect(ring.gameObject, "Light", Vec2.zero, Vec2.zero, Vec2.one);
         inner.Stretch(Edge, Edge, Edge, Edge);
-        f.light = UIFactory.Image(inner, UIPalette.White, ImageShape.Rounded);
+        f.light = UIFactory.Image(inner, Palette.White, ImageShape.Rounded);
         f.light.outline = Inner;
         f.Place(null);
         return f;

@@ -2,27 +2,6 @@ using Crossroll.Engine;
 
 namespace Crossroll.UI;
 
-/// <summary>The game's colours.</summary>
-public static class UIPalette
-{
-    public static readonly Rgba Navy = Rgba.Hex("#1B2440");
-    public static readonly Rgba NavyDeep = Rgba.Hex("#141B33");
-    public static readonly Rgba NavyText = Rgba.Hex("#27324F");
-    // Text colours are chosen for contrast (WCAG AA) with what they stand on; the figures are against white.
-    public static readonly Rgba Muted = Rgba.Hex("#5A6478");          // 6.0:1
-    // The buttons and bar share the road colours; a button with a label takes the darker face (white on it 4.9:1).
-    public static readonly Rgba Orange = Scenes.Palette.WarmTop;
-    public static readonly Rgba OrangeText = Scenes.Palette.WarmSide; // 4.6:1
-    public static readonly Rgba Blue = Scenes.Palette.CoolFront;
-    public static readonly Rgba Green = Rgba.Hex("#15874A");          // white on it 4.6:1
-    public static readonly Rgba Gold = Rgba.Hex("#FFC233");
-    public static readonly Rgba GoldDark = Rgba.Hex("#8A6100");       // 5.5:1
-    /// <summary>Behind light text that stands over the world: white on it reads whatever passes below.</summary>
-    public static readonly Rgba Plate = Rgba.Hex("#1B2440").WithAlpha(0.8f);
-    public static readonly Rgba White = Rgba.white;
-    public static readonly Rgba Dim = Rgba.Hex("#0E1428").WithAlpha(0.55f);
-}
-
 /// <summary>Builds UI panels in code: anchored rectangles, images, texts and zooming buttons.</summary>
 public static class UIFactory
 {

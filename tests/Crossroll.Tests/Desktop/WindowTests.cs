@@ -1,3 +1,4 @@
+using Crossroll.Core;
 using System.Buffers.Binary;
 using System.Diagnostics;
 using System.IO.Compression;

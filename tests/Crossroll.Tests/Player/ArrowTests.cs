@@ -49,18 +49,18 @@ public class ArrowTests
         scene.Advance();
         var first = arrows.currentArrow!;
         CleanEngine.Frame();
-        Assert.Equal(Crossroll.Scenes.Palette.ArrowLive, first.markMat.GetColor(Material.Color));
+        Assert.Equal(Palette.ArrowLive, first.markMat.GetColor(Material.Color));
         Assert.True(first.glow.localScale.x > 1f);
         Assert.True(first.glowMat.GetColor(Material.Color).a > 0.2f);
 
         first.Flash();
-        Assert.NotEqual(Crossroll.Scenes.Palette.ArrowLive, first.markMat.GetColor(Material.Color));
+        Assert.NotEqual(Palette.ArrowLive, first.markMat.GetColor(Material.Color));
         CleanEngine.Frames(20);
-        Assert.Equal(Crossroll.Scenes.Palette.ArrowLive, first.markMat.GetColor(Material.Color));
+        Assert.Equal(Palette.ArrowLive, first.markMat.GetColor(Material.Color));
 
         scene.Advance();
         Assert.NotSame(first, arrows.currentArrow);
-        Assert.Equal(Crossroll.Scenes.Palette.ArrowPassed, first.markMat.GetColor(Material.Color));
+        Assert.Equal(Palette.ArrowPassed, first.markMat.GetColor(Material.Color));
         Assert.Equal(Vec3.zero, first.glow.localScale);
         Assert.True(arrows.currentArrow!.live);
     }

@@ -1,3 +1,4 @@
+using Crossroll.Core;
 using Crossroll.Engine;
 using Crossroll.Scenes;
 using Crossroll.Tests.Support;

@@ -1,3 +1,4 @@
+using Crossroll.Core;
 using Crossroll.Engine;
 using Crossroll.Player;
 using Crossroll.Scenes;

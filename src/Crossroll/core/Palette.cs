@@ -1,8 +1,11 @@
 using Crossroll.Engine;
 
-namespace Crossroll.Scenes;
+namespace Crossroll.Core;
 
-/// <summary>The world's colours. Boxes take three shades: top, the face toward the camera, and the sides.</summary>
+/// <summary>
+/// The game's colours, world and screens alike. World boxes take three shades: top, the face toward the camera, and
+/// the sides.
+/// </summary>
 public static class Palette
 {
     // Road pieces and arrow connectors: a warm off-white whose three shades make the tall pieces read as walls.
@@ -45,4 +48,22 @@ public static class Palette
     // The window's backdrop behind the sky quad, carried by the camera.
     public static readonly Rgba SkyTop = Sky1;
     public static readonly Rgba SkyBottom = Sky5;
+
+    // ---- screens ----
+    public static readonly Rgba Navy = Rgba.Hex("#1B2440");
+    public static readonly Rgba NavyDeep = Rgba.Hex("#141B33");
+    public static readonly Rgba NavyText = Rgba.Hex("#27324F");
+    // Text colours are chosen for contrast (WCAG AA) with what they stand on; the figures are against white.
+    public static readonly Rgba Muted = Rgba.Hex("#5A6478");          // 6.0:1
+    // The buttons and bar share the road colours; a button with a label takes the darker face (white on it 4.9:1).
+    public static readonly Rgba Orange = WarmTop;
+    public static readonly Rgba OrangeText = WarmSide; // 4.6:1
+    public static readonly Rgba Blue = CoolFront;
+    public static readonly Rgba Green = Rgba.Hex("#15874A");          // white on it 4.6:1
+    public static readonly Rgba Gold = Rgba.Hex("#FFC233");
+    public static readonly Rgba GoldDark = Rgba.Hex("#8A6100");       // 5.5:1
+    /// <summary>Behind light text that stands over the world: white on it reads whatever passes below.</summary>
+    public static readonly Rgba Plate = Rgba.Hex("#1B2440").WithAlpha(0.8f);
+    public static readonly Rgba White = Rgba.white;
+    public static readonly Rgba Dim = Rgba.Hex("#0E1428").WithAlpha(0.55f);
 }
