@@ -122,6 +122,14 @@ public static class Input
         }
     }
 
+    /// <summary>A modal UI took this frame's back key: nothing after it sees the back key, Escape, a pad's B or Start.</summary>
+    internal static void TakeBack()
+    {
+        backDown = false;
+        if (keyDown == Key.Escape) keyDown = Key.None;
+        if (padButtonDown is PadButton.B or PadButton.Start) padButtonDown = PadButton.None;
+    }
+
     internal static void Reset()
     {
         _queue.Clear();

@@ -127,6 +127,16 @@ public static partial class EventSystem
         pressHit = null;
         ProcessPointer();
         ProcessFocus();
+        // A modal canvas owns the back key while it is up; the components updated after this never see it.
+        if ((Input.backDown || Input.padButtonDown == Input.PadButton.Start) && ModalUp()) Input.TakeBack();
+    }
+
+    static bool ModalUp()
+    {
+        UpdateCanvases();
+        for (int i = 0; i < _canvases.Count; i++)
+            if (_canvases[i].modal) return true;
+        return false;
     }
 
     static void ProcessPointer()

@@ -133,6 +133,12 @@ public sealed class Canvas : Component
 
     public int sortOrder { get => _sortOrder; set { _sortOrder = value; UIVersion.Bump(); } }
 
+    /// <summary>
+    /// While a modal canvas is up it owns the back key (Escape, a pad's B and Start too): the event system takes
+    /// it from the input before any component's Update, so the game under it never sees one.
+    /// </summary>
+    public bool modal;
+
     /// <summary>Window pixels per canvas unit.</summary>
     public static float scaleFactor { get; private set; } = 1f;
     public static Vec2 screenSize { get; private set; } = referenceResolution;

@@ -74,7 +74,9 @@ public sealed class DesktopAdOverlay : Component
     static DesktopAdOverlay Build(string name, string placementId, bool video)
     {
         var root = new SceneObject(name);
-        root.AddComponent<Canvas>().sortOrder = SortOrder;
+        var canvas = root.AddComponent<Canvas>();
+        canvas.sortOrder = SortOrder;
+        canvas.modal = true;
         root.AddComponent<UIElement>();
         var overlay = root.AddComponent<DesktopAdOverlay>();
         overlay.placementId = placementId;

@@ -16,7 +16,9 @@ public sealed class DesktopConsentDialog : Component
     internal static DesktopConsentDialog Create()
     {
         var root = new SceneObject("DesktopAdConsent");
-        root.AddComponent<Canvas>().sortOrder = SortOrder;
+        var canvas = root.AddComponent<Canvas>();
+        canvas.sortOrder = SortOrder;
+        canvas.modal = true;
         root.AddComponent<UIElement>();
         var dialog = root.AddComponent<DesktopConsentDialog>();
         SceneManager.DontDestroyOnLoad(root);

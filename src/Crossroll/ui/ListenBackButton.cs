@@ -12,8 +12,8 @@ public sealed class ListenBackButton : Component
     {
         if (Input.focusLost) OnFocusLost();
         if (Input.padButtonDown == Input.PadButton.Start) { StartButton(); return; }
-        // While an advert is up it takes every input, the back key included.
-        if (!Input.backDown || Platform.DesktopAdNetwork.takesInput) return;
+        // A modal overlay (an advert, the consent dialog) has already taken the back key from the input.
+        if (!Input.backDown) return;
         var state = MainState.state;
         if (state == MainState.State.GameOver)
         {
@@ -26,7 +26,6 @@ public sealed class ListenBackButton : Component
     static void StartButton()
     {
         var canvas = MainCanvas.mainCanvas;
-        if (Platform.DesktopAdNetwork.takesInput) return;
         var state = MainState.state;
         // As the back key: play pauses whatever the cover is doing.
         if (state == MainState.State.Ingame) canvas.inGameScript.Pause();
