@@ -117,8 +117,7 @@ public static partial class EventSystem
         if (el == null) return false;
         var r = el.rect;
         if (!(r.width > 0f) || !(r.height > 0f)) return false;
-        var centre = CanvasCentre(el);
-        RaycastAll(new Vec2(centre.x * Canvas.scaleFactor, Canvas.screenSize.y - centre.y * Canvas.scaleFactor), _focusHits);
+        RaycastAll(el.ScreenCenter(), _focusHits);
         if (_focusHits.Count == 0) return false;
         for (var o = _focusHits[0].gameObject; o != null; o = o.parent)
             if (o == f.gameObject) return true;
@@ -126,12 +125,7 @@ public static partial class EventSystem
     }
 
     /// <summary>The middle of an element in canvas units (y up), after every scale and move above it.</summary>
-    public static Vec2 CanvasCentre(UIElement el)
-    {
-        var r = el.rect;
-        var c = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(r.x + r.width / 2, r.y + r.height / 2), el.canvasMatrix);
-        return new Vec2(c.X, c.Y);
-    }
+    public static Vec2 CanvasCentre(UIElement el) => el.CanvasCenter();
 
     // Reachable buttons in reading order: rows from the top, left to right in a row.
     static void Collect()

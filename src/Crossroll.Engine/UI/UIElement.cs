@@ -98,13 +98,16 @@ public sealed class UIElement : Component
         return m;
     }
 
-    /// <summary>The middle of the element in window pixels (y down): where a tap on it lands.</summary>
-    public Vec2 ScreenCenter()
+    /// <summary>The middle of the element in canvas units (y up), after every scale and move above it.</summary>
+    public Vec2 CanvasCenter()
     {
         var r = rect;
         var c = Vector2.Transform(new Vector2(r.x + r.width / 2, r.y + r.height / 2), canvasMatrix);
-        return Canvas.CanvasToScreen(new Vec2(c.X, c.Y));
+        return new Vec2(c.X, c.Y);
     }
+
+    /// <summary>The middle of the element in window pixels (y down): where a tap on it lands.</summary>
+    public Vec2 ScreenCenter() => Canvas.CanvasToScreen(CanvasCenter());
 
     /// <summary>Whether a canvas-space point lies inside the transformed rectangle.</summary>
     public bool Contains(Vec2 canvasPoint)
