@@ -75,7 +75,7 @@ public static class Program
         Console.WriteLine($"update time max      {ticks[^1] * toUs:0.00} µs");
         Console.WriteLine($"allocated per frame  {bytes / (double)frames:0.00} bytes ({bytes} in all)");
         Console.WriteLine($"gen0 collections     {gcs}");
-        Console.WriteLine($"scene objects        {SceneManager.CountObjects()}");
+        Console.WriteLine($"scene objects        {SceneManager.CountObjects(includeHidden: true)}");
         return 0;
     }
 

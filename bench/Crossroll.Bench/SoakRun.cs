@@ -68,7 +68,7 @@ public static class SoakRun
             {
                 host.Step(Dt);
                 if (i % SampleEvery != 0 && i != warmup) continue;
-                int objects = SceneManager.CountObjects();
+                int objects = SceneManager.CountObjects(includeHidden: true);
                 maxRoutines = Math.Max(maxRoutines, EngineLoop.activeRoutines);
                 if (i < warmup) objectsAtWarmup = Math.Max(objectsAtWarmup, objects);
                 else maxAfter = Math.Max(maxAfter, objects);

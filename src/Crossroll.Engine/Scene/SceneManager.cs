@@ -114,18 +114,20 @@ public static class SceneManager
         into.AddRange(active.roots);
     }
 
-    public static int CountObjects()
+    /// <summary>The scene's objects; hidden ones (and what hangs under them) are not listed unless asked for.</summary>
+    public static int CountObjects(bool includeHidden = false)
     {
         int n = 0;
-        foreach (var r in persistent.roots) n += Count(r);
-        foreach (var r in active.roots) n += Count(r);
+        foreach (var r in persistent.roots) n += Count(r, includeHidden);
+        foreach (var r in active.roots) n += Count(r, includeHidden);
         return n;
     }
 
-    static int Count(SceneObject o)
+    static int Count(SceneObject o, bool includeHidden)
     {
+        if (o.isHidden && !includeHidden) return 0;
         int n = 1;
-        foreach (var c in o.children) n += Count(c);
+        foreach (var c in o.children) n += Count(c, includeHidden);
         return n;
     }
 

@@ -24,7 +24,7 @@ public sealed class SceneObject
     Vector3 _localScale = Vector3.One;
 
     public string name;
-    /// <summary>Hidden objects are not listed among the scene's objects.</summary>
+    /// <summary>Hidden objects (the game's services) are not listed among the scene's objects: see <see cref="SceneManager.CountObjects"/>.</summary>
     public bool isHidden;
     public bool destroyed { get; private set; }
     internal SceneSet? owner;

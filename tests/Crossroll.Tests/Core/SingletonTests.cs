@@ -15,11 +15,14 @@ public class SingletonTests
     {
         SceneManager.Register("Play", () => new SceneObject("level"));
         EngineLoop.Boot("Play");
-        int before = SceneManager.CountObjects();
+        int before = SceneManager.CountObjects(includeHidden: true);
+        int listed = SceneManager.CountObjects();
 
         var a = Counter.Instance;
         Assert.Same(a, Counter.GetInstance());
-        Assert.Equal(before + 1, SceneManager.CountObjects());
+        Assert.Equal(before + 1, SceneManager.CountObjects(includeHidden: true));
+        // Hidden: not listed among the scene's objects.
+        Assert.Equal(listed, SceneManager.CountObjects());
         Assert.Equal("Counter", a.gameObject.name);
         Assert.True(a.gameObject.isHidden);
 
