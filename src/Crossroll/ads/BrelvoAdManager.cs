@@ -195,55 +195,44 @@ public sealed class BrelvoAdManager : BrelvoSingletonComponent<BrelvoAdManager>
     public void ReLoadBanner()
     {
         Log.Write("Brelvo: ReLoadBanner times :" + m_bannerRetryTimes);
-        if (notReachable)
-        {
-            Log.Write("Brelvo: Don't Reload banner for " + Application.internetReachability);
-            return;
-        }
-        if (m_bannerRetryTimes > RETRY_TIMES_COUNT)
-        {
-            m_bannerRetryTimes--;
-            LoadBanner();
-        }
-        else m_bannerRetryTimes = 0;
+        if (!OfflineFor("banner") && SpendRetry(ref m_bannerRetryTimes)) LoadBanner();
     }
 
     public void ReloadVideo()
     {
         Log.Write("Brelvo: ReLoadVideo, times : " + m_videoRetryTimes);
-        if (notReachable)
-        {
-            Log.Write("Brelvo: Don't Reload video for " + Application.internetReachability);
-            return;
-        }
-        if (m_videoRetryTimes > RETRY_TIMES_COUNT)
-        {
-            m_videoRetryTimes--;
-            LoadVideo();
-        }
-        else m_videoRetryTimes = 0;
+        if (!OfflineFor("video") && SpendRetry(ref m_videoRetryTimes)) LoadVideo();
     }
 
     public void ReloadInterstitial()
     {
         Log.Write("Brelvo: ReLoadInterstitial, times:" + m_intersRetryTimes);
-        if (m_intersRetryTimes > RETRY_TIMES_COUNT)
-        {
-            m_intersRetryTimes--;
-            LoadInterstitial();
-        }
-        else m_intersRetryTimes = 0;
+        if (SpendRetry(ref m_intersRetryTimes)) LoadInterstitial();
     }
 
     public void ReloadNative()
     {
         Log.Write("Brelvo: ReloadNative. times : " + m_nativeRetryTimes);
-        if (m_nativeRetryTimes > RETRY_TIMES_COUNT)
+        if (SpendRetry(ref m_nativeRetryTimes)) LoadNative();
+    }
+
+    // Spends one retry if the allowance has any left; otherwise clears the count.
+    static bool SpendRetry(ref int retries)
+    {
+        if (retries > RETRY_TIMES_COUNT)
         {
-            m_nativeRetryTimes--;
-            LoadNative();
+            retries--;
+            return true;
         }
-        else m_nativeRetryTimes = 0;
+        retries = 0;
+        return false;
+    }
+
+    static bool OfflineFor(string kind)
+    {
+        if (!notReachable) return false;
+        Log.Write("Brelvo: Don't Reload " + kind + " for " + Application.internetReachability);
+        return true;
     }
 
     // ---- interstitials ----

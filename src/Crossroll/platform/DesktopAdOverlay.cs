@@ -85,11 +85,11 @@ public sealed class DesktopAdOverlay : Component
         SceneManager.DontDestroyOnLoad(root);
 
         // Takes every press that the advert's own buttons do not.
-        var panel = Element("Panel", root);
+        var panel = UIFactory.Box(root, "Panel");
         panel.Stretch();
         panel.AddComponent<UIImage>().color = Shade;
 
-        var close = Element("Close", root);
+        var close = UIFactory.Box(root, "Close");
         close.SetAnchor(1f, 1f);
         close.pivot = new Vec2(1f, 1f);
         close.anchoredPosition = new Vec2(-24f, -24f);
@@ -110,7 +110,7 @@ public sealed class DesktopAdOverlay : Component
 
     void BuildCard(bool personalised)
     {
-        var card = Element("Card", gameObject);
+        var card = UIFactory.Box(gameObject, "Card");
         card.sizeDelta = new Vec2(440f, 660f);
         var cardImage = card.AddComponent<UIImage>();
         cardImage.shape = ImageShape.Rounded;
@@ -125,20 +125,20 @@ public sealed class DesktopAdOverlay : Component
         Label(card.gameObject, "Match the colours.", 30f, Ink, new Vec2(0f, 110f));
 
         // A road with its junction blocks and the ball, as a picture of the game.
-        var road = Element("Road", card.gameObject);
+        var road = UIFactory.Box(card.gameObject, "Road");
         road.sizeDelta = new Vec2(320f, 40f);
         road.anchoredPosition = new Vec2(0f, -10f);
         road.AddComponent<UIImage>().color = Road;
         _blocks = new UIImage[4];
         for (int i = 0; i < _blocks.Length; i++)
         {
-            var block = Element("Block", card.gameObject);
+            var block = UIFactory.Box(card.gameObject, "Block");
             block.sizeDelta = new Vec2(34f, 44f);
             block.anchoredPosition = new Vec2(-120f + i * 80f, -10f);
             _blocks[i] = block.AddComponent<UIImage>();
             _blocks[i].color = BlockColors[i];
         }
-        var ball = Element("Ball", card.gameObject);
+        var ball = UIFactory.Box(card.gameObject, "Ball");
         ball.sizeDelta = new Vec2(50f, 50f);
         ball.anchoredPosition = new Vec2(-150f, 40f);
         var ballImage = ball.AddComponent<UIImage>();
@@ -146,7 +146,7 @@ public sealed class DesktopAdOverlay : Component
         ballImage.color = Accent;
         _ball = ball;
 
-        var play = Element("PlayFree", card.gameObject);
+        var play = UIFactory.Box(card.gameObject, "PlayFree");
         play.sizeDelta = new Vec2(280f, 84f);
         play.anchoredPosition = new Vec2(0f, -170f);
         var playImage = play.AddComponent<UIImage>();
@@ -169,7 +169,7 @@ public sealed class DesktopAdOverlay : Component
     void BuildClip(bool personalised)
     {
         // The whole clip is the advert; a press on it counts as a click.
-        var screen = Element("Clip", gameObject);
+        var screen = UIFactory.Box(gameObject, "Clip");
         screen.Stretch(0f, 120f, 0f, 120f);
         var screenImage = screen.AddComponent<UIImage>();
         screenImage.shape = ImageShape.Gradient;
@@ -179,19 +179,19 @@ public sealed class DesktopAdOverlay : Component
         advertButton.onClick.Add(DesktopAdNetwork.ClickAdvert);
 
         Label(screen.gameObject, "CROSSROLL", 64f, Rgba.white, new Vec2(0f, 260f));
-        var road = Element("Road", screen.gameObject);
+        var road = UIFactory.Box(screen.gameObject, "Road");
         road.sizeDelta = new Vec2(460f, 56f);
         road.AddComponent<UIImage>().color = Road;
         _blocks = new UIImage[5];
         for (int i = 0; i < _blocks.Length; i++)
         {
-            var block = Element("Block", screen.gameObject);
+            var block = UIFactory.Box(screen.gameObject, "Block");
             block.sizeDelta = new Vec2(40f, 62f);
             block.anchoredPosition = new Vec2(-180f + i * 90f, 0f);
             _blocks[i] = block.AddComponent<UIImage>();
             _blocks[i].color = BlockColors[i % BlockColors.Length];
         }
-        var ball = Element("Ball", screen.gameObject);
+        var ball = UIFactory.Box(screen.gameObject, "Ball");
         ball.sizeDelta = new Vec2(64f, 64f);
         var ballImage = ball.AddComponent<UIImage>();
         ballImage.shape = ImageShape.Circle;
@@ -206,7 +206,7 @@ public sealed class DesktopAdOverlay : Component
         cd.anchoredPosition = new Vec2(0f, -40f);
         cd.sizeDelta = new Vec2(360f, 56f);
 
-        var bar = Element("Progress", gameObject);
+        var bar = UIFactory.Box(gameObject, "Progress");
         bar.SetAnchor(0.5f, 0f);
         bar.pivot = new Vec2(0.5f, 0f);
         bar.anchoredPosition = new Vec2(0f, 60f);
@@ -289,8 +289,6 @@ public sealed class DesktopAdOverlay : Component
                 _blocks[i].color = BlockColors[(i + (int)(clamped * 2f)) % BlockColors.Length];
         }
     }
-
-    static UIElement Element(string name, SceneObject parent) => UIFactory.Rect(parent, name, UIFactory.Center, Vec2.zero, new Vec2(100f, 100f));
 
     static UIText Label(SceneObject parent, string text, float size, Rgba color, Vec2 position) =>
         UIFactory.Text(parent, "Text", text, size, color, UIFactory.Center, position, new Vec2(420f, size * 1.4f));

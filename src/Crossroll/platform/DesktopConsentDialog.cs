@@ -23,11 +23,11 @@ public sealed class DesktopConsentDialog : Component
         var dialog = root.AddComponent<DesktopConsentDialog>();
         SceneManager.DontDestroyOnLoad(root);
 
-        var panel = Element("Panel", root);
+        var panel = UIFactory.Box(root, "Panel");
         panel.Stretch();
         panel.AddComponent<UIImage>().color = new Rgba(0f, 0f, 0f, 0.7f);
 
-        var card = Element("Card", root);
+        var card = UIFactory.Box(root, "Card");
         card.sizeDelta = new Vec2(460f, 520f);
         var cardImage = card.AddComponent<UIImage>();
         cardImage.shape = ImageShape.Rounded;
@@ -58,14 +58,12 @@ public sealed class DesktopConsentDialog : Component
         gameObject.Destroy();
     }
 
-    static UIElement Element(string name, SceneObject parent) => UIFactory.Rect(parent, name, UIFactory.Center, Vec2.zero, new Vec2(100f, 100f));
-
     static void Label(SceneObject parent, string text, float size, Rgba color, Vec2 position) =>
         UIFactory.Text(parent, "Text", text, size, color, UIFactory.Center, position, new Vec2(440f, size * 1.4f), shadow: false);
 
     static UIButton Button(SceneObject parent, string text, Rgba color, Vec2 position)
     {
-        var el = Element("Button", parent);
+        var el = UIFactory.Box(parent, "Button");
         el.sizeDelta = new Vec2(340f, 76f);
         el.anchoredPosition = position;
         var image = el.AddComponent<UIImage>();
@@ -74,7 +72,7 @@ public sealed class DesktopConsentDialog : Component
         image.color = color;
         var button = el.AddComponent<UIButton>();
         el.AddComponent<UIFocusable>();
-        var label = Element("Text", el.gameObject);
+        var label = UIFactory.Box(el.gameObject, "Text");
         label.Stretch();
         var t = label.AddComponent<UIText>();
         t.text = text;

@@ -22,6 +22,9 @@ public static class UIFactory
         return el;
     }
 
+    /// <summary>A centred 100 by 100 rectangle, for the caller to size and place.</summary>
+    public static UIElement Box(SceneObject parent, string name) => Rect(parent, name, Center, Vec2.zero, new Vec2(100f, 100f));
+
     /// <summary>A rectangle over the whole parent.</summary>
     public static UIElement Stretch(SceneObject parent, string name)
     {
