@@ -24,7 +24,7 @@ public static class Program
         float skill = FloatArg(args, "--skill", mode == "soak" ? 0.9f : 1f);
         return mode switch
         {
-            "frames" => Frames(frames, warmup, seed, skill),
+            "frames" => Frames(frames, warmup, seed, skill, args.Contains("--record")),
             "soak" => Soak.Run(frames, seed, skill),
             "alloc" => Alloc(frames, warmup, seed, skill),
             "process" => WholeRun(IntArg(args, "--frames", 200_000), seed, skill),
@@ -34,14 +34,17 @@ public static class Program
 
     static int Usage()
     {
-        Console.Error.WriteLine("usage: Crossroll.Bench frames|soak|alloc|process [--frames N] [--warmup N] [--seed N] [--skill P]");
+        Console.Error.WriteLine("usage: Crossroll.Bench frames|soak|alloc|process [--record] [--frames N] [--warmup N] [--seed N] [--skill P]");
         return 2;
     }
 
-    static int Frames(int frames, int warmup, int seed, float skill)
+    // --record: the run is recorded as a window run is, and written at each level clear and game over; frames that
+    // wrote a file are counted apart, so the figure per frame is the recording's own cost.
+    static int Frames(int frames, int warmup, int seed, float skill, bool record)
     {
         var host = new HeadlessHost();
-        GameBoot.Boot(new GameOptions { Seed = seed, Autoplay = skill }, new MemoryPreferenceStore());
+        string? recordPath = record ? Path.Combine(Path.GetTempPath(), $"crossroll-bench-{Environment.ProcessId}.crrun") : null;
+        GameBoot.Boot(new GameOptions { Seed = seed, Autoplay = skill, RecordPath = recordPath }, new MemoryPreferenceStore());
         string warmNote;
         if (warmup >= 0)
         {
@@ -53,13 +56,22 @@ public static class Program
         var ticks = new long[frames];
         int gcBefore = GC.CollectionCount(0);
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        long writeBytes = 0;
+        int writeFrames = 0;
         for (int i = 0; i < frames; i++)
         {
+            int writes = Crossroll.Replay.RunRecorder.writes;
+            long b0 = record ? GC.GetAllocatedBytesForCurrentThread() : 0;
             long t0 = Stopwatch.GetTimestamp();
             host.Step(Dt);
             ticks[i] = Stopwatch.GetTimestamp() - t0;
+            if (record && Crossroll.Replay.RunRecorder.writes != writes)
+            {
+                writeBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+                writeFrames++;
+            }
         }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore - writeBytes;
         int gcs = GC.CollectionCount(0) - gcBefore;
 
         Array.Sort(ticks);
@@ -73,7 +85,15 @@ public static class Program
         Console.WriteLine($"update time p50      {ticks[frames / 2] * toUs:0.00} µs");
         Console.WriteLine($"update time p99      {ticks[(int)(frames * 0.99)] * toUs:0.00} µs");
         Console.WriteLine($"update time max      {ticks[^1] * toUs:0.00} µs");
-        Console.WriteLine($"allocated per frame  {bytes / (double)frames:0.00} bytes ({bytes} in all)");
+        Console.WriteLine($"allocated per frame  {bytes / (double)(frames - writeFrames):0.00} bytes ({bytes} in all{(record ? $", {writeFrames} frames that wrote the recording left out" : "")})");
+        if (record)
+        {
+            Console.WriteLine($"recording writes     {writeFrames} in measured frames, {(writeFrames > 0 ? writeBytes / writeFrames : 0)} bytes allocated by each (the write itself)");
+            Console.WriteLine($"recording            {Crossroll.Replay.RunRecorder.recordedFrames} frames so far, {Crossroll.Replay.RunRecorder.recordedBytes} bytes of buffer used");
+            GameBoot.Shutdown();
+            Console.WriteLine($"recording file       {new FileInfo(recordPath!).Length} bytes");
+            File.Delete(recordPath!);
+        }
         Console.WriteLine($"gen0 collections     {gcs}");
         Console.WriteLine($"scene objects        {SceneManager.CountObjects(includeHidden: true)}");
         return 0;

@@ -202,7 +202,7 @@ internal sealed class UIRenderer : IDisposable
     static readonly Rgba BadgeBack = Rgba.Hex("#1B2440").WithAlpha(0.85f);
     static readonly Rgba BadgeDot = Rgba.Hex("#FF4D4D");
 
-    /// <summary>A small label in the top-left corner over everything (the host's, not part of the game's canvas).</summary>
+    /// <summary>A small label in the bottom-left corner over everything (the host's, not part of the game's canvas).</summary>
     public void DrawBadge(string text)
     {
         int sw = Raylib_cs.Raylib.GetScreenWidth();
@@ -214,7 +214,8 @@ internal sealed class UIRenderer : IDisposable
         _p.SetTransform(Matrix3x2.CreateScale(scale));
         var atlas = _font.For(size * _p.pixelScale * _framebufferScale);
         float w = Painter2D.MeasureLine(atlas, text, 0, text.Length, size);
-        const float x = 14f, y = 14f, h = 32f;
+        const float x = 14f, h = 32f;
+        float y = Raylib_cs.Raylib.GetScreenHeight() / scale - 14f - h;
         _p.RoundedRect(x, y, w + 44f, h, h * 0.5f, BadgeBack);
         _p.Circle(x + 18f, y + h * 0.5f, 6f, BadgeDot);
         _p.TextLine(atlas, text, 0, text.Length, x + 32f, y + h * 0.5f - _font.capMiddle * size, size, Rgba.white);

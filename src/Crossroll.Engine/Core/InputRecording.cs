@@ -39,6 +39,8 @@ public sealed class InputRecording
     internal Input.EventKind[] kinds = [];
 
     public int frames => frameCount;
+    /// <summary>Bytes of records (frames, events, sizes), before packing.</summary>
+    public int recordBytes => length;
 
     /// <summary>Game time of the first <paramref name="count"/> frames as the engine adds it up (real, unclamped).</summary>
     public double RealSeconds(int count = int.MaxValue)
@@ -60,27 +62,46 @@ public sealed class InputRecording
 
     // ---- writing ----
 
-    /// <summary>Writes the file through a temporary file and a rename, so a reader never meets half a file.</summary>
+    /// <summary>
+    /// Writes the file through a temporary file and a rename, so a reader never meets half a file. The records are
+    /// packed straight from the buffer (no copy of the run), so a write costs about the same at any length.
+    /// </summary>
     public void Save(string path, IEnumerable<KeyValuePair<string, string>>? extra = null, int upToFrame = int.MaxValue)
     {
+        int cut = length, kept = frameCount;
+        if (upToFrame < frameCount) (cut, kept) = (OffsetAfterFrame(upToFrame), upToFrame);
+        byte[] header = Header(extra, kept, cut);
+        uint crc = ~Crc32Update(Crc32Update(0xFFFFFFFFu, header), records.AsSpan(0, cut));
+
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         string tmp = full + ".tmp";
-        using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.ReadWrite, FileShare.None, bufferSize: 0))
         {
-            WriteTo(stream, extra, upToFrame);
+            Span<byte> head = stackalloc byte[HeadLength];
+            stream.Write(head);
+            using (var z = new DeflateStream(stream, CompressionLevel.Fastest, leaveOpen: true))
+            {
+                z.Write(header);
+                z.Write(records, 0, cut);
+            }
+            long packed = stream.Position - HeadLength;
+            Magic.CopyTo(head);
+            BinaryPrimitives.WriteUInt16LittleEndian(head[8..], FormatVersion);
+            BinaryPrimitives.WriteUInt32LittleEndian(head[10..], (uint)packed);
+            BinaryPrimitives.WriteUInt32LittleEndian(head[14..], (uint)(header.Length + cut));
+            BinaryPrimitives.WriteUInt32LittleEndian(head[18..], crc);
+            stream.Position = 0;
+            stream.Write(head);
             stream.Flush(flushToDisk: true);
         }
         File.Move(tmp, full, overwrite: true);
     }
 
-    public void WriteTo(Stream output, IEnumerable<KeyValuePair<string, string>>? extra = null, int upToFrame = int.MaxValue)
+    byte[] Header(IEnumerable<KeyValuePair<string, string>>? extra, int kept, int cut)
     {
-        int cut = length, kept = frameCount;
-        if (upToFrame < frameCount) (cut, kept) = (OffsetAfterFrame(upToFrame), upToFrame);
-
-        var body = new MemoryStream();
+        var body = new MemoryStream(256);
         var w = new BinaryWriter(body, Encoding.UTF8);
         w.Write(buildVersion);
         w.Write(seed);
@@ -97,21 +118,8 @@ public sealed class InputRecording
         foreach (var n in names) w.Write(n);
         w.Write(kept);
         w.Write(cut);
-        w.Write(records, 0, cut);
         w.Flush();
-
-        var packed = new MemoryStream();
-        using (var z = new DeflateStream(packed, CompressionLevel.Optimal, leaveOpen: true))
-            z.Write(body.GetBuffer(), 0, (int)body.Length);
-
-        Span<byte> head = stackalloc byte[HeadLength];
-        Magic.CopyTo(head);
-        BinaryPrimitives.WriteUInt16LittleEndian(head[8..], FormatVersion);
-        BinaryPrimitives.WriteUInt32LittleEndian(head[10..], (uint)packed.Length);
-        BinaryPrimitives.WriteUInt32LittleEndian(head[14..], (uint)body.Length);
-        BinaryPrimitives.WriteUInt32LittleEndian(head[18..], Crc32(body.GetBuffer().AsSpan(0, (int)body.Length)));
-        output.Write(head);
-        output.Write(packed.GetBuffer(), 0, (int)packed.Length);
+        return body.ToArray();
     }
 
     int OffsetAfterFrame(int frame)
@@ -280,10 +288,11 @@ public sealed class InputRecording
         return table;
     }
 
-    internal static uint Crc32(ReadOnlySpan<byte> data)
+    internal static uint Crc32(ReadOnlySpan<byte> data) => ~Crc32Update(0xFFFFFFFFu, data);
+
+    static uint Crc32Update(uint c, ReadOnlySpan<byte> data)
     {
-        uint c = 0xFFFFFFFFu;
         foreach (byte b in data) c = s_crcTable[(c ^ b) & 0xFF] ^ (c >> 8);
-        return ~c;
+        return c;
     }
 }

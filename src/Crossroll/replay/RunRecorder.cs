@@ -27,6 +27,10 @@ public static class RunRecorder
     static MainState.State s_lastState;
 
     public static bool recording => s_recorder != null;
+    /// <summary>Files written so far in this run (the bench tells the frames that wrote from the others).</summary>
+    public static int writes { get; private set; }
+    public static int recordedFrames => s_recorder?.recording.frames ?? 0;
+    public static int recordedBytes => s_recorder?.recording.recordBytes ?? 0;
 
     internal static void Start(GameOptions options, IPreferenceStore store, bool watchButton)
     {
@@ -98,6 +102,7 @@ public static class RunRecorder
         try
         {
             s_recorder!.recording.Save(path, extra);
+            writes++;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -123,6 +128,7 @@ public static class RunRecorder
         s_library = null;
         s_sessionPath = null;
         s_played = false;
+        writes = 0;
         s_bestRank = 0;
         s_runStart = 0;
         s_lastState = default;

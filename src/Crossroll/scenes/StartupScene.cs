@@ -222,11 +222,11 @@ public static class StartupScene
         RoundButton(p, "Privacy", Bottom, new Vec2(120f, 110f), 84f, Palette.Navy.WithAlpha(0.92f), Icon.Privacy, Palette.White, s.OnPrivacy);
 
         // Offered only when a best run is stored; away from the middle, where a press starts a run.
-        var watch = PillButton(p, "WatchBest", Bottom, new Vec2(0f, 230f), new Vec2(300f, 64f), Palette.Navy.WithAlpha(0.92f),
+        var watch = PillButton(p, "WatchBest", Bottom, new Vec2(0f, 200f), new Vec2(280f, 56f), Palette.Navy.WithAlpha(0.92f),
             Icon.Play, "Watch best run", s.WatchBest);
         s.watchButton = watch.gameObject;
         watch.gameObject.SetActive(false);
-        s.note = Text(p, "WatchNote", "", 20f, Palette.Navy, Bottom, new Vec2(0f, 180f), new Vec2(520f, 30f), shadow: false);
+        s.note = Text(p, "WatchNote", "", 20f, Palette.Navy, Bottom, new Vec2(0f, 200f), new Vec2(520f, 30f), shadow: false);
         s.note.gameObject.SetActive(false);
         return s;
     }

@@ -76,6 +76,22 @@ public sealed class WindowTests : IDisposable
         Assert.Equal("", run.stdout.Trim());
     }
 
+    [SkippableFact]
+    public void A_window_run_replayed_headless_gives_the_same_trace_byte_for_byte()
+    {
+        Skip.IfNot(HasDisplay, "DISPLAY is not set, so no window can be opened.");
+        string rec = Path.Combine(_dir, "run.crrun"), live = Path.Combine(_dir, "live.jsonl"), again = Path.Combine(_dir, "again.jsonl");
+        var run = RunGame(["--frames", "500", "--seed", "3", "--autoplay", "0.8", "--record", rec, "--trace", live, "--data-dir", _dir], display: true);
+        Assert.True(run.exitCode == 0, run.stderr);
+        var replay = RunGame(["--headless", "--replay", rec, "--trace", again], display: false);
+        Assert.True(replay.exitCode == 0, replay.stderr);
+
+        Assert.Equal(File.ReadAllBytes(live), File.ReadAllBytes(again));
+        Assert.Contains("\"ev\":\"segment\"", File.ReadAllText(live));
+        // The window's own run is kept in the data folder too.
+        Assert.Single(Directory.GetFiles(Path.Combine(_dir, "runs"), "run-*.crrun"));
+    }
+
     (int exitCode, string stdout, string stderr) RunGame(IEnumerable<string> args, bool display)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Crossroll.Desktop.dll");
