@@ -42,7 +42,8 @@ public static class Program
         root.Options.Add(version);
         root.Options.Add(writeIcons);
 
-        var parsed = root.Parse(args);
+        // Response files (@file) are not a feature of the game: an argument starting with @ is just a bad argument.
+        var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (parsed.Errors.Count > 0)
         {
             string message = string.Join(' ', parsed.Errors[0].Message.Split((char[])['\n', '\r', '\t'], StringSplitOptions.RemoveEmptyEntries));
@@ -85,11 +86,20 @@ public static class Program
         if (parsed.GetResult(autoplay) is { } ar && !ar.Implicit)
         {
             autoplayChance = parsed.GetValue(autoplay) ?? 1f;
-            if (autoplayChance is < 0f or > 1f)
+            if (!(autoplayChance >= 0f && autoplayChance <= 1f)) // NaN too
             {
                 Console.Error.WriteLine("crossroll: --autoplay takes a chance from 0 to 1.");
                 return Usage(root, 2);
             }
+        }
+
+        string? tracePath = parsed.GetValue(trace), screenshotPath = parsed.GetValue(screenshot), dataPath = parsed.GetValue(dataDir);
+        if (!CheckOutput("--trace", tracePath, open: true) || !CheckOutput("--screenshot", screenshotPath, open: false))
+            return Usage(root, 2);
+        if (dataPath != null && string.IsNullOrWhiteSpace(dataPath))
+        {
+            Console.Error.WriteLine("crossroll: --data-dir needs a folder name.");
+            return Usage(root, 2);
         }
 
         InputRecording? recording = null;
@@ -114,9 +124,9 @@ public static class Program
         {
             Seed = parsed.GetResult(seed) is { Implicit: false } ? parsed.GetValue(seed) : Environment.TickCount & 0x7FFFFFFF,
             Autoplay = autoplayChance,
-            TracePath = parsed.GetValue(trace),
+            TracePath = tracePath,
             Verbose = parsed.GetValue(verbose),
-            DataDir = parsed.GetValue(dataDir) ?? XdgPaths.DataDir(),
+            DataDir = dataPath ?? XdgPaths.DataDir(),
             ConfigDir = XdgPaths.ConfigDir(),
             RecordPath = parsed.GetValue(record),
             Replay = recording,
@@ -129,37 +139,51 @@ public static class Program
         BrowserOpener.UseSystemBrowser = !parsed.GetValue(headless);
 
         Log.Output = (level, line) => Console.Error.WriteLine(level == Log.Level.Info ? line : $"{level}: {line}");
-        // Ctrl+C still flushes the trace.
-        Console.CancelKeyPress += (_, _) => GameBoot.Shutdown();
+        using var signals = QuitSignals.Listen();
 
+        int code;
         try
         {
             if (parsed.GetValue(headless))
-                return RunHeadless(options, frameLimit, frameTime, parsed.GetValue(screenshot));
-            var window = new WindowSettings
             {
-                Width = width,
-                Height = height,
-                Frames = frameLimit,
-                Fps = frameRate,
-                ScreenshotPath = parsed.GetValue(screenshot),
-                Icon = AppIcon.Render(AppIcon.WindowSize),
-                IconSize = AppIcon.WindowSize,
-            };
-            // Leaving the window during play pauses (through the input queue, so recordings keep it).
-            var runs = new WindowRuns(options, parsed.GetResult(seed) is { Implicit: false }, OpenStore);
-            return RaylibHost.Run(window, runs);
+                code = RunHeadless(options, frameLimit, frameTime, screenshotPath);
+            }
+            else
+            {
+                var window = new WindowSettings
+                {
+                    Width = width,
+                    Height = height,
+                    Frames = frameLimit,
+                    Fps = frameRate,
+                    ScreenshotPath = screenshotPath,
+                    Icon = AppIcon.Render(AppIcon.WindowSize),
+                    IconSize = AppIcon.WindowSize,
+                    QuitRequested = () => QuitSignals.Received != null,
+                };
+                // Leaving the window during play pauses (through the input queue, so recordings keep it).
+                var runs = new WindowRuns(options, parsed.GetResult(seed) is { Implicit: false }, OpenStore);
+                code = RaylibHost.Run(window, runs);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"crossroll: {e.Message}");
-            return 1;
+            code = 1;
         }
         finally
         {
             GameBoot.Shutdown();
             s_store?.Dispose();
         }
+        // Found only once the run is over; the preferences were saved as play went.
+        if (Diagnostics.EventTrace.Failure is { } traceProblem)
+        {
+            Console.Error.WriteLine($"crossroll: could not write the trace to {tracePath}: {traceProblem}");
+            if (code == 0) code = 1;
+        }
+        if (code == 0 && QuitSignals.Received is { } signal) code = 128 + signal;
+        return code;
     }
 
     static int RunHeadless(GameOptions options, int? frames, float dt, string? screenshotPath)
@@ -172,12 +196,13 @@ public static class Program
             var player = new HeadlessHost(recording.canvasWidth, recording.canvasHeight);
             GameBoot.Boot(options, new MemoryPreferenceStore());
             var playback = new InputPlayback(recording);
-            for (long i = 0; (frames == null || i < frames) && playback.TryNext(out float recorded); i++) player.Step(recorded);
+            for (long i = 0; (frames == null || i < frames) && QuitSignals.Received == null && playback.TryNext(out float recorded); i++)
+                player.Step(recorded);
             return 0;
         }
         var host = new HeadlessHost();
         GameBoot.Boot(options, OpenStore(options));
-        for (long i = 0; frames == null || i < frames; i++) host.Step(dt);
+        for (long i = 0; (frames == null || i < frames) && QuitSignals.Received == null; i++) host.Step(dt);
         return 0;
     }
 
@@ -187,6 +212,32 @@ public static class Program
     {
         s_store?.Dispose();
         return s_store = new JsonFilePreferenceStore(Path.Combine(options.DataDir ?? XdgPaths.DataDir(), "prefs.json"));
+    }
+
+    // An output named on the command line must be a file name we can use, or the run would fail only at its end.
+    static bool CheckOutput(string option, string? path, bool open)
+    {
+        if (path == null) return true;
+        string? problem = null;
+        if (string.IsNullOrWhiteSpace(path)) problem = "needs a file name";
+        else if (Directory.Exists(path) || path.EndsWith('/')) problem = $"'{path}' is a folder, not a file";
+        else
+        {
+            try
+            {
+                string full = Path.GetFullPath(path);
+                var dir = Path.GetDirectoryName(full);
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                if (open) new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite).Dispose();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                problem = $"cannot write to '{path}': {e.Message.TrimEnd('.')}";
+            }
+        }
+        if (problem == null) return true;
+        Console.Error.WriteLine($"crossroll: {option} {problem}.");
+        return false;
     }
 
     static int WriteIcons(string dir)

@@ -18,6 +18,8 @@ public sealed record WindowSettings
     /// <summary>The window's icon as square 8-bit RGBA rows of <see cref="IconSize"/> pixels; null keeps the system's.</summary>
     public byte[]? Icon { get; init; }
     public int IconSize { get; init; }
+    /// <summary>Asked once a frame; true ends the run as closing the window does (a quit signal).</summary>
+    public Func<bool>? QuitRequested { get; init; }
 }
 
 /// <summary>What a window runs: the game in live play, or a recording played back at its pace.</summary>
@@ -192,7 +194,8 @@ public static class RaylibHost
             int? limit = _settings.Frames;
             double last = 0;
             _clock.Start();
-            while (!WindowShouldClose() && (limit == null || frames < limit.Value))
+            var quit = _settings.QuitRequested;
+            while (!WindowShouldClose() && (limit == null || frames < limit.Value) && !(quit?.Invoke() ?? false))
             {
                 if (Cap() != _fps) SetTargetFPS(_fps = Cap());
                 double now = _clock.Elapsed.TotalSeconds;
@@ -429,7 +432,11 @@ public static class RaylibHost
             {
                 var dir = Path.GetDirectoryName(path);
                 if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                if (!ExportImage(image, path))
+                // Our own line says it when the export fails; raylib's would be a second one.
+                SetTraceLogLevel(TraceLogLevel.Error);
+                bool saved = ExportImage(image, path);
+                SetTraceLogLevel(TraceLogLevel.Warning);
+                if (!saved)
                 {
                     Console.Error.WriteLine($"crossroll: could not save the screenshot to {path}");
                     _exitCode = 1;

@@ -13,37 +13,54 @@ public sealed class EventTrace : IDisposable
 {
     static EventTrace? _current;
 
+    readonly FileStream _file;
     readonly StreamWriter _writer;
     readonly char[] _line = new char[256];
     int _len;
 
     public static bool IsOpen => _current != null;
+    /// <summary>Why the last trace could not be written to the end (a full disk, say); null when it was.</summary>
+    public static string? Failure { get; private set; }
 
     EventTrace(string path)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        _writer = new StreamWriter(path, append: false, new System.Text.UTF8Encoding(false), bufferSize: 1 << 16);
+        // The writer does all the buffering, so after a failed write the file closes without a second try.
+        _file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
+        _writer = new StreamWriter(_file, new System.Text.UTF8Encoding(false), bufferSize: 1 << 16);
     }
 
     /// <summary>Opens the trace file and starts listening; the previous trace, if any, is closed.</summary>
     public static void Open(string path)
     {
         Close();
+        Failure = null;
         _current = new EventTrace(path);
         TraceHooks.Attach();
     }
 
     public static void Close()
     {
-        _current?.Dispose();
+        var t = _current;
         _current = null;
+        if (t == null) return;
+        try { t.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { t.Fail(e); }
     }
 
     public void Dispose()
     {
         _writer.Flush();
         _writer.Dispose();
+    }
+
+    // A trace that cannot be written stops; the game plays on and the host reports it at the end.
+    void Fail(Exception e)
+    {
+        Failure ??= e.Message;
+        if (_current == this) _current = null;
+        _file.Dispose();
     }
 
     // ---- line building ----
@@ -85,8 +102,15 @@ public sealed class EventTrace : IDisposable
     void End()
     {
         Raw("}");
-        _writer.Write(_line, 0, _len);
-        _writer.Write('\n');
+        try
+        {
+            _writer.Write(_line, 0, _len);
+            _writer.Write('\n');
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Fail(e);
+        }
     }
 
     // ---- events ----

@@ -25,6 +25,15 @@ public class CommandLineTests
     [InlineData("--ads", "sometimes")]
     [InlineData("--fps", "-1")]
     [InlineData("--fps", "fast")]
+    [InlineData("--autoplay", "NaN")]
+    [InlineData("--trace", "")]
+    [InlineData("--trace", "/")]                   // a folder
+    [InlineData("--trace", "/proc/none/trace.jsonl")] // a folder that cannot be made
+    [InlineData("--screenshot", "")]
+    [InlineData("--screenshot", "/tmp/")]
+    [InlineData("--data-dir", "")]
+    [InlineData("@/nonexistent")]                  // response files are off: just an unknown argument
+    [InlineData("@/dev/null")]
     public void A_bad_option_gives_one_error_line_then_the_usage_and_exit_code_2(params string[] args)
     {
         var (code, error) = Run(args);

@@ -12,6 +12,11 @@ public static class GameProcess
     [System.Runtime.InteropServices.DllImport("libc")]
     static extern uint geteuid();
 
+    [System.Runtime.InteropServices.DllImport("libc")]
+    static extern int kill(int pid, int signal);
+
+    public static void Signal(Process p, int signal) => Assert.Equal(0, kill(p.Id, signal));
+
     /// <summary>A start description for the game; <paramref name="prefix"/> runs it under another program (strace, setpriv).</summary>
     public static ProcessStartInfo StartInfo(IEnumerable<string> args, string home, IEnumerable<string>? prefix = null)
     {
