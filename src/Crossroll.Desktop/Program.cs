@@ -16,7 +16,7 @@ public static class Program
         var seed = new Option<int>("--seed") { Description = "Random seed; one seed reproduces a whole run (default: a new one each run)." };
         var headless = new Option<bool>("--headless") { Description = "Run without a window." };
         var frames = new Option<int>("--frames") { Description = "Quit after this many frames." };
-        var dt = new Option<float>("--dt") { Description = "Fixed frame time in seconds (headless).", DefaultValueFactory = _ => 1f / 60f };
+        var dt = new Option<float>("--dt") { Description = "Fixed frame time in seconds (headless; given with a window it stands in for the clock, so a screenshot repeats).", DefaultValueFactory = _ => 1f / 60f };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the last frame to this path." };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for preferences (default $XDG_DATA_HOME/crossroll or ~/.local/share/crossroll)." };
         var size = new Option<string?>("--size") { Description = "Window size as WxH (default 540x960)." };
@@ -157,6 +157,7 @@ public static class Program
                     Frames = frameLimit,
                     Fps = frameRate,
                     ScreenshotPath = screenshotPath,
+                    FixedFrameTime = parsed.GetResult(dt) is { Implicit: false } ? frameTime : null,
                     Icon = AppIcon.Render(AppIcon.WindowSize),
                     IconSize = AppIcon.WindowSize,
                     QuitRequested = () => QuitSignals.Received != null,

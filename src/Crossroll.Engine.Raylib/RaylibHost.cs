@@ -15,6 +15,8 @@ public sealed record WindowSettings
     public int? Fps { get; init; }
     /// <summary>Save a PNG of the last frame here.</summary>
     public string? ScreenshotPath { get; init; }
+    /// <summary>Step every frame by this many seconds instead of the clock, so a window's run (and its screenshot) repeats.</summary>
+    public float? FixedFrameTime { get; init; }
     /// <summary>The window's icon as square 8-bit RGBA rows of <see cref="IconSize"/> pixels; null keeps the system's.</summary>
     public byte[]? Icon { get; init; }
     public int IconSize { get; init; }
@@ -199,7 +201,7 @@ public static class RaylibHost
             {
                 if (Cap() != _fps) SetTargetFPS(_fps = Cap());
                 double now = _clock.Elapsed.TotalSeconds;
-                float realDt = (float)(now - last);
+                float realDt = _settings.FixedFrameTime ?? (float)(now - last);
                 last = now;
                 frames++;
                 _captureThisFrame = _settings.ScreenshotPath != null && limit != null && frames == limit.Value;

@@ -6,7 +6,7 @@ namespace Crossroll.Audio;
 public enum TypeAudio
 {
     SoundMove = 0, SoundRotate = 1, SoundScore = 2, SoundClick = 3, SoundLose = 4,
-    SoundBG = 5, SoundStop = 6, SoundDown = 7, SoundWaterDrop = 8,
+    SoundBG = 5, SoundStop = 6, SoundDown = 7, SoundWaterDrop = 8, SoundClear = 9,
 }
 
 /// <summary>Pairs a sound with its clip.</summary>
@@ -92,7 +92,7 @@ public sealed class MainAudio : Component
         AudioListener.volume = bol ? 1f : 0f;
     }
 
-    /// <summary>The game's five sounds, synthesised once per process and wrapped in fresh clips for each boot.</summary>
+    /// <summary>The game's seven sounds, synthesised once per process and wrapped in fresh clips for each boot.</summary>
     public static InputAudio[] BuildDefaultInputs()
     {
         var s = SynthCache.Samples;
@@ -103,6 +103,8 @@ public sealed class MainAudio : Component
             new InputAudio(TypeAudio.SoundBG, new AudioClip(nameof(TypeAudio.SoundBG), s.background, SampleRate)),
             new InputAudio(TypeAudio.SoundStop, new AudioClip(nameof(TypeAudio.SoundStop), s.stop, SampleRate)),
             new InputAudio(TypeAudio.SoundDown, new AudioClip(nameof(TypeAudio.SoundDown), s.down, SampleRate)),
+            new InputAudio(TypeAudio.SoundLose, new AudioClip(nameof(TypeAudio.SoundLose), s.lose, SampleRate)),
+            new InputAudio(TypeAudio.SoundClear, new AudioClip(nameof(TypeAudio.SoundClear), s.clear, SampleRate)),
         };
     }
 
@@ -111,9 +113,9 @@ public sealed class MainAudio : Component
     // The samples are read-only once made; clips are not shared because a device keeps its own handle on them.
     static class SynthCache
     {
-        public static readonly (float[] score, float[] click, float[] background, float[] stop, float[] down) Samples =
+        public static readonly (float[] score, float[] click, float[] background, float[] stop, float[] down, float[] lose, float[] clear) Samples =
             (SoundSynth.Score(SampleRate), SoundSynth.Click(SampleRate), SoundSynth.Background(SampleRate),
-             SoundSynth.Stop(SampleRate), SoundSynth.Down(SampleRate));
+             SoundSynth.Stop(SampleRate), SoundSynth.Down(SampleRate), SoundSynth.Lose(SampleRate), SoundSynth.Clear(SampleRate));
     }
 }
 

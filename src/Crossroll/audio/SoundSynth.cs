@@ -122,6 +122,56 @@ public static class SoundSynth
         return Finish(buf, sampleRate, Release, Peak);
     }
 
+    /// <summary>A wrong turn: three falling notes down a minor third each, the last one long and drooping (~0.75 s).</summary>
+    public static float[] Lose(int sampleRate = 44100)
+    {
+        const double Length = 0.75;
+        const double Step = 0.13;               // quick enough to read as one gesture, slow enough to hear three notes
+        const double Droop = 0.94;              // the last note sags as it fades: deflated, not harsh
+        const double Decay = 0.12;
+        const double Release = 0.12;
+        const double Peak = 0.55;
+        int[] notes = { 67, 64, 60 };           // G4, E4, C4
+
+        var buf = NewBuffer(sampleRate, Length);
+        for (int n = 0; n < notes.Length - 1; n++)
+            AddNote(buf, sampleRate, Seconds(n * Step, sampleRate), Step * 1.6, Midi(notes[n]), 0.8, 0.006, Decay, 0.03, Warm, wrap: false);
+        // The last note bends down by accumulating its own phase.
+        int start = Seconds((notes.Length - 1) * Step, sampleRate);
+        double phase = 0, f0 = Midi(notes[^1]);
+        for (int i = start; i < buf.Length; i++)
+        {
+            double t = (double)(i - start) / sampleRate;
+            double f = f0 * (Droop + (1 - Droop) * Math.Exp(-t / 0.15));
+            phase += Tau * f / sampleRate;
+            double env = Ramp(t, 0.006) * Math.Exp(-t / (Decay * 2.5));
+            buf[i] += env * (Math.Sin(phase) + 0.25 * Math.Sin(2 * phase));
+        }
+        return Finish(buf, sampleRate, Release, Peak);
+    }
+
+    /// <summary>A level cleared: a quick rising major arpeggio ending on a held, bright octave (~0.8 s).</summary>
+    public static float[] Clear(int sampleRate = 44100)
+    {
+        const double Length = 0.8;
+        const double Step = 0.07;
+        const double Decay = 0.09;
+        const double Release = 0.1;
+        const double Peak = 0.6;
+        int[] notes = { 72, 76, 79, 84 };       // C5 E5 G5 C6: rising and resolved
+
+        var buf = NewBuffer(sampleRate, Length);
+        for (int n = 0; n < notes.Length; n++)
+        {
+            bool last = n == notes.Length - 1;
+            AddNote(buf, sampleRate, Seconds(n * Step, sampleRate), last ? Length : Step * 2.5, Midi(notes[n]),
+                last ? 1.0 : 0.7, 0.004, last ? Decay * 3.5 : Decay, Release, Bell, wrap: false);
+        }
+        // A soft fifth under the last note fills it out.
+        AddNote(buf, sampleRate, Seconds((notes.Length - 1) * Step, sampleRate), Length, Midi(79), 0.35, 0.01, Decay * 3, Release, PureSine, wrap: false);
+        return Finish(buf, sampleRate, Release, Peak);
+    }
+
     /// <summary>
     /// A calm 8 s loop (120 bpm, four bars of I–V–vi–IV in C major): eighth-note arpeggio, soft pad, bass.
     /// The length is exactly 16 beats in samples and every note tail wraps into the start, so it loops seamlessly.

@@ -13,6 +13,7 @@ public static class Settings
     const string KeyTypeMove = "typemove";
     const string KeySound = "sound";
     const string KeyStarPrefix = "star";
+    const string KeyHintTurns = "hintturns";
 
     public static bool HasKey(string key) => PlayerPrefs.HasKey(key);
 
@@ -34,6 +35,9 @@ public static class Settings
     public static int GetTypeMove => PlayerPrefs.GetInt(KeyTypeMove, 0);
     public static int GetSound => GetWithDefault(KeySound, 1);
     public static int GetStar(int index) => GetWithDefault(StarKey(index), 1);
+    /// <summary>Junctions taken the right way while the first-run hint was up; it stops at three. Read without writing.</summary>
+    public static int GetHintTurns => PlayerPrefs.GetInt(KeyHintTurns, 0);
+    public static void SetHintTurns(int value) => PlayerPrefs.SetInt(KeyHintTurns, value);
 
     static string StarKey(int index) => KeyStarPrefix + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
 

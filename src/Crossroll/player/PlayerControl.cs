@@ -4,6 +4,7 @@ using Crossroll.Core;
 using Crossroll.Engine;
 using Crossroll.Progression;
 using Crossroll.Track;
+using Crossroll.UI;
 
 namespace Crossroll.Player;
 
@@ -43,10 +44,12 @@ public sealed class PlayerControl : Component
     public Vec3 lastTargetPos;
 
     MeshRenderer? _mesh;
+    BallFeel? _feel;
 
     protected override void Awake()
     {
         _mesh = GetComponent<MeshRenderer>();
+        _feel = GetComponent<BallFeel>();
         var road = MainObjControl.Instant.roadCrt;
         startPoint = new Vec3(0f, transform.position.y, 0f);
         targetPos = road.listPointActive[0] + startPoint;
@@ -85,7 +88,11 @@ public sealed class PlayerControl : Component
             lastTargetPos = targetPos;
 
             if (isFirst) isFirst = false;
-            else if (!isTest) CheckGameOver(currentPos, targetPos);
+            else if (!isTest)
+            {
+                CheckGameOver(currentPos, targetPos);
+                if (!isGameover) FirstRunHint.Main?.TurnedRight();
+            }
             if (isGameover) yield break;
 
             GameEvents.RaiseSegmentBegun(currentPos, targetPos);
@@ -108,6 +115,7 @@ public sealed class PlayerControl : Component
                 segment = MathF.Abs(currentPos.z - targetPos.z) / speed;
                 axis = Vec3.right;
             }
+            _feel?.Turned((targetPos - currentPos).normalized, axis);
             yield return Roll(currentPos, targetPos, segment, axis);
         }
     }
@@ -115,6 +123,7 @@ public sealed class PlayerControl : Component
     public void ReviewCall()
     {
         if (_mesh != null) _mesh.enabled = true;
+        _feel?.Stop();
         isGameover = false;
         MainObjControl.Instant.arrowCrt.isGameOver = false;
         currentPos = lastCurrPos;
@@ -238,7 +247,10 @@ public sealed class PlayerControl : Component
 
         transform.position = newEndPos;
         MainAudio.Main.PlaySound(TypeAudio.SoundStop);
+        MainAudio.Main.PlaySound(TypeAudio.SoundLose);
         if (_mesh != null) _mesh.enabled = false;
+        _feel?.Stop();
+        FeelControl.Main?.WrongTurn();
         bool isLeft = axis != Vec3.back && axis != Vec3.forward;
         registry.boomControl.ShowPlayerBoom(isLeft, registry.roadCrt.GetEndMat());
         yield return Wait.Seconds(GameOverDelay);

@@ -58,6 +58,9 @@ public static partial class MainScene
         var material = mesh.material;
         material.name = "Ball";
 
+        var feel = obj.AddComponent<BallFeel>();
+        feel.ballMat = material;
+        feel.radius = BallRadius;
         var ball = obj.AddComponent<PlayerControl>();
         ball.speed = BallSpeed;
         ball.speedR = BallSpeedR;

@@ -37,6 +37,7 @@ public static class StartupScene
         registry.pauseScript = BuildPause(root);
         registry.clearScript = BuildClear(root);
         registry.startGameScript = BuildStart(root);
+        BuildFeel(root);
         registry.faderScript = BuildFader(root);
         FocusRing.Create();
     }
@@ -67,6 +68,16 @@ public static class StartupScene
         s.mSlider = bar;
 
         var score = Rect(panel.gameObject, "Score", Top, ScorePlayPos, new Vec2(400f, 140f));
+        // A soft glow spreads from behind the chip at each point; under the chip it never dims the figure.
+        var glow = Image(score.gameObject, "Glow", Center, Vec2.zero, new Vec2(170f, 170f), Palette.White.WithAlpha(0f), ImageShape.Circle, 85f);
+        var spread = glow.AddComponent<UISpread>();
+        spread.enableAnimating = false;
+        spread.Duration = 0.35f;
+        spread.fromScale = 1f;
+        spread.toScale = 1.9f;
+        spread.fromOpacity = 0.55f;
+        spread.toOpacity = 0f;
+        s.scoreGlow = spread;
         // A dark chip keeps the big white figure readable over the sky and the road alike.
         Image(score.gameObject, "Plate", Center, Vec2.zero, new Vec2(250f, 150f), Palette.Plate.WithAlpha(ScorePlateAlpha), ImageShape.Rounded, 75f);
         var scoreText = Rect(score.gameObject, "Value", Center, Vec2.zero, new Vec2(400f, 140f)).AddComponent<UIText>();
@@ -82,10 +93,24 @@ public static class StartupScene
         s.scoreDuration = 0.4f;
         score.transform.localScale = s.fromScale;
 
+        BuildHint(panel.gameObject);
+
         var pause = RoundButton(panel.gameObject, "PauseButton", TopRight, new Vec2(-48f, -64f), 60f,
             Palette.White.WithAlpha(0.92f), Icon.Pause, Palette.Navy, s.Pause, focusable: false);
         s.pauseTrans = pause.gameObject;
         return s;
+    }
+
+    // Low on the screen, clear of the road ahead, on a dark plate.
+    static void BuildHint(SceneObject panel)
+    {
+        var el = Rect(panel, "Hint", Bottom, new Vec2(0f, 200f), new Vec2(460f, 104f));
+        var plate = Image(el, Palette.Plate, ImageShape.Rounded, 30f);
+        var text = Text(el.gameObject, "Label", "Tap to swing the arrow.\nMatch the ball's colour.", 28f, Palette.White,
+            Center, Vec2.zero, new Vec2(440f, 96f), shadow: false);
+        var hint = el.AddComponent<FirstRunHint>();
+        hint.plate = plate;
+        hint.label = text;
     }
 
     static LostScript BuildLost(SceneObject root)
@@ -229,6 +254,17 @@ public static class StartupScene
         s.note = Text(p, "WatchNote", "", 20f, Palette.Navy, Bottom, new Vec2(0f, 200f), new Vec2(520f, 30f), shadow: false);
         s.note.gameObject.SetActive(false);
         return s;
+    }
+
+    // Over the screens, under the fader: the wrong turn's flash and the level clear's confetti.
+    static void BuildFeel(SceneObject root)
+    {
+        var el = Stretch(root, "Feel");
+        var feel = el.AddComponent<FeelControl>();
+        feel.flash = Image(Stretch(el.gameObject, "Flash"), Palette.White.WithAlpha(0f));
+        feel.confettiLayer = Stretch(el.gameObject, "Confetti");
+        feel.colorA = Palette.Orange;
+        feel.colorB = Palette.CoolTop;
     }
 
     static FaderControl BuildFader(SceneObject root)

@@ -28,6 +28,8 @@ public static class GameStatics
         MainCanvas.ResetStatics();
         Crossroll.Audio.MainAudio.ResetStatics();
         Crossroll.UI.LostScript.ResetStatics();
+        Crossroll.UI.FeelControl.ResetStatics();
+        Crossroll.UI.FirstRunHint.ResetStatics();
         Crossroll.Diagnostics.ScreenButtons.Reset();
         PositionTween.ResetStatics();
         Crossroll.Replay.RunRecorder.ResetStatics();

@@ -30,7 +30,10 @@ public sealed class BrelvoMest : Component
     const float ForwardBlockWidth = 1.2f;
     // How long a burst waits, in units of its flight, before it rejoins the pool.
     const float ReturnFactor = 1.2f;
-    static readonly Vec3 PlayerScale = new(0.8f, 0.8f, 0.3f);
+    // The ball breaks bigger than a block: larger pieces flung further, from the same random speeds.
+    static readonly Vec3 PlayerScale = new(1.4f, 1.4f, 0.45f);
+    const float PlayerSpread = 1.5f;
+    const float PlayerLife = 1.6f;       // of a block burst's flight
 
     /// <summary>Rows of four: entry 4 × row + column.</summary>
     public SceneObject[] listTrans = new SceneObject[Pieces];
@@ -40,20 +43,41 @@ public sealed class BrelvoMest : Component
     public float speedMax;
     public Vec3 scale = new(0.25f, 0.33f, 1f);
     public Vec3 R = new(0f, 90f, 0f);
+    /// <summary>How far the pieces fly, as a factor of their speed.</summary>
+    public float spread = 1f;
+    Vec3 _blockScale;
+    float _blockDuration;
+    bool _scaleKept;
 
     public void Boom(SceneObject trans)
     {
+        KeepScale();
         transform.position = trans.position;
+        // A burst that last broke the ball takes a block's size again.
+        transform.localScale = _blockScale;
+        spread = 1f;
+        duration = _blockDuration;
         transform.eulerAngles = trans.localScale.x == ForwardBlockWidth ? Vec3.zero : R;
         Reset(trans.GetComponent<MeshRenderer>()!.material);
     }
 
     public void PlayerBoom(bool isLeft, Material blockMat)
     {
+        KeepScale();
         transform.position = MainObjControl.Instant.playerCrt.transform.position;
         transform.localScale = PlayerScale;
+        spread = PlayerSpread;
+        duration = _blockDuration * PlayerLife;
         transform.eulerAngles = isLeft ? Vec3.zero : R;
         Reset(blockMat);
+    }
+
+    void KeepScale()
+    {
+        if (_scaleKept) return;
+        _blockScale = transform.localScale;
+        _blockDuration = duration;
+        _scaleKept = true;
     }
 
     public void Reset(Material blockMat)
@@ -118,7 +142,7 @@ public sealed class BrelvoMest : Component
             if (_timeJumpCounter >= b.duration) return false;
             float dt = Time.deltaTime;
             _timeJumpCounter += dt;
-            _box.localPosition += _direct * _speed * dt;
+            _box.localPosition += _direct * _speed * b.spread * dt;
             _box.localScale = Vec3.Lerp(b.scale, Vec3.zero, _timeJumpCounter / b.duration);
             return true;
         }

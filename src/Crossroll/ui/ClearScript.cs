@@ -36,6 +36,8 @@ public sealed class ClearScript : Component
         inGame.ShowScore(false);
         inGame.SetPauseBtnActive(false);
         SetActive(true);
+        FeelControl.Main?.Confetti();
+        Audio.MainAudio.Main.PlaySound(Audio.TypeAudio.SoundClear);
         MainState.state = MainState.State.Pause;
         Time.timeScale = 0f;
     }
@@ -78,6 +80,7 @@ public sealed class ClearScript : Component
         MainObjControl.Instant.playerCrt.isGameover = false;
         Time.timeScale = 1f;
         MainState.state = MainState.State.Ingame;
+        FeelControl.Main?.StopConfetti();
         SetActive(false);
     }
 
@@ -88,7 +91,11 @@ public sealed class ClearScript : Component
         SetActive(false);
     }
 
-    public void MidleHome() => MainCanvas.mainCanvas.ReturnHome();
+    public void MidleHome()
+    {
+        FeelControl.Main?.StopConfetti();
+        MainCanvas.mainCanvas.ReturnHome();
+    }
 
     public void Reset() => SetActive(false);
 

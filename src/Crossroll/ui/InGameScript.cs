@@ -20,6 +20,11 @@ public sealed class InGameScript : Component
     public UIText levelStart = null!;
     public UIText levelEnd = null!;
     public UISlider mSlider = null!;
+    /// <summary>A soft glow that spreads out from behind the score at each point.</summary>
+    public UISpread scoreGlow = null!;
+    public float popTime = 0.2f;
+    public float popScale = 0.28f;
+    float _pop;
 
     public void Reset(bool isActive)
     {
@@ -74,11 +79,28 @@ public sealed class InGameScript : Component
     {
         scoreInt++;
         SetScoreTxt(scoreInt);
+        Pop();
         UpdateSliderData();
         GameEvents.RaiseScoreChanged(BrelvoLogicManager.Instance.CurrPlayLevel, scoreInt);
     }
 
     public void SetScoreTxt(int value) => scoreTxt.text = ScoreText(value);
+
+    /// <summary>The score jumps and glows as a point lands.</summary>
+    public void Pop()
+    {
+        if (!PlayFeel.MotionOn) return;
+        _pop = popTime;
+        scoreGlow.Reset();
+    }
+
+    protected override void Update()
+    {
+        if (_pop <= 0f) return;
+        _pop = MathF.Max(0f, _pop - Time.deltaTime);
+        float s = 1f + popScale * MathF.Sin(MathF.PI * (1f - _pop / popTime));
+        scoreTxt.transform.localScale = new Vec3(s, s, 1f);
+    }
 
     // Points come every second or so: the texts are made once and kept, so scoring allocates nothing.
     static readonly string[] _scoreTexts = new string[256];

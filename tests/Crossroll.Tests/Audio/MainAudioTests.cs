@@ -20,7 +20,7 @@ public class MainAudioTests
     {
         var (f, audio) = Boot();
         Assert.Same(audio, MainAudio.Main);
-        Assert.Equal(5, audio.sound.Length);
+        Assert.Equal(7, audio.sound.Length);
         var bg = audio.SourceOf(TypeAudio.SoundBG)!;
         Assert.False(bg.isPlaying);
 

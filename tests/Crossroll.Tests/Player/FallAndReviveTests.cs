@@ -82,7 +82,7 @@ public class FallAndReviveTests
 
         // The burst stands at the ball, turned across the way it fell.
         var burst = Bursts().Single(b => b.transform.position == end);
-        Assert.True(burst.transform.localScale == new Vec3(0.8f, 0.8f, 0.3f));
+        Assert.True(burst.transform.localScale == new Vec3(1.4f, 1.4f, 0.45f));
         var turn = branch == Vec3.forward ? Vec3.zero : new Vec3(0f, 90f, 0f);
         Assert.True(burst.transform.eulerAngles == turn, $"{name}: burst turned {burst.transform.eulerAngles}");
 

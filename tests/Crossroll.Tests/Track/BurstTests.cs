@@ -113,7 +113,7 @@ public class BurstTests
         scene.Booms.ShowPlayerBoom(isLeft, mat);
         var burst = FindPlaying(scene);
         Assert.Equal(ball.position, burst.transform.position);
-        Assert.Equal(new Vec3(0.8f, 0.8f, 0.3f), burst.transform.localScale);
+        Assert.Equal(new Vec3(1.4f, 1.4f, 0.45f), burst.transform.localScale);
         Assert.Equal(new Vec3(0, yaw, 0), burst.transform.localEulerAngles);
         Assert.Equal(mat.GetColor(Material.TopColor), burst.boomMat.GetColor(Material.TopColor));
     }

@@ -159,7 +159,8 @@ public class ContrastTests
 
         Assert.True(failures.Count == 0, string.Join("\n", failures));
         // The walk saw the texts that matter on each screen.
-        foreach (var seen in new[] { "start: CROSSROLL", "start: TAP TO PLAY", "play: Level 49", "play: 1", "pause: PAUSED",
+        foreach (var seen in new[] { "start: CROSSROLL", "start: TAP TO PLAY", "play: Level 49", "play: 1",
+                     "play: Tap to swing the arrow.\nMatch the ball's colour.", "pause: PAUSED",
                      "level clear: LEVEL COMPLETE!", "last level clear: ALL LEVELS CLEARED!", "game over: REVIVE",
                      "game over: Best - 150", "advert: Play free", "video: CROSSROLL", "consent: No, thanks" })
             Assert.Contains(seen, Checked);

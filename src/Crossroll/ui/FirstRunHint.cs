@@ -1,0 +1,66 @@
+using Crossroll.Core;
+using Crossroll.Engine;
+
+namespace Crossroll.UI;
+
+/// <summary>
+/// The first run's hint over the first junctions: it shows during play until the player has taken three
+/// junctions the right way, a count kept in the preferences so it never comes back.
+/// </summary>
+public sealed class FirstRunHint : Component
+{
+    public const int TurnsToLearn = 3;
+    const float FadeRate = 4f;           // full fade in a quarter second
+
+    static FirstRunHint? s_main;
+    public static FirstRunHint? Main => s_main;
+
+    public UIImage plate = null!;
+    public UIText label = null!;
+    Rgba _plateColor, _labelColor;
+    float _alpha;
+
+    /// <summary>Whether the hint is wanted now (it fades toward it).</summary>
+    public bool wanted => Settings.GetHintTurns < TurnsToLearn && MainState.state == MainState.State.Ingame
+                          && MainObjControl.InstantOrNull?.playerCrt is { isGameover: false };
+    public float alpha => _alpha;
+
+    protected override void Awake()
+    {
+        s_main = this;
+        _plateColor = plate.color;
+        _labelColor = label.color;
+        Apply();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (s_main == this) s_main = null;
+    }
+
+    internal static void ResetStatics() => s_main = null;
+
+    /// <summary>The ball has taken a junction the right way.</summary>
+    public void TurnedRight()
+    {
+        int turns = Settings.GetHintTurns;
+        if (turns < TurnsToLearn) Settings.SetHintTurns(turns + 1);
+    }
+
+    protected override void Update()
+    {
+        float target = wanted ? 1f : 0f;
+        if (_alpha == target) return;
+        float step = FadeRate * Time.unscaledDeltaTime;
+        _alpha = target > _alpha ? MathF.Min(target, _alpha + step) : MathF.Max(target, _alpha - step);
+        Apply();
+    }
+
+    void Apply()
+    {
+        bool on = _alpha > 0f;
+        plate.enabled = label.enabled = on;
+        plate.color = _plateColor.WithAlpha(_plateColor.a * _alpha);
+        label.color = _labelColor.WithAlpha(_labelColor.a * _alpha);
+    }
+}
