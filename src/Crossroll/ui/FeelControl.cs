@@ -80,7 +80,7 @@ public sealed class FeelControl : Component
             var el = _pieces[i];
             el.anchoredPosition = new Vec2(-side * size.x * 0.5f, -size.y * 0.5f + Range(40f, 160f));
             // Up and in, fanned so the two cannons meet over the card.
-            _vel[i] = new Vec2(side * Range(250f, 700f) * (size.x / 540f), Range(1250f, 1900f) * (size.y / 960f));
+            _vel[i] = new Vec2(side * Range(120f, 1000f) * (size.x / 540f), Range(1000f, 2100f) * (size.y / 960f));
             _spin[i] = Range(-540f, 540f);
             _flutter[i] = Range(0f, 6.3f);
             el.gameObject.localEulerAngles = new Vec3(0f, 0f, Range(0f, 360f));
