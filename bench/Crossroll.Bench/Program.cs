@@ -8,7 +8,8 @@ namespace Crossroll.Bench;
 /// <summary>
 /// frames: headless autoplay at a fixed 1/60 s, CPU time of each frame's update (no drawing in this host) and
 /// managed bytes allocated per frame after warm-up. soak: a long run through every flow, checking that nothing
-/// throws, object counts and memory stay flat, and the preference file is valid at the end.
+/// throws, object counts and memory stay flat, and the preference file is valid at the end. launch: start-up to
+/// the first drawn frame and peak memory, the game against a bare raylib window (see Launch).
 /// </summary>
 public static class Program
 {
@@ -28,13 +29,15 @@ public static class Program
             "soak" => Soak.Run(frames, seed, skill),
             "alloc" => Alloc(frames, warmup, seed, skill),
             "process" => WholeRun(IntArg(args, "--frames", 200_000), seed, skill),
+            "launch" => Launch.Run(args),
             _ => Usage(),
         };
     }
 
     static int Usage()
     {
-        Console.Error.WriteLine("usage: Crossroll.Bench frames|soak|alloc|process [--record] [--frames N] [--warmup N] [--seed N] [--skill P]");
+        Console.Error.WriteLine("usage: Crossroll.Bench frames|soak|alloc|process [--record] [--frames N] [--warmup N] [--seed N] [--skill P]
+       Crossroll.Bench launch --game PATH --bare PATH [--runs N]");
         return 2;
     }
 
@@ -161,7 +164,7 @@ public static class Program
         return 0;
     }
 
-    static int IntArg(string[] args, string name, int fallback)
+    internal static int IntArg(string[] args, string name, int fallback)
     {
         int i = Array.IndexOf(args, name);
         return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) ? v : fallback;

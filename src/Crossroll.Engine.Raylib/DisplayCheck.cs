@@ -26,6 +26,10 @@ internal static unsafe partial class DisplayCheck
                 : "DISPLAY is not set; this build needs X11 (under Wayland, run it through XWayland)";
             return false;
         }
+        // Starting the window system is the check itself; only when it fails is the display asked why, so the
+        // usual start opens one connection to the X server, not two.
+        var glfwInit = GlfwInit();
+        if (glfwInit == null || glfwInit() != 0) return true;
         try
         {
             IntPtr x = XOpenDisplay(IntPtr.Zero);
@@ -41,33 +45,27 @@ internal static unsafe partial class DisplayCheck
             why = "the X11 client library (libX11.so.6) is not installed";
             return false;
         }
-        if (!GlfwStarts())
+        // The display answers: a connection the X server refused now and then is tried again; raylib's own
+        // start then finds GLFW running.
+        for (int attempt = 0; attempt < 4; attempt++)
         {
-            why = $"the window system on the X display '{display}' could not be started";
-            return false;
+            Thread.Sleep(200);
+            if (glfwInit() != 0) return true;
         }
-        return true;
+        why = $"the window system on the X display '{display}' could not be started";
+        return false;
     }
 
-    // GLFW started ahead of raylib, which cannot report a failed start. A connection the X server refuses
-    // now and then is tried again; raylib's own start then finds GLFW running.
-    static bool GlfwStarts()
+    // GLFW's start, ahead of raylib, which cannot report a failed one; null where the symbol cannot be found.
+    static delegate* unmanaged[Cdecl]<int> GlfwInit()
     {
-        IntPtr init;
         try
         {
-            if (!RaylibSymbols.TryFind("glfwInit", out init)) return true;
+            return RaylibSymbols.TryFind("glfwInit", out IntPtr init) ? (delegate* unmanaged[Cdecl]<int>)init : null;
         }
         catch (Exception e) when (RaylibSymbols.IsLookupFailure(e))
         {
-            return true;
+            return null;
         }
-        var glfwInit = (delegate* unmanaged[Cdecl]<int>)init;
-        for (int attempt = 0; attempt < 5; attempt++)
-        {
-            if (glfwInit() != 0) return true;
-            Thread.Sleep(200);
-        }
-        return false;
     }
 }

@@ -12,13 +12,17 @@ namespace Crossroll.Engine.Raylib;
 /// </summary>
 internal sealed class RaylibAudioDevice : AudioDevice, IDisposable
 {
-    /// <summary>The device's copy of a clip: the clip as a WAV file in memory and, once an effect needs it, a sound.</summary>
+    /// <summary>
+    /// The device's copy of a clip: the clip as a WAV file in memory, made on a worker, and, once an effect needs
+    /// it, a sound.
+    /// </summary>
     sealed class ClipData
     {
-        public readonly byte[] wav;
+        public readonly Task<byte[]> wav;
         public Sound sound;
         public bool hasSound;
-        public ClipData(byte[] wav) => this.wav = wav;
+        public ClipData(AudioClip clip) => wav = Task.Run(() => Wav.Build(clip.samples, clip.sampleRate));
+        public bool ready => wav.IsCompleted;
     }
 
     sealed class Voice
@@ -28,6 +32,10 @@ internal sealed class RaylibAudioDevice : AudioDevice, IDisposable
         public bool isMusic;
         public Sound alias;
         public Music music;
+        /// <summary>Raylib's handles exist; until then the voice waits for its clip's samples.</summary>
+        public bool loaded;
+        /// <summary>Asked to play before its samples were made: it starts once they are.</summary>
+        public bool waiting;
         public bool active;
         public bool listenerPaused;
         public float volume = -1f;
@@ -62,6 +70,21 @@ internal sealed class RaylibAudioDevice : AudioDevice, IDisposable
     {
         if (_disposed || source.clip == null || (quiet && !source.loop)) return;
         var v = VoiceFor(source);
+        if (!v.loaded && !TryLoad(v))
+        {
+            // The samples are still being made (only in the first moments of a run): play as soon as they are.
+            v.waiting = true;
+            v.active = true;
+            v.listenerPaused = false;
+            return;
+        }
+        Start(v);
+    }
+
+    void Start(Voice v)
+    {
+        var source = v.source;
+        v.waiting = false;
         if (v.isMusic)
         {
             StopMusicStream(v.music);
@@ -81,18 +104,24 @@ internal sealed class RaylibAudioDevice : AudioDevice, IDisposable
         if (_paused) PauseVoice(v);
     }
 
+    public override void Preload(AudioClip clip)
+    {
+        if (!_disposed) ClipDataFor(clip);
+    }
+
     public override void Stop(AudioSource source)
     {
         if (source.deviceHandle is not Voice v || !v.active) return;
-        if (v.isMusic) StopMusicStream(v.music); else StopSound(v.alias);
         v.active = false;
         v.listenerPaused = false;
+        if (v.waiting) { v.waiting = false; return; }
+        if (v.isMusic) StopMusicStream(v.music); else StopSound(v.alias);
     }
 
     public override bool IsPlaying(AudioSource source)
     {
         if (source.deviceHandle is not Voice v || !v.active) return false;
-        if (v.listenerPaused) return true;
+        if (v.listenerPaused || v.waiting) return true;
         bool playing = v.isMusic ? IsMusicStreamPlaying(v.music) : IsSoundPlaying(v.alias);
         if (!playing) v.active = false;
         return playing;
@@ -108,7 +137,7 @@ internal sealed class RaylibAudioDevice : AudioDevice, IDisposable
         for (int i = 0; i < _voices.Count; i++)
         {
             var v = _voices[i];
-            if (!v.active) continue;
+            if (!v.active || v.waiting) continue;
             if (pause) PauseVoice(v);
             else if (v.listenerPaused)
             {
@@ -125,6 +154,11 @@ internal sealed class RaylibAudioDevice : AudioDevice, IDisposable
             var v = _voices[i];
             if (!v.active) continue;
             if (v.source.destroyed) { Stop(v.source); continue; }
+            if (v.waiting)
+            {
+                if (!TryLoad(v)) continue;
+                Start(v);
+            }
             ApplyVolume(v);
             if (v.isMusic && !v.listenerPaused) UpdateMusicStream(v.music);
         }
@@ -152,32 +186,42 @@ internal sealed class RaylibAudioDevice : AudioDevice, IDisposable
         var clip = source.clip!;
         if (source.deviceHandle is Voice v && v.clip == clip && v.isMusic == source.loop) return v;
         if (source.deviceHandle is Voice old) Release(old);
-        var data = ClipDataFor(clip);
+        ClipDataFor(clip);
         v = new Voice { source = source, clip = clip, isMusic = source.loop };
+        source.deviceHandle = v;
+        _voices.Add(v);
+        return v;
+    }
+
+    // Makes raylib's handles once the clip's WAV is ready; false while it is still being made.
+    bool TryLoad(Voice v)
+    {
+        var data = ClipDataFor(v.clip);
+        if (!data.ready) return false;
+        byte[] wav = data.wav.GetAwaiter().GetResult();
         if (v.isMusic)
         {
-            v.music = LoadMusicStreamFromMemory(".wav", data.wav);
+            v.music = LoadMusicStreamFromMemory(".wav", wav);
         }
         else
         {
             if (!data.hasSound)
             {
-                var wave = LoadWaveFromMemory(".wav", data.wav);
+                var wave = LoadWaveFromMemory(".wav", wav);
                 data.sound = LoadSoundFromWave(wave);
                 UnloadWave(wave);
                 data.hasSound = true;
             }
             v.alias = LoadSoundAlias(data.sound);
         }
-        source.deviceHandle = v;
-        _voices.Add(v);
-        return v;
+        v.loaded = true;
+        return true;
     }
 
     ClipData ClipDataFor(AudioClip clip)
     {
         if (clip.deviceHandle is ClipData d) return d;
-        d = new ClipData(Wav.Build(clip.samples, clip.sampleRate));
+        d = new ClipData(clip);
         clip.deviceHandle = d;
         _clips.Add(d);
         return d;
@@ -185,8 +229,11 @@ internal sealed class RaylibAudioDevice : AudioDevice, IDisposable
 
     void Release(Voice v)
     {
-        if (v.isMusic) { StopMusicStream(v.music); UnloadMusicStream(v.music); }
-        else { StopSound(v.alias); UnloadSoundAlias(v.alias); }
+        if (v.loaded)
+        {
+            if (v.isMusic) { StopMusicStream(v.music); UnloadMusicStream(v.music); }
+            else { StopSound(v.alias); UnloadSoundAlias(v.alias); }
+        }
         v.active = false;
         _voices.Remove(v);
         if (v.source.deviceHandle == v) v.source.deviceHandle = null;
@@ -197,7 +244,10 @@ internal sealed class RaylibAudioDevice : AudioDevice, IDisposable
         if (_disposed) return;
         for (int i = _voices.Count - 1; i >= 0; i--) Release(_voices[i]);
         foreach (var d in _clips)
+        {
             if (d.hasSound) { UnloadSound(d.sound); d.hasSound = false; }
+            // A WAV still being made is left to finish; nothing will load it.
+        }
         _clips.Clear();
         if (AudioDevice.Current == this) AudioDevice.Current = new SilentAudioDevice();
         _disposed = true;

@@ -73,6 +73,8 @@ public static class RaylibHost
             return 1;
         }
 
+        // The font is looked up and read on a worker while the window opens.
+        var font = UIFont.FindAsync();
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(WindowFlags(settings));
         InitWindow(Math.Max(settings.Width, MinWidth), Math.Max(settings.Height, MinHeight), settings.Title);
@@ -94,7 +96,7 @@ public static class RaylibHost
             PointerHook.Install();
 
             audio = RaylibAudioDevice.Open();
-            ui = new UIRenderer(UIFont.Load());
+            ui = new UIRenderer(UIFont.Load(font));
             scene = new SceneRenderer();
             var loop = new FrameLoop(settings, scene, ui, audio);
             return loop.Run(game);
@@ -221,6 +223,7 @@ public static class RaylibHost
                     EngineLoop.Frame(realDt, _draw);
                     EndDrawing();
                 }
+                if (frames == 1) LaunchProbe.FirstFrameDrawn();
                 game.AfterFrame();
             }
 

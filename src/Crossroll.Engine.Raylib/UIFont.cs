@@ -6,7 +6,8 @@ namespace Crossroll.Engine.Raylib;
 
 /// <summary>
 /// The UI's typeface: one bold sans-serif TrueType font rasterised at several sizes, so every text is drawn from
-/// an atlas close to its size on screen and stays crisp. Falls back to raylib's built-in font.
+/// an atlas close to its size on screen and stays crisp. Sizes are made when first drawn. Falls back to raylib's
+/// built-in font.
 /// </summary>
 internal sealed unsafe class UIFont : IDisposable
 {
@@ -56,59 +57,93 @@ internal sealed unsafe class UIFont : IDisposable
         }
     }
 
-    readonly Atlas[] _atlases;
-    /// <summary>Middle of a capital letter below the top of the line, as a share of the font size.</summary>
-    public readonly float capMiddle;
+    // Each size is rasterised when a text first needs it: the first screen uses only a few of them.
+    readonly Atlas?[] _atlases;
+    readonly byte[]? _file;
+    readonly int[] _codepoints = Codepoints();
+    float _capMiddle = -1f;
+    bool _failed;
     public readonly string source;
 
-    UIFont(Atlas[] atlases, string source)
+    UIFont(byte[]? file, string source)
     {
-        _atlases = atlases;
+        _file = file;
         this.source = source;
-        var a = atlases[^1];
-        int h = a.Glyph('H');
-        capMiddle = (a.font.Glyphs[h].OffsetY + a.font.Recs[h].Height * 0.5f) / a.size;
-        if (!(capMiddle > 0.2f && capMiddle < 0.9f)) capMiddle = 0.5f;
+        _atlases = new Atlas?[file != null ? AtlasSizes.Length : 1];
+        if (file == null) _atlases[0] = new Atlas(GetFontDefault(), owned: false);
     }
 
-    public static UIFont Load()
+    /// <summary>Middle of a capital letter below the top of the line, as a share of the font size.</summary>
+    public float capMiddle
+    {
+        get
+        {
+            if (_capMiddle >= 0f) return _capMiddle;
+            var a = For(AtlasSizes[AtlasSizes.Length / 2]);
+            int h = a.Glyph('H');
+            float m = (a.font.Glyphs[h].OffsetY + a.font.Recs[h].Height * 0.5f) / a.size;
+            return _capMiddle = m > 0.2f && m < 0.9f ? m : 0.5f;
+        }
+    }
+
+    /// <summary>Starts looking for the system font on a worker, so the lookup overlaps the window's opening.</summary>
+    public static Task<(byte[]? file, string? path)> FindAsync() => Task.Run(() =>
     {
         string? path = FindSystemFont();
-        if (path != null)
-        {
-            var codepoints = Codepoints();
-            var list = new List<Atlas>();
-            foreach (int size in AtlasSizes)
-            {
-                var f = LoadFontEx(path, size, codepoints, codepoints.Length);
-                if (!IsFontValid(f) || f.GlyphCount == 0) break;
-                SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-                list.Add(new Atlas(f, owned: true));
-            }
-            if (list.Count == AtlasSizes.Length) return new UIFont(list.ToArray(), path);
-            foreach (var a in list) UnloadFont(a.font);
-            Log.Notice($"The font {path} could not be loaded; texts use the built-in font.");
-        }
-        else
-        {
-            Log.Notice("No TrueType sans-serif font was found (fontconfig's fc-match); texts use the built-in font.");
-        }
-        return new UIFont(new[] { new Atlas(GetFontDefault(), owned: false) }, "built-in");
+        if (path == null) return ((byte[]?)null, (string?)null);
+        try { return (File.ReadAllBytes(path), path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return (null, path); }
+    });
+
+    public static UIFont Load(Task<(byte[]? file, string? path)> found)
+    {
+        var (file, path) = found.GetAwaiter().GetResult();
+        if (file != null) return new UIFont(file, path!);
+        Log.Notice(path != null
+            ? $"The font {path} could not be loaded; texts use the built-in font."
+            : "No TrueType sans-serif font was found (fontconfig's fc-match); texts use the built-in font.");
+        return new UIFont(null, "built-in");
     }
 
     /// <summary>The atlas to draw a text from that shows <paramref name="pixelSize"/> pixels high.</summary>
     public Atlas For(float pixelSize)
     {
-        for (int i = 0; i < _atlases.Length; i++)
-            if (_atlases[i].size >= pixelSize * 0.92f) return _atlases[i];
-        return _atlases[^1];
+        if (_file == null || _failed) return _atlases[0]!;
+        int i = 0;
+        while (i < AtlasSizes.Length - 1 && AtlasSizes[i] < pixelSize * 0.92f) i++;
+        return _atlases[i] ?? Rasterise(i);
+    }
+
+    Atlas Rasterise(int i)
+    {
+        var f = LoadFontFromMemory(".ttf", _file!, AtlasSizes[i], _codepoints, _codepoints.Length);
+        if (!IsFontValid(f) || f.GlyphCount == 0)
+        {
+            // A font that will not rasterise: every text falls back together, so sizes never mix typefaces.
+            Log.Notice($"The font {source} could not be loaded; texts use the built-in font.");
+            Dispose();
+            _failed = true;
+            _capMiddle = -1f;
+            _atlases[0] = new Atlas(GetFontDefault(), owned: false);
+            return _atlases[0]!;
+        }
+        SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        // Drawing reads the atlas texture only; the glyphs' own pictures would sit in memory unused.
+        for (int g = 0; g < f.GlyphCount; g++)
+        {
+            UnloadImage(f.Glyphs[g].Image);
+            f.Glyphs[g].Image = default;
+        }
+        return _atlases[i] = new Atlas(f, owned: true);
     }
 
     static int[] Codepoints()
     {
         var cps = new List<int>();
+        // The game's texts are English: ASCII, a few signs and the typographic marks below. Latin-1's letters would
+        // double every atlas for nothing; a character missing from the set draws as '?'.
         for (int c = 32; c < 127; c++) cps.Add(c);
-        for (int c = 0xA0; c <= 0xFF; c++) cps.Add(c);
+        cps.AddRange([0xA0, 0xA9, 0xB0, 0xD7]);
         cps.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2605, 0x2713]);
         return cps.ToArray();
     }
@@ -140,7 +175,10 @@ internal sealed unsafe class UIFont : IDisposable
 
     public void Dispose()
     {
-        foreach (var a in _atlases)
-            if (a.owned) UnloadFont(a.font);
+        for (int i = 0; i < _atlases.Length; i++)
+        {
+            if (_atlases[i] is { owned: true } a) UnloadFont(a.font);
+            _atlases[i] = null;
+        }
     }
 }

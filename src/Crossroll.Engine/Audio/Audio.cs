@@ -1,22 +1,44 @@
 namespace Crossroll.Engine;
 
-/// <summary>Mono PCM samples in [-1, 1].</summary>
+/// <summary>
+/// Mono PCM samples in [-1, 1]. A clip can be made from a recipe: its length is known at once and its samples are
+/// made on first use, or ahead of time on a worker, so a run without a sound device never makes them.
+/// </summary>
 public sealed class AudioClip
 {
     public readonly string name;
-    public readonly float[] samples;
     public readonly int sampleRate;
+    readonly int _sampleCount;
+    readonly Lazy<float[]> _samples;
     /// <summary>The device's own copy of the clip, made on first play.</summary>
     internal object? deviceHandle;
 
     public AudioClip(string name, float[] samples, int sampleRate)
     {
         this.name = name;
-        this.samples = samples;
         this.sampleRate = sampleRate;
+        _sampleCount = samples.Length;
+        _samples = new Lazy<float[]>(samples);
     }
 
-    public float length => samples.Length / (float)sampleRate;
+    /// <summary>A clip of <paramref name="sampleCount"/> samples that <paramref name="make"/> produces when first needed.</summary>
+    public AudioClip(string name, int sampleCount, int sampleRate, Func<float[]> make)
+    {
+        this.name = name;
+        this.sampleRate = sampleRate;
+        _sampleCount = sampleCount;
+        _samples = new Lazy<float[]>(() =>
+        {
+            var made = make();
+            if (made.Length != sampleCount) throw new InvalidOperationException($"the clip {name} came out {made.Length} samples long, not {sampleCount}");
+            return made;
+        }, LazyThreadSafetyMode.ExecutionAndPublication);
+    }
+
+    /// <summary>The samples; made now (on the calling thread) if they are not yet.</summary>
+    public float[] samples => _samples.Value;
+    public bool samplesReady => _samples.IsValueCreated;
+    public float length => _sampleCount / (float)sampleRate;
 }
 
 /// <summary>Plays one clip at a time; playing again restarts it.</summary>
@@ -71,6 +93,8 @@ public abstract class AudioDevice
     public abstract void Play(AudioSource source);
     public abstract void Stop(AudioSource source);
     public abstract bool IsPlaying(AudioSource source);
+    /// <summary>A clip the game will play; a real device may get it ready ahead of time.</summary>
+    public virtual void Preload(AudioClip clip) { }
     /// <summary>Volume or pause of the listener changed.</summary>
     public virtual void ListenerChanged() { }
     /// <summary>Once per frame, for streamed sound.</summary>

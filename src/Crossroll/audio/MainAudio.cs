@@ -67,6 +67,7 @@ public sealed class MainAudio : Component
             source.playOnAwake = false;
             source.clip = entry.audioClip;
             audioDict[entry.type] = source;
+            if (entry.audioClip != null) AudioDevice.Current.Preload(entry.audioClip);
         }
     }
 
@@ -92,30 +93,37 @@ public sealed class MainAudio : Component
         AudioListener.volume = bol ? 1f : 0f;
     }
 
-    /// <summary>The game's seven sounds, synthesised once per process and wrapped in fresh clips for each boot.</summary>
-    public static InputAudio[] BuildDefaultInputs()
+    /// <summary>
+    /// The game's seven sounds, each synthesised at most once per process and wrapped in fresh clips for each boot.
+    /// Nothing is synthesised here: a device that will play them makes them on a worker (see Preload), and a run
+    /// with no sound device never makes them at all.
+    /// </summary>
+    public static InputAudio[] BuildDefaultInputs() => new[]
     {
-        var s = SynthCache.Samples;
-        return new[]
-        {
-            new InputAudio(TypeAudio.SoundScore, new AudioClip(nameof(TypeAudio.SoundScore), s.score, SampleRate)),
-            new InputAudio(TypeAudio.SoundClick, new AudioClip(nameof(TypeAudio.SoundClick), s.click, SampleRate)),
-            new InputAudio(TypeAudio.SoundBG, new AudioClip(nameof(TypeAudio.SoundBG), s.background, SampleRate)),
-            new InputAudio(TypeAudio.SoundStop, new AudioClip(nameof(TypeAudio.SoundStop), s.stop, SampleRate)),
-            new InputAudio(TypeAudio.SoundDown, new AudioClip(nameof(TypeAudio.SoundDown), s.down, SampleRate)),
-            new InputAudio(TypeAudio.SoundLose, new AudioClip(nameof(TypeAudio.SoundLose), s.lose, SampleRate)),
-            new InputAudio(TypeAudio.SoundClear, new AudioClip(nameof(TypeAudio.SoundClear), s.clear, SampleRate)),
-        };
-    }
+        Clip(TypeAudio.SoundScore, SynthCache.Score, SoundSynth.SampleCount(SoundSynth.ScoreSeconds, SampleRate)),
+        Clip(TypeAudio.SoundClick, SynthCache.Click, SoundSynth.SampleCount(SoundSynth.ClickSeconds, SampleRate)),
+        Clip(TypeAudio.SoundBG, SynthCache.Background, SoundSynth.BackgroundSampleCount(SampleRate)),
+        Clip(TypeAudio.SoundStop, SynthCache.Stop, SoundSynth.SampleCount(SoundSynth.StopSeconds, SampleRate)),
+        Clip(TypeAudio.SoundDown, SynthCache.Down, SoundSynth.SampleCount(SoundSynth.DownSeconds, SampleRate)),
+        Clip(TypeAudio.SoundLose, SynthCache.Lose, SoundSynth.SampleCount(SoundSynth.LoseSeconds, SampleRate)),
+        Clip(TypeAudio.SoundClear, SynthCache.Clear, SoundSynth.SampleCount(SoundSynth.ClearSeconds, SampleRate)),
+    };
+
+    static InputAudio Clip(TypeAudio type, Lazy<float[]> samples, int count) =>
+        new(type, new AudioClip(type.ToString(), count, SampleRate, () => samples.Value));
 
     internal static void ResetStatics() => s_main = null;
 
     // The samples are read-only once made; clips are not shared because a device keeps its own handle on them.
     static class SynthCache
     {
-        public static readonly (float[] score, float[] click, float[] background, float[] stop, float[] down, float[] lose, float[] clear) Samples =
-            (SoundSynth.Score(SampleRate), SoundSynth.Click(SampleRate), SoundSynth.Background(SampleRate),
-             SoundSynth.Stop(SampleRate), SoundSynth.Down(SampleRate), SoundSynth.Lose(SampleRate), SoundSynth.Clear(SampleRate));
+        public static readonly Lazy<float[]> Score = new(() => SoundSynth.Score(SampleRate));
+        public static readonly Lazy<float[]> Click = new(() => SoundSynth.Click(SampleRate));
+        public static readonly Lazy<float[]> Background = new(() => SoundSynth.Background(SampleRate));
+        public static readonly Lazy<float[]> Stop = new(() => SoundSynth.Stop(SampleRate));
+        public static readonly Lazy<float[]> Down = new(() => SoundSynth.Down(SampleRate));
+        public static readonly Lazy<float[]> Lose = new(() => SoundSynth.Lose(SampleRate));
+        public static readonly Lazy<float[]> Clear = new(() => SoundSynth.Clear(SampleRate));
     }
 }
 

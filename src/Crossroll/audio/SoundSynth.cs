@@ -17,6 +17,17 @@ public static class SoundSynth
     // Headroom so the mixer can layer several effects before anything clips.
     private const double MaxPeak = 0.9;
 
+    // Lengths of the effects, and the loop's tempo and shape: known before a sample is made.
+    public const double ScoreSeconds = 0.22, ClickSeconds = 0.05, DownSeconds = 0.12, StopSeconds = 0.5, LoseSeconds = 0.75, ClearSeconds = 0.8;
+    private const double Bpm = 120;
+    private const int BeatsPerBar = 4, Bars = 4;
+
+    /// <summary>Samples in an effect of <paramref name="seconds"/>, as the effect makes them.</summary>
+    public static int SampleCount(double seconds, int sampleRate) => Seconds(seconds, sampleRate);
+
+    /// <summary>Samples in the background loop: exactly 16 beats.</summary>
+    public static int BackgroundSampleCount(int sampleRate) => (int)Math.Round(sampleRate * 60.0 / Bpm) * BeatsPerBar * Bars;
+
     // Mellow, triangle-like timbres: the fundamental dominates and overtones fall off quickly.
     private const int MaxPartials = 4;
     private static readonly double[] Bell = { 1.0, 0.18, 0.06 };
@@ -26,7 +37,7 @@ public static class SoundSynth
     /// <summary>A bright rising two-note "ding" (~0.22 s) for a scored point.</summary>
     public static float[] Score(int sampleRate = 44100)
     {
-        const double Length = 0.22;
+        const double Length = ScoreSeconds;
         const double SecondNoteAt = 0.05;   // close enough to read as one "pop-ding" gesture
         const double Low = 987.77;          // B5 ...
         const double High = 1318.51;        // ... up a fourth to E6: rising and consonant, so it feels rewarding
@@ -43,7 +54,7 @@ public static class SoundSynth
     /// <summary>A soft, dull UI "tock" (~50 ms).</summary>
     public static float[] Click(int sampleRate = 44100)
     {
-        const double Length = 0.05;
+        const double Length = ClickSeconds;
         const double Tone = 1400;           // high enough to be crisp, low enough not to sound harsh
         const double Body = 650;            // gives the click a little weight, like a soft key
         const double Decay = 0.007;
@@ -68,7 +79,7 @@ public static class SoundSynth
     /// <summary>The arrow swinging: a quick downward "whoosh-tick" (~0.12 s).</summary>
     public static float[] Down(int sampleRate = 44100)
     {
-        const double Length = 0.12;
+        const double Length = DownSeconds;
         const double From = 1100, To = 320;  // falling pitch reads as motion, unlike the static click
         const double SweepTime = 0.05;
         const double Attack = 0.006;         // softer than the click so it does not compete with it
@@ -96,7 +107,7 @@ public static class SoundSynth
     /// <summary>The ball bursting at game over: a falling low thud with a puff of filtered noise (~0.5 s).</summary>
     public static float[] Stop(int sampleRate = 44100)
     {
-        const double Length = 0.5;
+        const double Length = StopSeconds;
         const double From = 180, To = 42;    // the pitch drop is what makes it sound like deflating
         const double SweepTime = 0.08;
         const double Decay = 0.14;
@@ -125,7 +136,7 @@ public static class SoundSynth
     /// <summary>A wrong turn: three falling notes down a minor third each, the last one long and drooping (~0.75 s).</summary>
     public static float[] Lose(int sampleRate = 44100)
     {
-        const double Length = 0.75;
+        const double Length = LoseSeconds;
         const double Step = 0.13;               // quick enough to read as one gesture, slow enough to hear three notes
         const double Droop = 0.94;              // the last note sags as it fades: deflated, not harsh
         const double Decay = 0.12;
@@ -153,7 +164,7 @@ public static class SoundSynth
     /// <summary>A level cleared: a quick rising major arpeggio ending on a held, bright octave (~0.8 s).</summary>
     public static float[] Clear(int sampleRate = 44100)
     {
-        const double Length = 0.8;
+        const double Length = ClearSeconds;
         const double Step = 0.07;
         const double Decay = 0.09;
         const double Release = 0.1;
@@ -178,8 +189,6 @@ public static class SoundSynth
     /// </summary>
     public static float[] Background(int sampleRate = 44100)
     {
-        const double Bpm = 120;
-        const int BeatsPerBar = 4;
         const double Peak = 0.35;            // music sits well under the effects
         const double ArpAmp = 0.5, ArpDuration = 0.5, ArpDecay = 0.28;
         const double PadAmp = 0.13, PadAttack = 0.35, PadRelease = 0.6;
@@ -200,7 +209,7 @@ public static class SoundSynth
         ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, MinSampleRate);
         int beat = (int)Math.Round(sampleRate * 60.0 / Bpm);
         int bar = beat * BeatsPerBar;
-        var buf = new double[bar * chords.Length];
+        var buf = new double[bar * Bars];
         double beatSeconds = (double)beat / sampleRate;
 
         for (int b = 0; b < chords.Length; b++)

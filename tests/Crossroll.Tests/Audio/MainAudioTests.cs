@@ -85,4 +85,56 @@ public class MainAudioTests
         AudioAdaper.SetGameSound();
         Assert.False(AudioListener.pause);
     }
+
+    [Fact]
+    public void Without_a_sound_device_nothing_is_synthesised_yet_every_clip_knows_its_length()
+    {
+        var (f, audio) = Boot();
+        f.Step(30);
+        audio.PlaySound(TypeAudio.SoundScore);
+        f.Step(30);
+        Assert.True(audio.SourceOf(TypeAudio.SoundBG)!.isPlaying);
+        foreach (var s in audio.sound) Assert.False(s.clip!.samplesReady, $"{s.clip.name} was synthesised");
+        // The silent device times effects by their length, which must be what the synthesis makes.
+        foreach (var s in audio.sound)
+            Assert.Equal((int)Math.Round(s.clip!.length * s.clip.sampleRate), s.clip.samples.Length);
+        Assert.Equal(8f, audio.SourceOf(TypeAudio.SoundBG)!.clip!.length, 3);
+    }
+
+    sealed class PreloadingDevice : AudioDevice
+    {
+        public readonly List<AudioClip> preloaded = new();
+        public override void Preload(AudioClip clip) => preloaded.Add(clip);
+        public override void Play(AudioSource source) { }
+        public override void Stop(AudioSource source) { }
+        public override bool IsPlaying(AudioSource source) => false;
+    }
+
+    [Fact]
+    public void A_sound_device_is_handed_every_clip_to_make_ahead_of_its_first_play()
+    {
+        CleanEngine.Reset();
+        var device = new PreloadingDevice();
+        AudioDevice.Current = device;
+        try
+        {
+            var root = new SceneObject("Audio");
+            var audio = root.AddComponent<MainAudio>();
+            audio.listInputAudio = MainAudio.BuildDefaultInputs();
+            audio.AddComponienAudioSources();
+            Assert.Equal(audio.sound.Select(s => s.clip), device.preloaded);
+        }
+        finally
+        {
+            CleanEngine.Reset();
+        }
+    }
+
+    [Fact]
+    public void A_recipe_that_makes_a_clip_of_another_length_is_an_error()
+    {
+        var clip = new AudioClip("odd", 10, 44100, () => new float[9]);
+        Assert.Equal(10 / 44100f, clip.length);
+        Assert.Throws<InvalidOperationException>(() => clip.samples);
+    }
 }
