@@ -36,8 +36,7 @@ public static class Program
 
     static int Usage()
     {
-        Console.Error.WriteLine("usage: Crossroll.Bench frames|soak|alloc|process [--record] [--frames N] [--warmup N] [--seed N] [--skill P]
-       Crossroll.Bench launch --game PATH --bare PATH [--runs N]");
+        Console.Error.WriteLine("usage: Crossroll.Bench frames|soak|alloc|process [--record] [--frames N] [--warmup N] [--seed N] [--skill P]\n       Crossroll.Bench launch --game PATH --bare PATH [--runs N]");
         return 2;
     }
 

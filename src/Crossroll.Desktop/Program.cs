@@ -158,7 +158,7 @@ public static class Program
                     Fps = frameRate,
                     ScreenshotPath = screenshotPath,
                     FixedFrameTime = parsed.GetResult(dt) is { Implicit: false } ? frameTime : null,
-                    Icon = AppIcon.Render(AppIcon.WindowSize),
+                    Icon = static () => AppIcon.Render(AppIcon.WindowSize),
                     IconSize = AppIcon.WindowSize,
                     QuitRequested = () => QuitSignals.Received != null,
                 };

@@ -17,8 +17,9 @@ public sealed record WindowSettings
     public string? ScreenshotPath { get; init; }
     /// <summary>Step every frame by this many seconds instead of the clock, so a window's run (and its screenshot) repeats.</summary>
     public float? FixedFrameTime { get; init; }
-    /// <summary>The window's icon as square 8-bit RGBA rows of <see cref="IconSize"/> pixels; null keeps the system's.</summary>
-    public byte[]? Icon { get; init; }
+    /// <summary>Draws the window's icon as square 8-bit RGBA rows of <see cref="IconSize"/> pixels (on a worker,
+    /// while the window opens); null keeps the system's.</summary>
+    public Func<byte[]>? Icon { get; init; }
     public int IconSize { get; init; }
     /// <summary>Asked once a frame; true ends the run as closing the window does (a quit signal).</summary>
     public Func<bool>? QuitRequested { get; init; }
@@ -73,8 +74,9 @@ public static class RaylibHost
             return 1;
         }
 
-        // The font is looked up and read on a worker while the window opens.
+        // The font is looked up and read, and the icon drawn, on workers while the window opens.
         var font = UIFont.FindAsync();
+        var icon = settings.Icon is { } drawIcon ? Task.Run(drawIcon) : null;
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(WindowFlags(settings));
         InitWindow(Math.Max(settings.Width, MinWidth), Math.Max(settings.Height, MinHeight), settings.Title);
@@ -90,7 +92,7 @@ public static class RaylibHost
         try
         {
             SetExitKey(KeyboardKey.Null); // Escape is the back key
-            SetIcon(settings);
+            if (icon != null) SetIcon(icon.GetAwaiter().GetResult(), settings.IconSize);
             SetWindowMinSize(MinWidth, MinHeight);
             FitToMonitor();
             PointerHook.Install();
@@ -111,17 +113,17 @@ public static class RaylibHost
         }
     }
 
-    static unsafe void SetIcon(WindowSettings settings)
+    static unsafe void SetIcon(byte[] rgba, int size)
     {
-        if (settings.Icon is not { } rgba || settings.IconSize <= 0 || rgba.Length != settings.IconSize * settings.IconSize * 4) return;
+        if (size <= 0 || rgba.Length != size * size * 4) return;
         // The window system copies the pixels, so they need to stay put only for the call.
         fixed (byte* pixels = rgba)
         {
             SetWindowIcon(new Image
             {
                 Data = pixels,
-                Width = settings.IconSize,
-                Height = settings.IconSize,
+                Width = size,
+                Height = size,
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             });

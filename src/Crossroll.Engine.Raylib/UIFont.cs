@@ -57,20 +57,71 @@ internal sealed unsafe class UIFont : IDisposable
         }
     }
 
-    // Each size is rasterised when a text first needs it: the first screen uses only a few of them.
+    // Each size is rasterised when a text first needs it: the first screen uses only a few of them. Those few
+    // (the middle sizes, which a window near the default size draws first) are rasterised on workers while the
+    // window opens; the drawing thread then only uploads their atlases.
+    static readonly int[] EarlySizes = [1, 2, 3, 4];
+    const int GlyphPadding = 4;
+    static readonly int[] s_codepoints = Codepoints();
+
+    /// <summary>What the font lookup found: the file's bytes and, being made, the early sizes' glyphs and atlases.</summary>
+    public sealed class Found
+    {
+        public byte[]? file;
+        public string? path;
+        internal readonly Task<Raster>?[] early = new Task<Raster>?[AtlasSizes.Length];
+    }
+
+    /// <summary>One size rasterised off the drawing thread: glyphs, their places and the atlas picture, not yet on the GPU.</summary>
+    internal sealed class Raster
+    {
+        public GlyphInfo* glyphs;
+        public Rectangle* recs;
+        public Image atlas;
+        public int size;
+
+        public static Raster Make(byte[] file, int size)
+        {
+            var r = new Raster { size = size };
+            fixed (byte* data = file)
+            fixed (int* cps = s_codepoints)
+                r.glyphs = LoadFontData(data, file.Length, size, cps, s_codepoints.Length, FontType.Default);
+            if (r.glyphs == null) return r;
+            Rectangle* recs = null;
+            r.atlas = GenImageFontAtlas(r.glyphs, &recs, s_codepoints.Length, size, GlyphPadding, 0);
+            r.recs = recs;
+            // Drawing reads the atlas only; the glyphs' own pictures would sit in memory unused.
+            for (int g = 0; g < s_codepoints.Length; g++)
+            {
+                UnloadImage(r.glyphs[g].Image);
+                r.glyphs[g].Image = default;
+            }
+            return r;
+        }
+
+        public void Free()
+        {
+            if (glyphs != null) UnloadFontData(glyphs, s_codepoints.Length);
+            if (recs != null) MemFree(recs);
+            if (atlas.Data != null) UnloadImage(atlas);
+            glyphs = null;
+            recs = null;
+            atlas = default;
+        }
+    }
+
     readonly Atlas?[] _atlases;
-    readonly byte[]? _file;
-    readonly int[] _codepoints = Codepoints();
+    readonly Found? _found;
     float _capMiddle = -1f;
     bool _failed;
     public readonly string source;
 
-    UIFont(byte[]? file, string source)
+    UIFont(Found? found, string source)
     {
-        _file = file;
+        _found = found;
         this.source = source;
-        _atlases = new Atlas?[file != null ? AtlasSizes.Length : 1];
-        if (file == null) _atlases[0] = new Atlas(GetFontDefault(), owned: false);
+        _atlases = new Atlas?[found != null ? AtlasSizes.Length : 1];
+        if (found == null) _atlases[0] = new Atlas(GetFontDefault(), owned: false);
     }
 
     /// <summary>Middle of a capital letter below the top of the line, as a share of the font size.</summary>
@@ -87,20 +138,27 @@ internal sealed unsafe class UIFont : IDisposable
     }
 
     /// <summary>Starts looking for the system font on a worker, so the lookup overlaps the window's opening.</summary>
-    public static Task<(byte[]? file, string? path)> FindAsync() => Task.Run(() =>
+    public static Task<Found> FindAsync() => Task.Run(() =>
     {
-        string? path = FindSystemFont();
-        if (path == null) return ((byte[]?)null, (string?)null);
-        try { return (File.ReadAllBytes(path), path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return (null, path); }
+        var found = new Found { path = FindSystemFont() };
+        if (found.path == null) return found;
+        try { found.file = File.ReadAllBytes(found.path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return found; }
+        byte[] file = found.file;
+        foreach (int i in EarlySizes)
+        {
+            int size = AtlasSizes[i];
+            found.early[i] = Task.Run(() => Raster.Make(file, size));
+        }
+        return found;
     });
 
-    public static UIFont Load(Task<(byte[]? file, string? path)> found)
+    public static UIFont Load(Task<Found> lookup)
     {
-        var (file, path) = found.GetAwaiter().GetResult();
-        if (file != null) return new UIFont(file, path!);
-        Log.Notice(path != null
-            ? $"The font {path} could not be loaded; texts use the built-in font."
+        var found = lookup.GetAwaiter().GetResult();
+        if (found.file != null) return new UIFont(found, found.path!);
+        Log.Notice(found.path != null
+            ? $"The font {found.path} could not be loaded; texts use the built-in font."
             : "No TrueType sans-serif font was found (fontconfig's fc-match); texts use the built-in font.");
         return new UIFont(null, "built-in");
     }
@@ -108,7 +166,7 @@ internal sealed unsafe class UIFont : IDisposable
     /// <summary>The atlas to draw a text from that shows <paramref name="pixelSize"/> pixels high.</summary>
     public Atlas For(float pixelSize)
     {
-        if (_file == null || _failed) return _atlases[0]!;
+        if (_found == null || _failed) return _atlases[0]!;
         int i = 0;
         while (i < AtlasSizes.Length - 1 && AtlasSizes[i] < pixelSize * 0.92f) i++;
         return _atlases[i] ?? Rasterise(i);
@@ -116,9 +174,13 @@ internal sealed unsafe class UIFont : IDisposable
 
     Atlas Rasterise(int i)
     {
-        var f = LoadFontFromMemory(".ttf", _file!, AtlasSizes[i], _codepoints, _codepoints.Length);
-        if (!IsFontValid(f) || f.GlyphCount == 0)
+        var early = _found!.early[i];
+        _found.early[i] = null;
+        // Made early, or made now: waiting for a worker that started long ago beats starting afresh.
+        var r = early != null ? early.GetAwaiter().GetResult() : Raster.Make(_found.file!, AtlasSizes[i]);
+        if (r.glyphs == null || r.atlas.Data == null)
         {
+            r.Free();
             // A font that will not rasterise: every text falls back together, so sizes never mix typefaces.
             Log.Notice($"The font {source} could not be loaded; texts use the built-in font.");
             Dispose();
@@ -127,13 +189,18 @@ internal sealed unsafe class UIFont : IDisposable
             _atlases[0] = new Atlas(GetFontDefault(), owned: false);
             return _atlases[0]!;
         }
-        SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-        // Drawing reads the atlas texture only; the glyphs' own pictures would sit in memory unused.
-        for (int g = 0; g < f.GlyphCount; g++)
+        var f = new Font
         {
-            UnloadImage(f.Glyphs[g].Image);
-            f.Glyphs[g].Image = default;
-        }
+            BaseSize = r.size,
+            GlyphCount = s_codepoints.Length,
+            GlyphPadding = GlyphPadding,
+            Glyphs = r.glyphs,
+            Recs = r.recs,
+            Texture = LoadTextureFromImage(r.atlas),
+        };
+        UnloadImage(r.atlas);
+        r.atlas = default;
+        SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         return _atlases[i] = new Atlas(f, owned: true);
     }
 
@@ -179,6 +246,13 @@ internal sealed unsafe class UIFont : IDisposable
         {
             if (_atlases[i] is { owned: true } a) UnloadFont(a.font);
             _atlases[i] = null;
+        }
+        if (_found == null) return;
+        for (int i = 0; i < _found.early.Length; i++)
+        {
+            // Sizes made early but never drawn.
+            if (_found.early[i] is { } t) t.GetAwaiter().GetResult().Free();
+            _found.early[i] = null;
         }
     }
 }
