@@ -89,7 +89,49 @@ internal sealed class IconPainter
             case Icon.Trophy:
                 Trophy(color, stroke);
                 break;
+            case Icon.Gear:
+                Gear(color, background);
+                break;
+            case Icon.Music:
+                // Two quavers joined by a beam.
+                _p.Ellipse(L(-0.5f, 0.55f).X, L(0, 0.55f).Y, 0.3f * _k, 0.24f * _k, color);
+                _p.Ellipse(L(0.5f, 0.4f).X, L(0, 0.4f).Y, 0.3f * _k, 0.24f * _k, color);
+                _p.Rect(L(-0.3f, 0).X, L(0, -0.55f).Y, 0.16f * _k, 1.1f * _k, color);
+                _p.Rect(L(0.7f, 0).X, L(0, -0.7f).Y, 0.16f * _k, 1.1f * _k, color);
+                _p.Quad(L(-0.3f, -0.55f), L(0.86f, -0.85f), L(0.86f, -0.55f), L(-0.3f, -0.25f), color);
+                break;
+            case Icon.Ring:
+                _p.Arc(L(0, 0), 0.6f * _k, 0.36f * _k, 0f, MathF.Tau, color);
+                break;
+            case Icon.Bar:
+                _p.RoundedRect(L(-0.8f, 0).X, L(0, -0.24f).Y, 1.6f * _k, 0.48f * _k, 0.08f * _k, color);
+                break;
+            case Icon.Motion:
+                // A ball with speed lines behind it.
+                _p.Circle(L(0.38f, 0).X, L(0, 0).Y, 0.5f * _k, color);
+                _p.Line(L(-0.9f, -0.38f), L(-0.34f, -0.38f), stroke * 0.7f, color);
+                _p.Line(L(-0.98f, 0f), L(-0.28f, 0f), stroke * 0.7f, color);
+                _p.Line(L(-0.9f, 0.38f), L(-0.34f, 0.38f), stroke * 0.7f, color);
+                break;
         }
+    }
+
+    void Gear(Rgba color, Rgba background)
+    {
+        const int teeth = 8;
+        for (int i = 0; i < teeth; i++)
+        {
+            float a = MathF.Tau * i / teeth;
+            var along = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            var across = new Vector2(-along.Y, along.X);
+            var p0 = along * 0.5f - across * 0.2f;
+            var p1 = along * 0.95f - across * 0.15f;
+            var p2 = along * 0.95f + across * 0.15f;
+            var p3 = along * 0.5f + across * 0.2f;
+            _p.Quad(L(p0.X, p0.Y), L(p1.X, p1.Y), L(p2.X, p2.Y), L(p3.X, p3.Y), color);
+        }
+        _p.Circle(L(0, 0).X, L(0, 0).Y, 0.7f * _k, color);
+        _p.Circle(L(0, 0).X, L(0, 0).Y, 0.3f * _k, background);
     }
 
     void Speaker(Rgba color, float right)

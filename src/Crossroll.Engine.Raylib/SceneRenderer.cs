@@ -69,6 +69,7 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.DisableBackfaceCulling();
             for (int i = 0; i < _flat.Count; i++)
                 if (_flat[i].renderer.shape == Shape.Checker) DrawChecker(_flat[i]);
+                else if (_flat[i].renderer.shape is Shape.Ring or Shape.Bar) DrawMark(_flat[i]);
             // Arrows lie on the road: their edge and face are layered by order, tested against the road but not written.
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
@@ -257,6 +258,40 @@ internal sealed class SceneRenderer : IDisposable
                 var c = new Vector3(x1, y1, 0); var d = new Vector3(x0, y1, 0);
                 Triangle(it.world, false, a, b, c);
                 Triangle(it.world, false, a, c, d);
+            }
+        }
+        Rlgl.End();
+    }
+
+    // The colour marks: flat, lying on a block's face or facing the camera over the ball.
+    const int RingSteps = 32;
+    const float RingInner = 0.29f, BarHalfHeight = 1f / 6f;
+
+    void DrawMark(in Item it)
+    {
+        var c = Prop(it.renderer.sharedMaterial, Material.Color);
+        if (c.a <= 0f) return;
+        Rlgl.CheckRenderBatchLimit(RingSteps * 6);
+        Rlgl.Begin(DrawMode.Triangles);
+        SetColor(c);
+        if (it.renderer.shape == Shape.Bar)
+        {
+            var a = new Vector3(-0.5f, -BarHalfHeight, 0); var b = new Vector3(0.5f, -BarHalfHeight, 0);
+            var d = new Vector3(0.5f, BarHalfHeight, 0); var e = new Vector3(-0.5f, BarHalfHeight, 0);
+            Triangle(it.world, false, a, b, d);
+            Triangle(it.world, false, a, d, e);
+        }
+        else
+        {
+            for (int i = 0; i < RingSteps; i++)
+            {
+                float a0 = MathF.Tau * i / RingSteps, a1 = MathF.Tau * (i + 1) / RingSteps;
+                var o0 = new Vector3(0.5f * MathF.Cos(a0), 0.5f * MathF.Sin(a0), 0);
+                var o1 = new Vector3(0.5f * MathF.Cos(a1), 0.5f * MathF.Sin(a1), 0);
+                var i0 = o0 * (RingInner / 0.5f);
+                var i1 = o1 * (RingInner / 0.5f);
+                Triangle(it.world, false, o0, o1, i1);
+                Triangle(it.world, false, o0, i1, i0);
             }
         }
         Rlgl.End();

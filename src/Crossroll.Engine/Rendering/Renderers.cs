@@ -12,6 +12,10 @@ public enum Shape
     Checker,
     /// <summary>A flat arrow in the local x–z plane pointing along local −x, unit length.</summary>
     Arrow,
+    /// <summary>A flat ring in the local x–y plane, 1 across, seen from both sides, in "_Color".</summary>
+    Ring,
+    /// <summary>A flat bar in the local x–y plane, 1 long and a third as high, seen from both sides, in "_Color".</summary>
+    Bar,
 }
 
 /// <summary>Holds the mesh that a renderer with <see cref="Shape.Mesh"/> draws.</summary>

@@ -13,6 +13,7 @@ public abstract class UIGraphic : Component
 public enum Icon
 {
     None, SoundOn, SoundOff, Pause, Play, Home, Replay, Video, Star, Privacy, Close, Check, Trophy,
+    Gear, Music, Ring, Bar, Motion,
 }
 
 /// <summary>A picture an image can show.</summary>

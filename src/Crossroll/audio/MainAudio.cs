@@ -31,6 +31,8 @@ public sealed class InputAudio
 public sealed class MainAudio : Component
 {
     public const float BackgroundVolume = 0.6f;
+    /// <summary>Off, low, medium, high: a factor on the game's own mix (low and medium about −12 dB and −5 dB).</summary>
+    public static readonly float[] LevelVolumes = { 0f, 0.25f, 0.55f, 1f };
     public const int SampleRate = 44100;
 
     static MainAudio? s_main;
@@ -41,6 +43,10 @@ public sealed class MainAudio : Component
     public AudioSource[] sound = Array.Empty<AudioSource>();
     readonly Dictionary<TypeAudio, AudioSource> audioDict = new();
     public bool isMute;
+    int _musicLevel = LevelVolumes.Length - 1, _effectsLevel = LevelVolumes.Length - 1;
+
+    public int musicLevel => _musicLevel;
+    public int effectsLevel => _effectsLevel;
 
     protected override void Awake()
     {
@@ -52,7 +58,7 @@ public sealed class MainAudio : Component
     {
         if (!audioDict.TryGetValue(TypeAudio.SoundBG, out var bg)) return;
         bg.loop = true;
-        bg.volume = BackgroundVolume;
+        ApplyLevels();
         PlaySound(TypeAudio.SoundBG);
     }
 
@@ -74,9 +80,25 @@ public sealed class MainAudio : Component
     /// <summary>The source of a sound, or null when the scene gave it no clip.</summary>
     public AudioSource? SourceOf(TypeAudio type) => audioDict.TryGetValue(type, out var s) ? s : null;
 
+    /// <summary>The music's and the effects' levels (0 off to 3 high), under the sound switch.</summary>
+    public void SetLevels(int music, int effects)
+    {
+        _musicLevel = Math.Clamp(music, 0, LevelVolumes.Length - 1);
+        _effectsLevel = Math.Clamp(effects, 0, LevelVolumes.Length - 1);
+        ApplyLevels();
+    }
+
+    void ApplyLevels()
+    {
+        foreach (var kv in audioDict)
+            kv.Value.volume = kv.Key == TypeAudio.SoundBG ? BackgroundVolume * LevelVolumes[_musicLevel] : LevelVolumes[_effectsLevel];
+    }
+
     public void PlaySound(TypeAudio type)
     {
         if (isMute) return;
+        // Effects set to off are not started at all, as with the sound switch; the music keeps its place at no volume.
+        if (type != TypeAudio.SoundBG && _effectsLevel == 0) return;
         // A sound the scene has no clip for is skipped.
         if (audioDict.TryGetValue(type, out var source)) source.Play();
     }

@@ -17,11 +17,13 @@ public sealed class MainCanvas : Component
     public PauseScript pauseScript = null!;
     public FaderControl faderScript = null!;
     public ClearScript clearScript = null!;
+    public OptionsScript optionsScript = null!;
 
     protected override void Awake()
     {
         mainCanvas = this;
         BrelvoSDKManager.init();
+        PlayerOptions.Apply();
     }
 
     protected override void Start() => Reset(false);
@@ -43,6 +45,7 @@ public sealed class MainCanvas : Component
         pauseScript.Reset();
         faderScript.Reset();
         clearScript.SetActive(false);
+        optionsScript.Reset();
     }
 
     /// <summary>

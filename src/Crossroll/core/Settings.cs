@@ -14,6 +14,13 @@ public static class Settings
     const string KeySound = "sound";
     const string KeyStarPrefix = "star";
     const string KeyHintTurns = "hintturns";
+    const string KeyReducedMotion = "reducedmotion";
+    const string KeyColourMarks = "colourmarks";
+    const string KeyMusicLevel = "musiclevel";
+    const string KeyEffectsLevel = "effectslevel";
+
+    /// <summary>Sound levels run off, low, medium, high; high is the game's own mix.</summary>
+    public const int LevelOff = 0, LevelHigh = 3;
 
     public static bool HasKey(string key) => PlayerPrefs.HasKey(key);
 
@@ -38,6 +45,19 @@ public static class Settings
     /// <summary>Junctions taken the right way while the first-run hint was up; it stops at three. Read without writing.</summary>
     public static int GetHintTurns => PlayerPrefs.GetInt(KeyHintTurns, 0);
     public static void SetHintTurns(int value) => PlayerPrefs.SetInt(KeyHintTurns, value);
+
+    // The options are read without writing, so a player who never opens them keeps the file as it was.
+    // Anything but 1 is off; a level out of range is taken as the nearest one and left as stored.
+    public static bool GetReducedMotion => PlayerPrefs.GetInt(KeyReducedMotion, 0) == 1;
+    public static void SetReducedMotion(bool on) => PlayerPrefs.SetInt(KeyReducedMotion, on ? 1 : 0);
+    public static bool GetColourMarks => PlayerPrefs.GetInt(KeyColourMarks, 0) == 1;
+    public static void SetColourMarks(bool on) => PlayerPrefs.SetInt(KeyColourMarks, on ? 1 : 0);
+    public static int GetMusicLevel => Level(PlayerPrefs.GetInt(KeyMusicLevel, LevelHigh));
+    public static void SetMusicLevel(int level) => PlayerPrefs.SetInt(KeyMusicLevel, Level(level));
+    public static int GetEffectsLevel => Level(PlayerPrefs.GetInt(KeyEffectsLevel, LevelHigh));
+    public static void SetEffectsLevel(int level) => PlayerPrefs.SetInt(KeyEffectsLevel, Level(level));
+
+    static int Level(int v) => Math.Clamp(v, LevelOff, LevelHigh);
 
     static string StarKey(int index) => KeyStarPrefix + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
 

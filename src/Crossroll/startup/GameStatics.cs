@@ -13,6 +13,7 @@ public static class GameStatics
         Crossroll.Services.ServiceOptions.Reset();
         MainState.Reset();
         PlayFeel.Reset();
+        PlayerOptions.Reset();
         GameEvents.Reset();
         MainObjControl.Reset();
         BrelvoSingletons.ResetAll();

@@ -11,6 +11,13 @@ public sealed class ListenBackButton : Component
     protected override void Update()
     {
         if (Input.focusLost) OnFocusLost();
+        // The options screen is left with back, B or Start, to where it was opened; nothing under it sees the key.
+        var options = MainCanvas.mainCanvas.optionsScript;
+        if (options.isOpen)
+        {
+            if (Input.backDown || Input.padButtonDown == Input.PadButton.Start) options.Back();
+            return;
+        }
         if (Input.padButtonDown == Input.PadButton.Start) { StartButton(); return; }
         // A modal overlay (an advert, the consent dialog) has already taken the back key from the input.
         if (!Input.backDown) return;

@@ -30,6 +30,14 @@ sealed class ScreenDriver
         return d;
     }
 
+    /// <summary>Drives a game booted by the caller, after its first frame.</summary>
+    public static ScreenDriver Wrap(TestGame game)
+    {
+        var d = new ScreenDriver(game);
+        d.Game.Step();
+        return d;
+    }
+
     public MainCanvas Registry => MainCanvas.Main;
     public BrelvoLogicManager Logic => BrelvoLogicManager.Instance;
     public MainState.State State => MainState.state;

@@ -10,11 +10,11 @@ public sealed class TestGame
     public const float Dt = 1f / 60f;
 
     public HeadlessHost Host { get; }
-    public MemoryPreferenceStore Prefs { get; }
+    public IPreferenceStore Prefs { get; }
     /// <summary>Every log line issued, whether the log is switched on or off.</summary>
     public List<string> LogLines { get; } = new();
 
-    TestGame(HeadlessHost host, MemoryPreferenceStore prefs)
+    TestGame(HeadlessHost host, IPreferenceStore prefs)
     {
         Host = host;
         Prefs = prefs;
@@ -25,6 +25,12 @@ public sealed class TestGame
     {
         var store = new MemoryPreferenceStore();
         prefs?.Invoke(store);
+        return Boot(store, seed, options);
+    }
+
+    /// <summary>Boots on a store of the caller's (a preference file, to boot again on it as a restart would).</summary>
+    public static TestGame Boot(IPreferenceStore store, int seed = 1, GameOptions? options = null)
+    {
         var host = new HeadlessHost();
         var game = new TestGame(host, store);
         Log.Observer = (_, line) => game.LogLines.Add(line);

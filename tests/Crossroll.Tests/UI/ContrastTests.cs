@@ -123,6 +123,13 @@ public class ContrastTests
         Checked.Clear();
         var d = ScreenDriver.Boot(p => p.SetInt(ScreenDriver.LevelKey, 49));
         failures.AddRange(Failures("start"));
+        d.WaitForConsent();
+        d.Press("Start/Settings", 0.3f);
+        failures.AddRange(Failures("options"));
+        // Both states of every switch and level.
+        foreach (var row in new[] { "Sound", "Motion", "Marks", "Music/Track/OFF", "Effects/Track/LOW" }) d.Press("Options/Card/" + row, 0.1f);
+        failures.AddRange(Failures("options changed"));
+        d.Back();
 
         d.StartPlay();
         d.Wait(1f);
@@ -130,6 +137,9 @@ public class ContrastTests
 
         d.Press("InGame/PauseButton");
         failures.AddRange(Failures("pause"));
+        d.Press("Pause/Card/Settings", 0.3f);
+        failures.AddRange(Failures("options over pause"));
+        d.Back();
         d.Press("Pause/Card/Resume");
         d.WaitForFader();
 
@@ -159,7 +169,8 @@ public class ContrastTests
 
         Assert.True(failures.Count == 0, string.Join("\n", failures));
         // The walk saw the texts that matter on each screen.
-        foreach (var seen in new[] { "start: CROSSROLL", "start: TAP TO PLAY", "play: Level 49", "play: 1",
+        foreach (var seen in new[] { "start: CROSSROLL", "start: TAP TO PLAY", "options: SETTINGS", "options: MEDIUM",
+                     "options: Ring on orange, bar on blue", "options changed: ON", "options over pause: OFF", "play: Level 49", "play: 1",
                      "play: Tap to swing the arrow.\nMatch the ball's colour.", "pause: PAUSED",
                      "level clear: LEVEL COMPLETE!", "last level clear: ALL LEVELS CLEARED!", "game over: REVIVE",
                      "game over: Best - 150", "advert: Play free", "video: CROSSROLL", "consent: No, thanks" })
