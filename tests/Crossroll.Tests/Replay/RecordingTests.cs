@@ -25,7 +25,8 @@ public sealed class RecordingTests : IDisposable
 
     /// <summary>
     /// A headless run the way a window sees one: uneven frame times (stalls beyond the clamp, tiny frames), presses
-    /// at odd moments on top of the autoplayer's, a back key, a focus loss and a resize; started from saved progress.
+    /// at odd moments on top of the autoplayer's (clicks, keys, pad buttons), a back key, a focus loss and a resize;
+    /// started from saved progress.
     /// </summary>
     (string trace, string recording, int frames) RecordMessyRun(int frames = 12_000)
     {
@@ -43,6 +44,8 @@ public sealed class RecordingTests : IDisposable
             if (u < 0.002f) host.Tap(Next() * 540f, Next() * 960f);
             else if (u < 0.0025f) host.Back();
             else if (u < 0.003f) Input.Queue(new Input.Event(Input.EventKind.FocusLost, 0, 0));
+            else if (u < 0.004f) host.Key(Keys[(int)(Next() * Keys.Length)]);
+            else if (u < 0.0055f) host.Pad(Pads[(int)(Next() * Pads.Length)]);
             if (i == frames / 2) host.Resize(600, 800);
             float dt = u > 0.999f ? 0.5f : u > 0.99f ? 0.0011f : 0.010f + Next() * 0.015f;
             host.Step(dt);
@@ -50,6 +53,9 @@ public sealed class RecordingTests : IDisposable
         GameBoot.Shutdown();
         return (trace, rec, frames);
     }
+
+    static readonly Input.Key[] Keys = [Input.Key.Space, Input.Key.Enter, Input.Key.Up, Input.Key.Tab, Input.Key.Escape, Input.Key.Down];
+    static readonly Input.PadButton[] Pads = [Input.PadButton.A, Input.PadButton.A, Input.PadButton.A, Input.PadButton.B, Input.PadButton.Start, Input.PadButton.Right];
 
     string Replay(string recordingPath, string traceName, int? upTo = null)
     {
@@ -78,7 +84,9 @@ public sealed class RecordingTests : IDisposable
         // The run is worth comparing: it began at the saved level, took presses, paused and crashed.
         string all = string.Join('\n', live);
         Assert.Contains("\"level\":4", all);
-        Assert.Contains("\"ev\":\"tap\"", all);
+        Assert.Contains("\"src\":\"mouse\"", all);
+        Assert.Contains("\"src\":\"key\"", all);
+        Assert.Contains("\"src\":\"pad\"", all);
         Assert.Contains("\"state\":\"Pause\"", all);
         Assert.Contains("\"ev\":\"gameover\"", all);
         Assert.True(InputRecording.TryLoad(rec, out var r, out _));
