@@ -81,7 +81,7 @@ public sealed class InputRecording
         {
             Span<byte> head = stackalloc byte[HeadLength];
             stream.Write(head);
-            using (var z = new DeflateStream(stream, CompressionLevel.Fastest, leaveOpen: true))
+            using (var z = new DeflateStream(stream, CompressionLevel.Optimal, leaveOpen: true))
             {
                 z.Write(header);
                 z.Write(records, 0, cut);
