@@ -234,6 +234,61 @@ public sealed class RecordingTests : IDisposable
         Assert.Contains("leave out --seed", err.ToString());
     }
 
+    // ---- the window's runs, switched as the window host switches them ----
+
+    [Fact]
+    public void Watching_the_best_run_plays_it_from_its_mark_without_touching_the_live_files_and_leaving_boots_live_play()
+    {
+        // A stored best run, from an earlier session.
+        var library = new RunLibrary(_dir);
+        var host = new HeadlessHost();
+        GameBoot.Boot(new GameOptions { Seed = 5, Autoplay = 0.7f, Library = library }, new MemoryPreferenceStore());
+        host.Steps(6_000);
+        GameBoot.Shutdown();
+        Assert.True(InputRecording.TryLoad(library.bestPath, out var best, out _));
+
+        var live = new MemoryPreferenceStore();
+        live.SetInt(BrelvoLogicManager.CurrPlayLevelKey, 7);
+        string trace = PathOf("window.jsonl");
+        var runs = new WindowRuns(new GameOptions { Seed = 8, DataDir = _dir, TracePath = trace }, seedGiven: false, _ => live);
+        try
+        {
+            runs.Boot();
+            host.Steps(5);
+            Assert.Null(runs.playback);
+            var start = Crossroll.Core.MainCanvas.mainCanvas.startGameScript;
+            Assert.True(start.watchButton!.activeInHierarchy);
+            host.Tap(start.watchButton.GetComponent<UIElement>()!);
+            for (int i = 0; i < 30 && runs.playback == null; i++) { host.Step(); runs.AfterFrame(); }
+
+            var playback = runs.playback;
+            Assert.NotNull(playback);
+            Assert.True(Replays.isReplay);
+            Assert.Equal(int.Parse(best.settings[RunRecorder.From]), runs.watchFrom);
+            while (playback.TryNext(out float dt)) host.Step(dt);
+            // It ends as its game-over screen opens; the held frames after it bring the card in.
+            Assert.True(Crossroll.Core.MainCanvas.mainCanvas.lostScript.gameObject.activeSelf);
+            host.Steps(180);
+            Assert.Equal(Crossroll.Core.MainState.State.GameOver, Crossroll.Core.MainState.state);
+
+            runs.LeaveReplay();
+            Assert.Null(runs.playback);
+            Assert.False(Replays.isReplay);
+            host.Steps(5);
+            Assert.Equal(Crossroll.Core.MainState.State.Home, Crossroll.Core.MainState.state);
+            // The live store kept its level through the replay, the trace ends before the watch, and the short live
+            // session (never played) added no run to the folder.
+            Assert.Equal(7, live.GetInt(BrelvoLogicManager.CurrPlayLevelKey, 0));
+            Assert.DoesNotContain("\"ev\":\"segment\"", File.ReadAllText(trace));
+            Assert.Single(Directory.GetFiles(library.dir, "run-*.crrun"));
+        }
+        finally
+        {
+            GameBoot.Shutdown();
+            Crossroll.Platform.BrowserOpener.UseSystemBrowser = false;
+        }
+    }
+
     // ---- the data folder ----
 
     [Fact]
