@@ -54,7 +54,10 @@ sealed class WindowRuns : IWindowGame
                 Seed = _seedGiven ? _first.Seed : Environment.TickCount & 0x7FFFFFFF,
             };
         _booted = true;
-        GameBoot.Boot(options, _openStore(options));
+        var store = _openStore(options);
+        // A second copy of the game plays with saving off (the first owns the data folder): it keeps no runs either.
+        if (store is JsonFilePreferenceStore { Saving: false }) options = options with { Library = null, CanWatch = false };
+        GameBoot.Boot(options, store);
     }
 
     void StartReplay(InputRecording recording, int from, string? trace)
