@@ -19,6 +19,11 @@ public sealed class BallFeel : Component
     const float TrailLift = 0.012f;      // over the road top, so it never fights the road for depth
     const float SquashTime = 0.16f;
     const float Squash = 0.2f;
+    // The break: chunks of the ball thrown up and out; they fall past the road's edge into the fade.
+    public const int Shards = 18;
+    const float ShardLife = 1.1f;
+    const float ShardSize = 0.3f;
+    const float ShardGravity = -22f;
 
     public Material ballMat = null!;
     public float radius = 0.5f;
@@ -33,6 +38,14 @@ public sealed class BallFeel : Component
     float _squash;
     Vec3 _squashAxis;
     Vec3 _lastWay;
+    readonly SceneObject[] _shards = new SceneObject[Shards];
+    readonly Material[] _shardMats = new Material[Shards];
+    readonly Vec3[] _shardVel = new Vec3[Shards];
+    readonly Vec3[] _shardSpin = new Vec3[Shards];
+    float _shardAge = ShardLife;
+    Rgba _shardColour;
+    uint _rng = 0x6C8E9CF5u;
+    MeshRenderer? _renderer;
 
     protected override void Start()
     {
@@ -46,6 +59,68 @@ public sealed class BallFeel : Component
             _trail[i] = o;
             _age[i] = TrailLife;
         }
+        for (int i = 0; i < Shards; i++)
+        {
+            var o = new SceneObject("shard") { localScale = Vec3.zero };
+            var r = o.AddComponent<MeshRenderer>();
+            r.shape = Shape.Box;
+            _shardMats[i] = new Material("Shard");
+            r.sharedMaterial = _shardMats[i];
+            _shards[i] = o;
+        }
+        _renderer = GetComponent<MeshRenderer>();
+    }
+
+    /// <summary>The ball breaks where it stands: its chunks fly out in its colour.</summary>
+    public void Break()
+    {
+        if (!PlayFeel.MotionOn) return;
+        var p = transform.position;
+        _shardColour = ballMat.GetColor(Material.Color);
+        for (int i = 0; i < Shards; i++)
+        {
+            float a = 6.2832f * (i + Range(0f, 0.8f)) / Shards;
+            float out_ = Range(2f, 5.5f);
+            _shardVel[i] = new Vec3(MathF.Cos(a) * out_, Range(4f, 8f), MathF.Sin(a) * out_);
+            _shardSpin[i] = new Vec3(Range(-720f, 720f), Range(-720f, 720f), Range(-720f, 720f));
+            _shards[i].position = p + new Vec3(MathF.Cos(a) * 0.2f, Range(-0.15f, 0.15f), MathF.Sin(a) * 0.2f);
+            _shards[i].localEulerAngles = new Vec3(Range(0f, 360f), Range(0f, 360f), 0f);
+        }
+        _shardAge = 0f;
+        ShardStep(0f);
+    }
+
+    void ShardStep(float dt)
+    {
+        if (_shardAge >= ShardLife) return;
+        _shardAge += dt;
+        float k = 1f - Mathx.Clamp01(_shardAge / ShardLife);
+        float s = _shardAge >= ShardLife ? 0f : ShardSize * MathF.Min(1f, 2.5f * k);
+        var top = _shardColour;
+        var front = new Rgba(top.r * 0.82f, top.g * 0.82f, top.b * 0.82f, 1f);
+        var side = new Rgba(top.r * 0.68f, top.g * 0.68f, top.b * 0.68f, 1f);
+        for (int i = 0; i < Shards; i++)
+        {
+            var o = _shards[i];
+            var v = _shardVel[i];
+            v = new Vec3(v.x, v.y + ShardGravity * dt, v.z);
+            _shardVel[i] = v;
+            o.position += v * dt;
+            o.localEulerAngles += _shardSpin[i] * dt;
+            o.localScale = new Vec3(s, s, s);
+            _shardMats[i].SetColor(Material.TopColor, top);
+            _shardMats[i].SetColor(Material.FrontColor, front);
+            _shardMats[i].SetColor(Material.LeftColor, side);
+        }
+    }
+
+    // xorshift32: the look's own numbers; play's random sequence is never touched.
+    float Range(float min, float max)
+    {
+        _rng ^= _rng << 13;
+        _rng ^= _rng >> 17;
+        _rng ^= _rng << 5;
+        return min + (max - min) * (_rng / (float)uint.MaxValue);
     }
 
     /// <summary>A segment begins along <paramref name="way"/>, rolling about <paramref name="axis"/>.</summary>
@@ -72,6 +147,7 @@ public sealed class BallFeel : Component
         if (dt <= 0f) return;
         SquashStep(dt);
         TrailStep(dt);
+        ShardStep(dt);
     }
 
     // Stretched along the rolling axis and pressed in across it: rolling about that axis leaves the shape as it is.
@@ -86,8 +162,7 @@ public sealed class BallFeel : Component
 
     void TrailStep(float dt)
     {
-        var renderer = GetComponent<MeshRenderer>();
-        bool show = PlayFeel.MotionOn && renderer != null && renderer.enabled;
+        bool show = PlayFeel.MotionOn && _renderer != null && _renderer.enabled;
         var p = transform.position;
         _sinceDrop += dt;
         if (show && _sinceDrop >= TrailEvery)

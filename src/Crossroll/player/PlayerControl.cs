@@ -250,6 +250,7 @@ public sealed class PlayerControl : Component
         MainAudio.Main.PlaySound(TypeAudio.SoundLose);
         if (_mesh != null) _mesh.enabled = false;
         _feel?.Stop();
+        _feel?.Break();
         FeelControl.Main?.WrongTurn();
         bool isLeft = axis != Vec3.back && axis != Vec3.forward;
         registry.boomControl.ShowPlayerBoom(isLeft, registry.roadCrt.GetEndMat());

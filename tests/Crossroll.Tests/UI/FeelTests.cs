@@ -13,7 +13,7 @@ public class FeelTests
     sealed record Frame(Vec3 ball, Vec3 camera, MainState.State state, int score, int level);
 
     /// <summary>A seeded autoplayed run that wanders into wrong turns and level clears, sampled every frame.</summary>
-    static (List<Frame> frames, bool shook, bool flashed, bool confetti, bool trail, bool squashed, int loses, int clears)
+    static (List<Frame> frames, bool shook, bool flashed, bool confetti, bool trail, bool squashed, bool shards, int loses, int clears)
         Run(bool motion)
     {
         var game = TestGame.Boot(11, p => p.SetInt(ScreenDriver.LevelKey, 1), new GameOptions { Autoplay = 0.85f });
@@ -21,7 +21,7 @@ public class FeelTests
         var device = (SilentAudioDevice)AudioDevice.Current;
         device.recordPlays = true;
         var frames = new List<Frame>();
-        bool shook = false, flashed = false, confetti = false, trail = false, squashed = false;
+        bool shook = false, flashed = false, confetti = false, trail = false, squashed = false, shards = false;
         for (int i = 0; i < 60 * 90; i++)
         {
             game.Step();
@@ -36,16 +36,20 @@ public class FeelTests
             squashed |= ball.localScale != Vec3.one;
             frames.Add(new Frame(ball.position, cam.transform.position, MainState.state, MainCanvas.Main.inGameScript.scoreInt,
                 Crossroll.Progression.BrelvoLogicManager.Instance.CurrPlayLevel));
-            if (!trail)
+            if (!trail || !shards)
             {
                 var roots = new List<SceneObject>();
                 SceneManager.CollectRoots(roots);
-                foreach (var r in roots) trail |= r.name == "trail" && r.localScale.x > 0f;
+                foreach (var r in roots)
+                {
+                    trail |= r.name == "trail" && r.localScale.x > 0f;
+                    shards |= r.name == "shard" && r.localScale.x > 0f;
+                }
             }
         }
         int loses = device.played.Count(n => n == nameof(TypeAudio.SoundLose));
         int clears = device.played.Count(n => n == nameof(TypeAudio.SoundClear));
-        return (frames, shook, flashed, confetti, trail, squashed, loses, clears);
+        return (frames, shook, flashed, confetti, trail, squashed, shards, loses, clears);
     }
 
     [Fact]
@@ -54,9 +58,9 @@ public class FeelTests
         var on = Run(motion: true);
         var off = Run(motion: false);
 
-        Assert.True(on.shook && on.flashed && on.confetti && on.trail && on.squashed,
-            $"shake {on.shook}, flash {on.flashed}, confetti {on.confetti}, trail {on.trail}, squash {on.squashed}");
-        Assert.False(off.shook || off.flashed || off.confetti || off.trail || off.squashed);
+        Assert.True(on.shook && on.flashed && on.confetti && on.trail && on.squashed && on.shards,
+            $"shake {on.shook}, flash {on.flashed}, confetti {on.confetti}, trail {on.trail}, squash {on.squashed}, shards {on.shards}");
+        Assert.False(off.shook || off.flashed || off.confetti || off.trail || off.squashed || off.shards);
         Assert.True(on.loses > 0 && on.clears > 0, $"lose {on.loses}, clear {on.clears}");
         // The sounds are not motion: both runs play them, as often.
         Assert.Equal((on.loses, on.clears), (off.loses, off.clears));
