@@ -72,6 +72,8 @@ sealed class WindowRuns : IWindowGame
 
     public void AfterFrame()
     {
+        // The trace of a replay is the recorded run's: the held frames after its end are not in it.
+        if (_playback is { finished: true }) GameBoot.Shutdown();
         if (_playback != null || !Replays.TakeWatchRequest() || _library == null) return;
         if (!InputRecording.TryLoad(_library.bestPath, out var best, out string why))
         {
