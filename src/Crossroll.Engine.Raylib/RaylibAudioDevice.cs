@@ -13,16 +13,19 @@ namespace Crossroll.Engine.Raylib;
 internal sealed class RaylibAudioDevice : AudioDevice, IDisposable
 {
     /// <summary>
-    /// The device's copy of a clip: the clip as a WAV file in memory, made on a worker, and, once an effect needs
+    /// The device's copy of a clip: the clip as a WAV file in memory, made on a worker once the first frame is shown, and, once an effect needs
     /// it, a sound.
     /// </summary>
     sealed class ClipData
     {
-        public readonly Task<byte[]> wav;
+        readonly AudioClip _clip;
+        Task<byte[]>? _wav;
         public Sound sound;
         public bool hasSound;
-        public ClipData(AudioClip clip) => wav = Task.Run(() => Wav.Build(clip.samples, clip.sampleRate));
-        public bool ready => wav.IsCompleted;
+        public ClipData(AudioClip clip) => _clip = clip;
+        public void Make() => _wav ??= Task.Run(() => Wav.Build(_clip.samples, _clip.sampleRate));
+        public bool ready => _wav is { IsCompleted: true };
+        public byte[] wav => _wav!.GetAwaiter().GetResult();
     }
 
     sealed class Voice
@@ -43,24 +46,31 @@ internal sealed class RaylibAudioDevice : AudioDevice, IDisposable
 
     readonly List<Voice> _voices = new(16);
     readonly List<ClipData> _clips = new(16);
+    // The device is opened, and the sounds are made, once the first frame is on screen, so neither holds up the
+    // window's first picture; until then a voice asked to play waits.
+    bool _opened;
+    bool _making;
     bool _paused;
     bool _disposed;
 
     RaylibAudioDevice() { }
 
-    /// <summary>Opens the sound device; null (and one line in the log) when there is none.</summary>
-    public static RaylibAudioDevice? Open()
+    /// <summary>A device that opens the sound output when the first frame has been shown (see <see cref="FirstFrameShown"/>).</summary>
+    public static RaylibAudioDevice OpenAfterFirstFrame() => new();
+
+    // Opens the sound output; false (and one line in the log) when there is none.
+    bool Open()
     {
         // Without a device the sound libraries print dozens of lines on their own; one line of ours says it.
         using (OutputSilencer.Begin()) InitAudioDevice();
         if (!IsAudioDeviceReady())
         {
             Log.Notice("No sound device could be opened; the game plays without sound.");
-            return null;
+            return false;
         }
-        var device = new RaylibAudioDevice();
-        device.ListenerChanged();
-        return device;
+        _opened = true;
+        ListenerChanged();
+        return true;
     }
 
     /// <summary>While set, one-shot sounds are dropped (a replay running ahead); loops still start.</summary>
@@ -109,6 +119,26 @@ internal sealed class RaylibAudioDevice : AudioDevice, IDisposable
         if (!_disposed) ClipDataFor(clip);
     }
 
+    /// <summary>
+    /// The window shows its first frame: the sound output opens and the clips are made on workers. With no sound
+    /// device the game goes on with the silent one, and nothing is synthesised.
+    /// </summary>
+    public void FirstFrameShown()
+    {
+        if (_opened || _disposed) return;
+        if (!Open())
+        {
+            if (AudioDevice.Host == this) AudioDevice.Host = null;
+            if (AudioDevice.Current == this) AudioDevice.Current = new SilentAudioDevice();
+            _voices.Clear();
+            _clips.Clear();
+            _disposed = true;
+            return;
+        }
+        _making = true;
+        for (int i = 0; i < _clips.Count; i++) _clips[i].Make();
+    }
+
     public override void Stop(AudioSource source)
     {
         if (source.deviceHandle is not Voice v || !v.active) return;
@@ -129,7 +159,7 @@ internal sealed class RaylibAudioDevice : AudioDevice, IDisposable
 
     public override void ListenerChanged()
     {
-        if (_disposed) return;
+        if (_disposed || !_opened) return;
         SetMasterVolume(AudioListener.volume);
         bool pause = AudioListener.pause;
         if (pause == _paused) return;
@@ -196,9 +226,10 @@ internal sealed class RaylibAudioDevice : AudioDevice, IDisposable
     // Makes raylib's handles once the clip's WAV is ready; false while it is still being made.
     bool TryLoad(Voice v)
     {
+        if (!_opened) return false;
         var data = ClipDataFor(v.clip);
         if (!data.ready) return false;
-        byte[] wav = data.wav.GetAwaiter().GetResult();
+        byte[] wav = data.wav;
         if (v.isMusic)
         {
             v.music = LoadMusicStreamFromMemory(".wav", wav);
@@ -224,6 +255,7 @@ internal sealed class RaylibAudioDevice : AudioDevice, IDisposable
         d = new ClipData(clip);
         clip.deviceHandle = d;
         _clips.Add(d);
+        if (_making) d.Make();
         return d;
     }
 
@@ -251,7 +283,8 @@ internal sealed class RaylibAudioDevice : AudioDevice, IDisposable
         _clips.Clear();
         if (AudioDevice.Current == this) AudioDevice.Current = new SilentAudioDevice();
         _disposed = true;
-        CloseAudioDevice();
+        if (_opened) CloseAudioDevice();
+        _opened = false;
     }
 }
 

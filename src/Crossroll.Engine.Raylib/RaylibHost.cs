@@ -97,7 +97,7 @@ public static class RaylibHost
             FitToMonitor();
             PointerHook.Install();
 
-            audio = RaylibAudioDevice.Open();
+            audio = RaylibAudioDevice.OpenAfterFirstFrame();
             ui = new UIRenderer(UIFont.Load(font));
             scene = new SceneRenderer();
             var loop = new FrameLoop(settings, scene, ui, audio);
@@ -225,7 +225,11 @@ public static class RaylibHost
                     EngineLoop.Frame(realDt, _draw);
                     EndDrawing();
                 }
-                if (frames == 1) LaunchProbe.FirstFrameDrawn();
+                if (frames == 1)
+                {
+                    LaunchProbe.FirstFrameDrawn();
+                    _audio?.FirstFrameShown();
+                }
                 game.AfterFrame();
             }
 
