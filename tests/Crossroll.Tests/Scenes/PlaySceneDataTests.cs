@@ -9,6 +9,32 @@ namespace Crossroll.Tests.Scenes;
 public class PlaySceneDataTests
 {
     [Fact]
+    public void Everything_that_waits_under_the_road_sits_below_the_height_fade_and_the_ball_above_it()
+    {
+        var scene = PlayScene.Load();
+        var cam = Camera.main!;
+        float roadTop = 0.5f * GameDefine.roadTall;
+        float gone = cam.fadeTop - cam.fadeDepth;
+        Assert.Equal(roadTop, cam.fadeTop);
+        Assert.InRange(cam.fadeDepth, 1f, 4f);
+        // Highest point of each waiting piece: a sunk road piece, a sunk block with its flag, a sunk arrow's mark
+        // and its connector.
+        float flagTop = 0.5f * MainScene.BlockTall + MainScene.EndMarkerGap + MainScene.EndMarkerHeight;
+        foreach (var top in new[]
+                 {
+                     RoadControl.SunkY + roadTop,
+                     ColorBlockControl.SunkY + flagTop,
+                     Crossroll.Player.ArrowControl.SunkY + Crossroll.Player.ArrowControl.MarkY,
+                     Crossroll.Player.ArrowControl.SunkY + roadTop,
+                 })
+            Assert.True(top <= gone, $"a waiting piece tops out at {top}, above the fade's end at {gone}");
+        // The ball and the blocks standing on the road are never faded.
+        var ball = scene.Registry.playerCrt.transform;
+        Assert.True(ball.position.y - 0.5f * ball.localScale.y >= cam.fadeTop - 1e-4f);
+        Assert.True(ColorBlockControl.UpY - 0.5f * MainScene.BlockTall >= cam.fadeTop - 0.15f);
+    }
+
+    [Fact]
     public void The_registry_comes_first_and_every_link_is_set()
     {
         var scene = PlayScene.Load();
