@@ -216,7 +216,7 @@ public sealed class ArrowUnit : Component
 
     public void Flash()
     {
-        if (!live) return;
+        if (!live || !PlayFeel.MayFlashArrow()) return;
         _flash = FlashTime;
         Look();
     }

@@ -14,7 +14,8 @@ public sealed class FeelControl : Component
     const float ShakeTime = 0.35f;
     const float ShakeSize = 0.45f;       // world units at the start, easing out
     const float FlashTime = 0.3f;
-    const float FlashAlpha = 0.7f;
+    // Below the general flash threshold: see PlayFeel.
+    const float FlashAlpha = PlayFeel.ScreenFlashAlpha;
     public const int ConfettiPieces = 56;
     const float ConfettiLife = 2.4f;
     const float Gravity = -1500f;        // canvas units per second squared
@@ -33,6 +34,7 @@ public sealed class FeelControl : Component
     readonly float[] _spin = new float[ConfettiPieces];
     readonly float[] _flutter = new float[ConfettiPieces];
     float _shake, _flash, _confetti, _clock;
+    float _flashAt = float.NegativeInfinity;
     uint _rng = 0x2545F491u;
 
     /// <summary>Seconds left of the shake, the flash and the confetti (0 when still).</summary>
@@ -65,6 +67,7 @@ public sealed class FeelControl : Component
     {
         if (!PlayFeel.MotionOn) return;
         _shake = ShakeTime;
+        if (!PlayFeel.MayFlash(ref _flashAt)) return;
         _flash = FlashTime;
         flash.enabled = true;
     }
