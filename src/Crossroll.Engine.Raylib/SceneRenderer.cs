@@ -29,6 +29,8 @@ internal sealed class SceneRenderer : IDisposable
     static readonly Rgba CheckerLight = new(0.97f, 0.97f, 0.97f, 1f);
 
     readonly HeightFade _fade = new();
+    // The view of this frame's world pass, for marks that face the camera.
+    Camera3D _view;
 
     public void Draw()
     {
@@ -54,13 +56,20 @@ internal sealed class SceneRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         // A shake moves the drawn world only; the sky is a backdrop and stays put.
-        BeginMode3D(WorldSpace.ToRaylib(cam!, shifted: true));
+        _view = WorldSpace.ToRaylib(cam!, shifted: true);
+        BeginMode3D(_view);
         if (fade) _fade.Begin(cam!.fadeTop, cam.fadeDepth);
 
         for (int i = 0; i < _solid.Count; i++)
         {
             var it = _solid[i];
             if (it.renderer.shape == Shape.Sphere) DrawSphere(it); else DrawBox(it);
+            if (it.renderer.mark is { } mark)
+            {
+                var mc = Prop(it.renderer.sharedMaterial, Material.MarkColor);
+                if (mc.a <= 0f) continue;
+                if (it.renderer.shape == Shape.Sphere) DrawSphereMark(it, mark, mc); else DrawBoxMark(it, mark, mc);
+            }
         }
 
         if (_flat.Count > 0)
@@ -69,7 +78,6 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.DisableBackfaceCulling();
             for (int i = 0; i < _flat.Count; i++)
                 if (_flat[i].renderer.shape == Shape.Checker) DrawChecker(_flat[i]);
-                else if (_flat[i].renderer.shape is Shape.Ring or Shape.Bar) DrawMark(_flat[i]);
             // Arrows lie on the road: their edge and face are layered by order, tested against the road but not written.
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
@@ -263,38 +271,96 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.End();
     }
 
-    // The colour marks: flat, lying on a block's face or facing the camera over the ball.
+    // ---- marks ----
+
     const int RingSteps = 32;
     const float RingInner = 0.29f, BarHalfHeight = 1f / 6f;
+    // Of the box's height; and how far one layer stands in front of the last (world units), clear of depth fights.
+    const float BoxBadgeSize = 0.95f, MarkLift = 0.01f;
+    // Of the ball's diameter.
+    const float SphereMarkSize = 0.56f;
 
-    void DrawMark(in Item it)
+    // A badge facing the camera over the box's middle: a disc in the box's front colour with the mark on it. Seen
+    // this way it reads on every block, whichever way its road runs (a side face is seen nearly edge-on).
+    void DrawBoxMark(in Item it, Shape shape, Rgba color)
     {
-        var c = Prop(it.renderer.sharedMaterial, Material.Color);
-        if (c.a <= 0f) return;
+        var m = it.world;
+        var c = new Vector3(m.M41, m.M42, m.M43);
+        var forward = Vector3.Normalize(_view.Target - _view.Position);
+        var ex = Vector3.Transform(Vector3.UnitX, m) - c;
+        var ey = Vector3.Transform(Vector3.UnitY, m) - c;
+        var ez = Vector3.Transform(Vector3.UnitZ, m) - c;
+        // Half the box's depth along the view, so the badge stands on its near side.
+        float depth = 0.5f * (MathF.Abs(Vector3.Dot(ex, forward)) + MathF.Abs(Vector3.Dot(ey, forward)) + MathF.Abs(Vector3.Dot(ez, forward)));
+        float side = BoxBadgeSize * ey.Length();
+        var right = Vector3.Normalize(Vector3.Cross(forward, _view.Up));
+        var up = Vector3.Cross(right, forward);
+        var at = c - forward * (depth + MarkLift);
+        var mat = it.renderer.sharedMaterial;
+        Disc(at, right * (side * 0.5f), up * (side * 0.5f), Prop(mat, Material.LeftColor));
+        Disc(at - forward * MarkLift, right * (side * 0.44f), up * (side * 0.44f), Prop(mat, Material.FrontColor));
+        MarkShape(Matrix4x4.Identity, at - forward * (2f * MarkLift), right * (side * 0.6f), up * (side * 0.6f), shape, color);
+    }
+
+    static void Disc(Vector3 c, Vector3 u, Vector3 v, Rgba color)
+    {
+        if (color.a <= 0f) return;
         Rlgl.CheckRenderBatchLimit(RingSteps * 6);
         Rlgl.Begin(DrawMode.Triangles);
-        SetColor(c);
-        if (it.renderer.shape == Shape.Bar)
+        SetColor(color);
+        for (int i = 0; i < RingSteps; i++)
         {
-            var a = new Vector3(-0.5f, -BarHalfHeight, 0); var b = new Vector3(0.5f, -BarHalfHeight, 0);
-            var d = new Vector3(0.5f, BarHalfHeight, 0); var e = new Vector3(-0.5f, BarHalfHeight, 0);
-            Triangle(it.world, false, a, b, d);
-            Triangle(it.world, false, a, d, e);
+            float a0 = MathF.Tau * i / RingSteps, a1 = MathF.Tau * (i + 1) / RingSteps;
+            Both(Matrix4x4.Identity, c, c + u * MathF.Cos(a0) + v * MathF.Sin(a0), c + u * MathF.Cos(a1) + v * MathF.Sin(a1));
+        }
+        Rlgl.End();
+    }
+
+    // Facing the camera, just in front of the ball.
+    void DrawSphereMark(in Item it, Shape shape, Rgba color)
+    {
+        var m = it.world;
+        var c = new Vector3(m.M41, m.M42, m.M43);
+        float r = 0.5f * MathF.Max((Vector3.Transform(Vector3.UnitX, m) - c).Length(), (Vector3.Transform(Vector3.UnitY, m) - c).Length());
+        var forward = Vector3.Normalize(_view.Target - _view.Position);
+        var right = Vector3.Normalize(Vector3.Cross(forward, _view.Up));
+        var up = Vector3.Cross(right, forward);
+        float side = SphereMarkSize * 2f * r;
+        MarkShape(Matrix4x4.Identity, c - forward * (r + MarkLift), right * side, up * side, shape, color);
+    }
+
+    // A ring or bar in the square c ± u/2 ± v/2 (local to m), both ways round so either side shows.
+    static void MarkShape(in Matrix4x4 m, Vector3 c, Vector3 u, Vector3 v, Shape shape, Rgba color)
+    {
+        Rlgl.CheckRenderBatchLimit(RingSteps * 12);
+        Rlgl.Begin(DrawMode.Triangles);
+        SetColor(color);
+        if (shape == Shape.Bar)
+        {
+            var a = c - u * 0.5f - v * BarHalfHeight; var b = c + u * 0.5f - v * BarHalfHeight;
+            var d = c + u * 0.5f + v * BarHalfHeight; var e = c - u * 0.5f + v * BarHalfHeight;
+            Both(m, a, b, d);
+            Both(m, a, d, e);
         }
         else
         {
+            float k = RingInner / 0.5f;
             for (int i = 0; i < RingSteps; i++)
             {
                 float a0 = MathF.Tau * i / RingSteps, a1 = MathF.Tau * (i + 1) / RingSteps;
-                var o0 = new Vector3(0.5f * MathF.Cos(a0), 0.5f * MathF.Sin(a0), 0);
-                var o1 = new Vector3(0.5f * MathF.Cos(a1), 0.5f * MathF.Sin(a1), 0);
-                var i0 = o0 * (RingInner / 0.5f);
-                var i1 = o1 * (RingInner / 0.5f);
-                Triangle(it.world, false, o0, o1, i1);
-                Triangle(it.world, false, o0, i1, i0);
+                var r0 = u * (0.5f * MathF.Cos(a0)) + v * (0.5f * MathF.Sin(a0));
+                var r1 = u * (0.5f * MathF.Cos(a1)) + v * (0.5f * MathF.Sin(a1));
+                Both(m, c + r0, c + r1, c + r1 * k);
+                Both(m, c + r0, c + r1 * k, c + r0 * k);
             }
         }
         Rlgl.End();
+    }
+
+    static void Both(in Matrix4x4 m, Vector3 a, Vector3 b, Vector3 c)
+    {
+        Triangle(m, false, a, b, c);
+        Triangle(m, true, a, b, c);
     }
 
     static bool HasEdge(in Item it) => it.renderer.sharedMaterial?.HasProperty(Material.EdgeColor) == true;

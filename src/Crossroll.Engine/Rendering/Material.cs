@@ -10,6 +10,8 @@ public sealed class Material
     public const string Color = "_Color";
     /// <summary>A flat arrow's outline; without it the outline is a faint dark edge.</summary>
     public const string EdgeColor = "_EdgeColor";
+    /// <summary>The colour of a renderer's mark.</summary>
+    public const string MarkColor = "_MarkColor";
 
     // Few properties per material: a small array beats a dictionary and looks up without allocating.
     string[] _names = new string[4];

@@ -12,9 +12,9 @@ public enum Shape
     Checker,
     /// <summary>A flat arrow in the local x–z plane pointing along local −x, unit length.</summary>
     Arrow,
-    /// <summary>A flat ring in the local x–y plane, 1 across, seen from both sides, in "_Color".</summary>
+    /// <summary>A flat ring, 1 across: as a <see cref="MeshRenderer.mark"/>.</summary>
     Ring,
-    /// <summary>A flat bar in the local x–y plane, 1 long and a third as high, seen from both sides, in "_Color".</summary>
+    /// <summary>A flat bar, 1 long and a third as high: as a <see cref="MeshRenderer.mark"/>.</summary>
     Bar,
 }
 
@@ -31,6 +31,12 @@ public sealed class MeshRenderer : Component
 
     public Shape shape = Shape.Box;
     public Material? sharedMaterial;
+    /// <summary>
+    /// A flat shape (<see cref="Shape.Ring"/> or <see cref="Shape.Bar"/>) drawn over the object in the material's
+    /// "_MarkColor", facing the camera: on a box, on a badge of its face colours over its middle; on a sphere, just in
+    /// front of it. Null draws none.
+    /// </summary>
+    public Shape? mark;
 
     /// <summary>The renderer's own material: copied from the shared one on first use, so changes stay local.</summary>
     public Material material

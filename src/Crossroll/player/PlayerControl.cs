@@ -36,6 +36,8 @@ public sealed class PlayerControl : Component
     public Vec3 currentPos;
     public Vec3 targetPos;
     public bool currentType;
+    /// <summary>The road type the ball is turning to (its colour's, once a fade is done): the shape its mark shows.</summary>
+    public bool markType;
     public bool isFirst = true;
     public bool isGameover;
     /// <summary>No turn is judged; the ball never falls.</summary>
@@ -44,16 +46,19 @@ public sealed class PlayerControl : Component
     public Vec3 lastTargetPos;
 
     MeshRenderer? _mesh;
+    BallMark? _markView;
     BallFeel? _feel;
 
     protected override void Awake()
     {
         _mesh = GetComponent<MeshRenderer>();
+        _markView = GetComponent<BallMark>();
         _feel = GetComponent<BallFeel>();
         var road = MainObjControl.Instant.roadCrt;
         startPoint = new Vec3(0f, transform.position.y, 0f);
         targetPos = road.listPointActive[0] + startPoint;
         currentType = road.listType[0];
+        markType = currentType;
         HardChangeColor(currentType);
         isGameover = false;
     }
@@ -212,6 +217,8 @@ public sealed class PlayerControl : Component
                     _unit = null!;
                     Current = null;
                     if (_isType1 == ball.currentType) return false;
+                    ball.markType = _isType1;
+                    _ = ball._markView?.Show();
                     _from = _isType1 ? ball.c2 : ball.c1;
                     _to = _isType1 ? ball.c1 : ball.c2;
                     _step = 2;

@@ -62,6 +62,7 @@ public static partial class MainScene
         feel.ballMat = material;
         feel.radius = BallRadius;
         var ball = obj.AddComponent<PlayerControl>();
+        obj.AddComponent<BallMark>();
         ball.speed = BallSpeed;
         ball.speedR = BallSpeedR;
         ball.playerMat = material;

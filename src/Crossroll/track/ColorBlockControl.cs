@@ -39,7 +39,11 @@ public sealed class BlockUnit : Component
     public SceneObject endPos = null!;
     public Rgba top1, left1, front1;
     public Rgba top2, left2, front2;
+    /// <summary>The colour marks' own colour, on both road types.</summary>
+    public Rgba markColor = Rgba.white;
     Material mat = null!;
+    MeshRenderer _renderer = null!;
+    bool _isType1;
     // The marker's size as the template gives it for an unturned block.
     Vec3 endScale;
 
@@ -48,12 +52,31 @@ public sealed class BlockUnit : Component
 
     protected override void Awake()
     {
-        mat = GetComponent<MeshRenderer>()!.material;
+        _renderer = GetComponent<MeshRenderer>()!;
+        mat = _renderer.material;
+        mat.SetColor(Material.MarkColor, markColor);
         endScale = endPos.localScale;
+    }
+
+    /// <summary>The shape its colour carries while colour marks are on: a ring for road type true, a bar for false.</summary>
+    public static Shape MarkOf(bool isType1) => isType1 ? Shape.Ring : Shape.Bar;
+
+    /// <summary>The mark this block shows now, or null.</summary>
+    public Shape? mark => _renderer.mark;
+
+    // The option can change while blocks stand on the road (from the pause screen): each follows it.
+    protected override void Update() => ShowMark();
+
+    void ShowMark()
+    {
+        Shape? want = Crossroll.Core.PlayerOptions.colourMarks ? MarkOf(_isType1) : null;
+        if (_renderer.mark != want) _renderer.mark = want;
     }
 
     public void SetColor(bool isType1)
     {
+        _isType1 = isType1;
+        ShowMark();
         if (isType1)
         {
             mat.SetColor(Material.TopColor, top1);
