@@ -62,7 +62,8 @@ public sealed class InGameScript : Component
         var logic = BrelvoLogicManager.Instance;
         int level = logic.CurrPlayLevel;
         levelStart.text = string.Format(CultureInfo.InvariantCulture, "Level {0}", level);
-        levelEnd.text = logic.isLastLevelNum(level + 1)
+        // A stored level may be anything; the largest one has no next level to show (level + 1 would wrap).
+        levelEnd.text = level == int.MaxValue || logic.isLastLevelNum(level + 1)
             ? "END"
             : string.Format(CultureInfo.InvariantCulture, "Level {0}", level + 1);
         UpdateSliderData();
