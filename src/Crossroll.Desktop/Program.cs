@@ -157,6 +157,7 @@ public static class Program
                     Frames = frameLimit,
                     Fps = frameRate,
                     ScreenshotPath = screenshotPath,
+                    SizeAskedFor = parsed.GetValue(size) != null,
                     FixedFrameTime = parsed.GetResult(dt) is { Implicit: false } ? frameTime : null,
                     Icon = static () => AppIcon.Render(AppIcon.WindowSize),
                     IconSize = AppIcon.WindowSize,
@@ -264,7 +265,7 @@ public static class Program
         return parts.Length == 2
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out w)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out h)
-            && w >= 270 && h >= 480 && w <= 8192 && h <= 8192;
+            && w >= 270 && h >= 480 && w <= 32767 && h <= 32767; // the window shrinks to fit the screen
     }
 
     static int Usage(RootCommand root, int code)

@@ -21,6 +21,8 @@ public sealed record WindowSettings
     /// while the window opens); null keeps the system's.</summary>
     public Func<byte[]>? Icon { get; init; }
     public int IconSize { get; init; }
+    /// <summary>The size was asked for (on the command line): a cut to fit the screen is reported.</summary>
+    public bool SizeAskedFor { get; init; }
     /// <summary>Asked once a frame; true ends the run as closing the window does (a quit signal).</summary>
     public Func<bool>? QuitRequested { get; init; }
 }
@@ -47,6 +49,9 @@ public interface IWindowGame
 public static class RaylibHost
 {
     public const int MinWidth = 270;
+    // Where the screen's size is unknown the window stays within this square: a frame buffer grows with the
+    // window, and one the size the X protocol allows (32767 a side) aborts inside the X library.
+    public const int UnknownScreenLimit = 4096;
     public const int MinHeight = 480;
     // raylib's gamepad slots.
     const int MaxPads = 4;
@@ -79,7 +84,8 @@ public static class RaylibHost
         var icon = settings.Icon is { } drawIcon ? Task.Run(drawIcon) : null;
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(WindowFlags(settings));
-        InitWindow(Math.Max(settings.Width, MinWidth), Math.Max(settings.Height, MinHeight), settings.Title);
+        var (openW, openH) = FitWithin(settings.Width, settings.Height, UnknownScreenLimit, UnknownScreenLimit);
+        InitWindow(openW, openH, settings.Title);
         if (!IsWindowReady())
         {
             Console.Error.WriteLine("crossroll: cannot open a window: the graphics system refused to create one");
@@ -94,13 +100,15 @@ public static class RaylibHost
             SetExitKey(KeyboardKey.Null); // Escape is the back key
             if (icon != null) SetIcon(icon.GetAwaiter().GetResult(), settings.IconSize);
             SetWindowMinSize(MinWidth, MinHeight);
-            FitToMonitor();
+            var (maxW, maxH) = ScreenLimit();
+            SetWindowMaxSize(maxW, maxH);
+            FitToScreen(settings, maxW, maxH);
             PointerHook.Install();
 
             audio = RaylibAudioDevice.OpenAfterFirstFrame();
             ui = new UIRenderer(UIFont.Load(font));
             scene = new SceneRenderer();
-            var loop = new FrameLoop(settings, scene, ui, audio);
+            var loop = new FrameLoop(settings, scene, ui, audio, maxW, maxH);
             return loop.Run(game);
         }
         finally
@@ -137,17 +145,35 @@ public static class RaylibHost
 
     static int FrameRate(int target) => target > 0 ? target : 60;
 
-    // A portrait window taller than a landscape laptop screen shrinks to fit, keeping its shape.
-    static void FitToMonitor()
+    /// <summary>The largest window: the screen's size, or a fixed limit where the screen reports none.</summary>
+    static (int w, int h) ScreenLimit()
     {
         int monitor = GetCurrentMonitor();
         int mw = GetMonitorWidth(monitor), mh = GetMonitorHeight(monitor);
+        return (mw > 0 ? Math.Min(mw, 2 * UnknownScreenLimit) : UnknownScreenLimit,
+                mh > 0 ? Math.Min(mh, 2 * UnknownScreenLimit) : UnknownScreenLimit);
+    }
+
+    /// <summary>A size within the limit: larger ones shrink to 90 % of it, keeping their shape; never below the minimum.</summary>
+    public static (int w, int h) FitWithin(int w, int h, int maxW, int maxH)
+    {
+        w = Math.Max(w, MinWidth);
+        h = Math.Max(h, MinHeight);
+        if (w <= maxW && h <= maxH) return (w, h);
+        double k = Math.Min(maxW * 0.9 / w, maxH * 0.9 / h);
+        return (Math.Clamp((int)(w * k), MinWidth, Math.Max(MinWidth, maxW)), Math.Clamp((int)(h * k), MinHeight, Math.Max(MinHeight, maxH)));
+    }
+
+    // A portrait window taller than a landscape laptop screen shrinks to fit, keeping its shape.
+    static void FitToScreen(WindowSettings settings, int maxW, int maxH)
+    {
         int w = GetScreenWidth(), h = GetScreenHeight();
-        if (mw <= 0 || mh <= 0 || (w <= mw && h <= mh)) return;
-        float k = MathF.Min(mw * 0.9f / w, mh * 0.9f / h);
-        int nw = Math.Max(MinWidth, (int)(w * k)), nh = Math.Max(MinHeight, (int)(h * k));
+        var (nw, nh) = FitWithin(Math.Max(w, settings.Width), Math.Max(h, settings.Height), maxW, maxH);
+        if (settings.SizeAskedFor && (nw != settings.Width || nh != settings.Height))
+            Console.Error.WriteLine($"crossroll: a {settings.Width}x{settings.Height} window does not fit the screen ({maxW}x{maxH}); it opens at {nw}x{nh}.");
+        if (nw == w && nh == h) return;
         SetWindowSize(nw, nh);
-        SetWindowPosition(Math.Max(0, (mw - nw) / 2), Math.Max(0, (mh - nh) / 2));
+        SetWindowPosition(Math.Max(0, (maxW - nw) / 2), Math.Max(0, (maxH - nh) / 2));
     }
 
     internal static void RaiseFocusLost() => FocusLost?.Invoke();
@@ -176,8 +202,12 @@ public static class RaylibHost
         const float HoldSeconds = 3f;
         const double FastForwardBudget = 0.012;
 
-        public FrameLoop(WindowSettings settings, SceneRenderer scene, UIRenderer ui, RaylibAudioDevice? audio)
+        readonly int _maxW, _maxH;
+
+        public FrameLoop(WindowSettings settings, SceneRenderer scene, UIRenderer ui, RaylibAudioDevice? audio, int maxW, int maxH)
         {
+            _maxW = maxW;
+            _maxH = maxH;
             _settings = settings;
             _scene = scene;
             _ui = ui;
@@ -209,6 +239,7 @@ public static class RaylibHost
                 last = now;
                 frames++;
                 _captureThisFrame = _settings.ScreenshotPath != null && limit != null && frames == limit.Value;
+                KeepWithinScreen();
 
                 var playback = game.playback;
                 if (playback != null)
@@ -255,8 +286,8 @@ public static class RaylibHost
                 _behind = 0;
                 _held = 0f;
                 var rec = playback.recording;
-                if (GetScreenWidth() != (int)rec.canvasWidth || GetScreenHeight() != (int)rec.canvasHeight)
-                    SetWindowSize((int)rec.canvasWidth, (int)rec.canvasHeight);
+                int rw = Math.Min((int)rec.canvasWidth, _maxW), rh = Math.Min((int)rec.canvasHeight, _maxH);
+                if (GetScreenWidth() != rw || GetScreenHeight() != rh) SetWindowSize(rw, rh);
                 DrainWindowInput();
             }
             if (DrainWindowInput())
@@ -324,11 +355,20 @@ public static class RaylibHost
             return pressed;
         }
 
+        // Something outside (a window manager ignoring the hint, a script) may make the window huge; it is put back
+        // before anything is drawn at that size.
+        void KeepWithinScreen()
+        {
+            int w = GetScreenWidth(), h = GetScreenHeight();
+            if (w <= _maxW && h <= _maxH) return;
+            SetWindowSize(Math.Min(w, _maxW), Math.Min(h, _maxH));
+        }
+
         // The window can be resized at any moment; the canvas and the camera follow it every frame.
         void UpdateScreenSize()
         {
-            _width = GetScreenWidth();
-            _height = GetScreenHeight();
+            _width = Math.Min(GetScreenWidth(), _maxW);
+            _height = Math.Min(GetScreenHeight(), _maxH);
             Canvas.SetScreenSize(_width, _height);
         }
 
