@@ -30,13 +30,16 @@ public static class Program
             "alloc" => Alloc(frames, warmup, seed, skill),
             "process" => WholeRun(IntArg(args, "--frames", 200_000), seed, skill),
             "launch" => Launch.Run(args),
+            "window" => WindowBench.Run(args),
+            "window-game" => WindowBench.Game(args),
+            "window-bare" => WindowBench.Bare(args),
             _ => Usage(),
         };
     }
 
     static int Usage()
     {
-        Console.Error.WriteLine("usage: Crossroll.Bench frames|soak|alloc|process [--record] [--frames N] [--warmup N] [--seed N] [--skill P]\n       Crossroll.Bench launch --game PATH --bare PATH [--runs N]");
+        Console.Error.WriteLine("usage: Crossroll.Bench frames|soak|alloc|process|window [--record] [--frames N] [--warmup N] [--seed N] [--skill P]\n       Crossroll.Bench launch --game PATH --bare PATH [--runs N]\n       Crossroll.Bench window [--sizes WxH,...] [--runs N] [--game-frames N] [--bare-frames N] [--fps N] [--out DIR]");
         return 2;
     }
 

@@ -13,6 +13,8 @@ public sealed record WindowSettings
     public int? Frames { get; init; }
     /// <summary>Frames a second the window is held to (0 unlocked); null follows the game's target frame rate.</summary>
     public int? Fps { get; init; }
+    /// <summary>Runs after the frame is drawn, before it is shown (the bench's measurements and pictures).</summary>
+    public Action? AfterDraw { get; init; }
     /// <summary>Save a PNG of the last frame here.</summary>
     public string? ScreenshotPath { get; init; }
     /// <summary>Step every frame by this many seconds instead of the clock, so a window's run (and its screenshot) repeats.</summary>
@@ -468,6 +470,7 @@ public static class RaylibHost
             _scene.Draw();
             _ui.Draw();
             if (_badge != null) _ui.DrawBadge(_badge);
+            _settings.AfterDraw?.Invoke();
             if (_captureThisFrame) Capture();
         }
 
@@ -475,33 +478,37 @@ public static class RaylibHost
         {
             _captureThisFrame = false;
             _captured = true;
-            string path = Path.GetFullPath(_settings.ScreenshotPath!);
-            // Drawing is batched until the end of the frame; flush so the picture holds all of it.
-            Rlgl.DrawRenderBatchActive();
-            var image = LoadImageFromScreen();
-            try
-            {
-                var dir = Path.GetDirectoryName(path);
-                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                // Our own line says it when the export fails; raylib's would be a second one.
-                SetTraceLogLevel(TraceLogLevel.Error);
-                bool saved = ExportImage(image, path);
-                SetTraceLogLevel(TraceLogLevel.Warning);
-                if (!saved)
-                {
-                    Console.Error.WriteLine($"crossroll: could not save the screenshot to {path}");
-                    _exitCode = 1;
-                }
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"crossroll: could not save the screenshot to {path}: {e.Message}");
-                _exitCode = 1;
-            }
-            finally
-            {
-                UnloadImage(image);
-            }
+            if (!SaveScreenshot(_settings.ScreenshotPath!)) _exitCode = 1;
+        }
+    }
+
+    /// <summary>Saves what has been drawn of the current frame as a PNG; says why on standard error when it cannot.</summary>
+    public static bool SaveScreenshot(string file)
+    {
+        string path = Path.GetFullPath(file);
+        // Drawing is batched until the end of the frame; flush so the picture holds all of it.
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // Our own line says it when the export fails; raylib's would be a second one.
+            SetTraceLogLevel(TraceLogLevel.Error);
+            bool saved = ExportImage(image, path);
+            SetTraceLogLevel(TraceLogLevel.Warning);
+            if (saved) return true;
+            Console.Error.WriteLine($"crossroll: could not save the screenshot to {path}");
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"crossroll: could not save the screenshot to {path}: {e.Message}");
+            return false;
+        }
+        finally
+        {
+            UnloadImage(image);
         }
     }
 }

@@ -58,6 +58,7 @@ internal sealed class SceneRenderer : IDisposable
         // A shake moves the drawn world only; the sky is a backdrop and stays put.
         _view = WorldSpace.ToRaylib(cam!, shifted: true);
         BeginMode3D(_view);
+        if (FrameCensus.recording) Census(cam!);
         if (fade) _fade.Begin(cam!.fadeTop, cam.fadeDepth);
 
         for (int i = 0; i < _solid.Count; i++)
@@ -117,6 +118,38 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     public void Dispose() => _fade.Dispose();
+
+    void Census(Camera cam)
+    {
+        FrameCensus.camera = WorldSpace.ToRaylib(cam, shifted: true);
+        FrameCensus.skyCamera = WorldSpace.ToRaylib(cam);
+        for (int i = 0; i < _solid.Count; i++)
+        {
+            var it = _solid[i];
+            bool ball = it.renderer.shape == Shape.Sphere;
+            var c = Prop(it.renderer.sharedMaterial, ball ? Material.Color : Material.FrontColor);
+            FrameCensus.World(ball ? CensusKind.Sphere : CensusKind.Box, it.world, c);
+        }
+        for (int i = 0; i < _flat.Count; i++)
+        {
+            var it = _flat[i];
+            var mat = it.renderer.sharedMaterial;
+            var c = it.renderer.shape == Shape.Checker ? CheckerLight : mat != null && mat.HasProperty(Material.Color) ? mat.GetColor(Material.Color) : Rgba.white;
+            FrameCensus.World(it.renderer.shape == Shape.Checker ? CensusKind.Checker : CensusKind.Arrow, it.world, c);
+        }
+        for (int i = 0; i < _back.Count; i++)
+        {
+            var mesh = _back[i].renderer.GetComponent<MeshFilter>()?.mesh;
+            if (mesh == null) continue;
+            var v = mesh.vertices; var t = mesh.triangles; var col = mesh.colors;
+            for (int k = 0; k < t.Length; k++)
+            {
+                int idx = t[k];
+                var p = Vector3.Transform(new Vector3(v[idx].x, v[idx].y, v[idx].z), _back[i].world);
+                FrameCensus.sky.Add((p, ToColor(col.Length > idx ? col[idx] : Rgba.white)));
+            }
+        }
+    }
 
     // ---- gathering ----
 

@@ -32,6 +32,7 @@ internal sealed class UIRenderer : IDisposable
         // Elements may be mirrored by their scale; draw both windings.
         Rlgl.DisableBackfaceCulling();
         EventSystem.SortedCanvases(_canvases);
+        if (FrameCensus.recording) FrameCensus.fontPath = _font.source;
         for (int i = 0; i < _canvases.Count; i++) DrawTree(_canvases[i].gameObject);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -61,6 +62,7 @@ internal sealed class UIRenderer : IDisposable
         var toPixels = new Matrix3x2(s, 0, 0, -s, 0, screenH);
         _p.SetTransform(toLayout * el.canvasMatrix * toPixels);
         if (_p.pixelScale <= 0f) return;
+        if (FrameCensus.recording) Census(comps, r.width, r.height);
 
         float shade = Shade(o);
         for (int i = 0; i < comps.Count; i++)
@@ -71,6 +73,38 @@ internal sealed class UIRenderer : IDisposable
                 case UIImage img: DrawImage(img, r.width, r.height, shade); break;
                 case UISlider sl: DrawSlider(sl, r.width, r.height); break;
                 case UIText t: DrawText(t, r.width, r.height); break;
+            }
+        }
+    }
+
+    void Census(ListView<Component> comps, float w, float h)
+    {
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not UIGraphic g || !g.enabled || g.destroyed) continue;
+            switch (g)
+            {
+                case UIImage img:
+                    var kind = img.shape switch
+                    {
+                        ImageShape.Rounded => CensusKind.Rounded,
+                        ImageShape.Circle => CensusKind.Ellipse,
+                        ImageShape.Gradient => CensusKind.Gradient,
+                        _ => CensusKind.Rect,
+                    };
+                    if (img.outline > 0f)
+                        FrameCensus.UI(CensusKind.Outline, _p.transform, w, h, img.shape == ImageShape.Circle ? MathF.Min(w, h) * 0.5f : img.cornerRadius,
+                            img.color, fontSize: img.outline);
+                    else if (img.color.a > 0f)
+                        FrameCensus.UI(kind, _p.transform, w, h, img.shape == ImageShape.Circle ? MathF.Min(w, h) * 0.5f : img.cornerRadius,
+                            img.color, img.gradientBottom, img.shadow);
+                    if ((img.sprite?.icon ?? Icon.None) != Icon.None)
+                        FrameCensus.UI(CensusKind.Icon, _p.transform, w, h, 0f, img.iconColor);
+                    break;
+                case UISlider sl: FrameCensus.UI(CensusKind.Slider, _p.transform, w, h, h * 0.5f, sl.color, sl.backgroundColor); break;
+                case UIText t when !string.IsNullOrEmpty(t.text) && t.color.a > 0f:
+                    FrameCensus.UI(CensusKind.Text, _p.transform, w, h, 0f, t.color, default, t.shadow, t.text, t.fontSize);
+                    break;
             }
         }
     }

@@ -1,0 +1,476 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Crossroll.Core;
+using Crossroll.Diagnostics;
+using Crossroll.Engine;
+using Crossroll.Engine.Raylib;
+using Crossroll.Platform;
+using Crossroll.Startup;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Crossroll.Bench;
+
+/// <summary>
+/// window: the game in a window against a bare raylib loop that draws the same frame the plain way, run one after
+/// the other several times under the current display. Each run is its own process. The game's run writes down what
+/// its renderers submit on one play frame and one frame of each card (level clear, game over); the bare runs draw
+/// those with raylib's own calls (DrawCube, DrawSphereEx, DrawRectangleRounded, DrawTextEx...) in a window with the
+/// same flags, MSAA and cap. CPU is the whole process's (every thread, the driver's too), from one frame's end of
+/// drawing to the next.
+/// </summary>
+internal static class WindowBench
+{
+    const int HoldCardFrames = 300;   // the autoplayer waits this long on a card, so cards get frames of their own
+    const int WarmFrames = 240;
+    const int RecordPlayAt = 200;     // play frames seen before the play frame is written down
+    const int RecordCardAt = 90;      // frames into a card (its pop-in is over)
+
+    public static int Run(string[] args)
+    {
+        string sizes = StringArg(args, "--sizes", "540x960,1280x720");
+        int runs = IntArg(args, "--runs", 3);
+        int gameFrames = IntArg(args, "--game-frames", 4200);
+        int bareFrames = IntArg(args, "--bare-frames", 900);
+        int fps = IntArg(args, "--fps", 60);
+        string dir = StringArg(args, "--out", Path.Combine(Path.GetTempPath(), $"crossroll-window-{Environment.ProcessId}"));
+        Directory.CreateDirectory(dir);
+        Console.WriteLine($"window bench: display {Environment.GetEnvironmentVariable("DISPLAY")}, {runs} runs of each, game {gameFrames} frames, bare {bareFrames} frames a class, cap {(fps == 0 ? "none" : fps + " fps")}, out {dir}");
+        foreach (var size in sizes.Split(','))
+        {
+            var game = new Dictionary<string, List<double>> { ["play"] = new(), ["card"] = new() };
+            var bare = new Dictionary<string, List<double>> { ["play"] = new(), ["card"] = new() };
+            var bytes = new List<double>();
+            var mainBytes = new List<double>();
+            string census = Path.Combine(dir, $"census-{size}.txt");
+            for (int r = 0; r < runs; r++)
+            {
+                var g = Child("window-game", "--size", size, "--frames", gameFrames.ToString(CultureInfo.InvariantCulture), "--fps", fps.ToString(CultureInfo.InvariantCulture),
+                    "--census", census, "--shots", Path.Combine(dir, $"shots-{size}"));
+                foreach (var (cls, cpu, b, mb) in g)
+                {
+                    game[cls].Add(cpu);
+                    if (cls == "play") { bytes.Add(b); mainBytes.Add(mb); }
+                }
+                foreach (var cls in new[] { "play", "card" })
+                    foreach (var (c, cpu, _, _) in Child("window-bare", "--size", size, "--frames", bareFrames.ToString(CultureInfo.InvariantCulture), "--fps", fps.ToString(CultureInfo.InvariantCulture),
+                        "--census", census, "--class", cls))
+                        bare[c].Add(cpu);
+            }
+            Console.WriteLine($"{size}:");
+            foreach (var cls in new[] { "play", "card" })
+            {
+                double gm = Median(game[cls]), bm = Median(bare[cls]);
+                Console.WriteLine($"  {cls,-5} game {Join(game[cls])} µs CPU/frame, median {gm:0}; bare {Join(bare[cls])}, median {bm:0}; ratio {gm / bm:0.00}");
+            }
+            Console.WriteLine($"  allocated per play frame: {Join(bytes, "0.0")} bytes (all threads), {Join(mainBytes, "0.0")} (the game's thread)");
+        }
+        return 0;
+    }
+
+    static string Join(List<double> v, string f = "0") => string.Join(' ', v.Select(x => x.ToString(f, CultureInfo.InvariantCulture)));
+
+    static double Median(List<double> v)
+    {
+        if (v.Count == 0) return double.NaN;
+        var s = v.OrderBy(x => x).ToList();
+        return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
+    }
+
+    // Runs this bench again as a child process and reads its "result" lines.
+    static List<(string cls, double cpu, double bytes, double mainBytes)> Child(params string[] args)
+    {
+        var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+        string self = typeof(WindowBench).Assembly.Location;
+        if (!Path.GetFileNameWithoutExtension(Environment.ProcessPath!).Equals(Path.GetFileNameWithoutExtension(self), StringComparison.OrdinalIgnoreCase))
+            psi.ArgumentList.Add(self);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var results = new List<(string, double, double, double)>();
+        string? line;
+        while ((line = p.StandardOutput.ReadLine()) != null)
+        {
+            var parts = line.Split(' ');
+            if (parts.Length == 6 && parts[0] == "result" && int.Parse(parts[2], CultureInfo.InvariantCulture) > 0)
+                results.Add((parts[1], double.Parse(parts[3], CultureInfo.InvariantCulture), double.Parse(parts[4], CultureInfo.InvariantCulture),
+                    double.Parse(parts[5], CultureInfo.InvariantCulture)));
+        }
+        p.WaitForExit();
+        if (p.ExitCode != 0) Console.WriteLine($"  ({args[0]} {string.Join(' ', args[1..])} exited with {p.ExitCode})");
+        return results;
+    }
+
+    // ---- CPU of the whole process ----
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct Rusage
+    {
+        public long userSec, userUsec, sysSec, sysUsec;
+        public long maxrss, ixrss, idrss, isrss, minflt, majflt, nswap, inblock, oublock, msgsnd, msgrcv, nsignals, nvcsw, nivcsw;
+    }
+
+    [DllImport("libc", EntryPoint = "getrusage")]
+    static extern int GetRusage(int who, out Rusage usage);
+
+    static long CpuMicros()
+    {
+        if (GetRusage(0, out var u) != 0) return 0;
+        return (u.userSec + u.sysSec) * 1_000_000 + u.userUsec + u.sysUsec;
+    }
+
+    /// <summary>CPU and bytes per frame for each kind of frame.</summary>
+    sealed class Meter
+    {
+        readonly Dictionary<string, (long frames, long cpu, long bytes, long mainBytes)> _sum = new() { ["play"] = default, ["card"] = default };
+        long _lastCpu, _lastBytes, _lastMain;
+        bool _started;
+
+        // Called at the same point of every frame; the time since the last call belongs to this frame.
+        public void Tick(string? cls, bool count)
+        {
+            long cpu = CpuMicros(), bytes = GC.GetTotalAllocatedBytes(true), main = GC.GetAllocatedBytesForCurrentThread();
+            if (_started && count && cls != null)
+            {
+                var s = _sum[cls];
+                _sum[cls] = (s.frames + 1, s.cpu + cpu - _lastCpu, s.bytes + bytes - _lastBytes, s.mainBytes + main - _lastMain);
+            }
+            _started = true;
+            _lastCpu = cpu;
+            _lastBytes = bytes;
+            _lastMain = main;
+        }
+
+        public void Print()
+        {
+            foreach (var (cls, s) in _sum)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"result {cls} {s.frames} {(s.frames > 0 ? s.cpu / (double)s.frames : 0):0.0} {(s.frames > 0 ? s.bytes / (double)s.frames : 0):0.00} {(s.frames > 0 ? s.mainBytes / (double)s.frames : 0):0.00}"));
+        }
+    }
+
+    // ---- the game's run ----
+
+    public static int Game(string[] args)
+    {
+        var (w, h) = Size(StringArg(args, "--size", "540x960"));
+        int frames = IntArg(args, "--frames", 4200);
+        int fps = IntArg(args, "--fps", 60);
+        string census = StringArg(args, "--census", Path.Combine(Path.GetTempPath(), "crossroll-census.txt"));
+        string? shots = StringArg(args, "--shots", "");
+        if (shots == "") shots = null;
+        BrowserOpener.UseSystemBrowser = false;
+        DesktopAdNetwork.Mode = AdNetworkMode.NoFill; // adverts would cover the cards
+        var run = new GameRun(census, shots);
+        var settings = new WindowSettings { Width = w, Height = h, Frames = frames, Fps = fps, AfterDraw = run.AfterDraw };
+        string data = Path.Combine(Path.GetTempPath(), $"crossroll-bench-{Environment.ProcessId}");
+        int code = RaylibHost.Run(settings, () => GameBoot.Boot(new GameOptions { Seed = 7, Autoplay = 1f, DataDir = data }, new MemoryPreferenceStore()));
+        run.meter.Print();
+        return code;
+    }
+
+    sealed class GameRun
+    {
+        public readonly Meter meter = new();
+        readonly string _census;
+        readonly string? _shots;
+        int _frame, _playSeen, _cardFrames, _hold;
+        string? _cardKind, _recording;
+        bool _skipNext;
+        readonly HashSet<string> _written = new();
+        Autoplayer? _auto;
+
+        public GameRun(string census, string? shots)
+        {
+            _census = census;
+            _shots = shots;
+            if (File.Exists(census)) File.Delete(census);
+        }
+
+        public void AfterDraw()
+        {
+            _frame++;
+            string? cls = Classify(out string? card);
+            meter.Tick(cls, _frame > WarmFrames && !_skipNext);
+            _skipNext = false;
+
+            if (_recording != null)
+            {
+                FrameCensus.recording = false;
+                // Written down only if the frame was still of the kind it was armed for.
+                if ((_recording == "play" && cls == "play") || (_recording == card)) Write(_recording);
+                _recording = null;
+                _skipNext = true;
+            }
+
+            _auto ??= SceneManager.FindObjectOfType<Autoplayer>();
+            if (cls == "play") _playSeen++;
+            if (card != _cardKind)
+            {
+                _cardKind = card;
+                _cardFrames = 0;
+                if (card != null && _auto != null) { _auto.enabled = false; _hold = HoldCardFrames; }
+            }
+            if (card != null) _cardFrames++;
+            if (_hold > 0 && --_hold == 0 && _auto != null)
+            {
+                _auto.enabled = true;
+                // Alternate: after a level is cleared, lose the next run; after a loss, play well again.
+                _auto.skill = card == "clear" ? 0f : 1f;
+            }
+
+            string? want = null;
+            if (cls == "play" && _playSeen >= RecordPlayAt && !_written.Contains("play")) want = "play";
+            else if (card != null && _cardFrames == RecordCardAt && !_written.Contains(card)) want = card;
+            if (want != null)
+            {
+                FrameCensus.Clear();
+                FrameCensus.recording = true;
+                _recording = want;
+            }
+        }
+
+        void Write(string kind)
+        {
+            _written.Add(kind);
+            if (_shots != null) RaylibHost.SaveScreenshot(Path.Combine(_shots, kind + ".png"));
+            CensusFile.Append(_census, kind);
+        }
+
+        static string? Classify(out string? card)
+        {
+            card = null;
+            var mc = MainCanvas.mainCanvas;
+            if (mc == null || mc.destroyed) return null;
+            if (mc.clearScript.gameObject.activeInHierarchy) card = "clear";
+            else if (mc.lostScript.gameObject.activeInHierarchy) card = "lost";
+            if (card != null) return "card";
+            if (MainState.state == MainState.State.Ingame && !mc.pauseScript.gameObject.activeInHierarchy) return "play";
+            return null;
+        }
+    }
+
+    // ---- the bare loop ----
+
+    public static int Bare(string[] args)
+    {
+        var (w, h) = Size(StringArg(args, "--size", "540x960"));
+        int frames = IntArg(args, "--frames", 900);
+        int fps = IntArg(args, "--fps", 60);
+        string census = StringArg(args, "--census", Path.Combine(Path.GetTempPath(), "crossroll-census.txt"));
+        string cls = StringArg(args, "--class", "play");
+        string shot = StringArg(args, "--shot", "");
+        var kinds = cls == "play" ? new[] { "play" } : new[] { "clear", "lost" };
+        var recorded = CensusFile.Read(census);
+        var pictures = kinds.Where(recorded.ContainsKey).Select(k => recorded[k]).ToList();
+        if (pictures.Count == 0)
+        {
+            Console.Error.WriteLine($"bench: no {cls} frame written down in {census}");
+            return 1;
+        }
+
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(RaylibHost.WindowFlags(new WindowSettings { Fps = fps }));
+        InitWindow(w, h, "Crossroll bare");
+        SetTargetFPS(fps);
+        var font = pictures[0].fontPath is { Length: > 0 } path ? LoadFontEx(path, 64, null, 0) : GetFontDefault();
+        SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        var meter = new Meter();
+        for (int f = 0; f < frames + WarmFrames && !WindowShouldClose(); f++)
+        {
+            var pic = pictures[(f / 120) % pictures.Count];
+            BeginDrawing();
+            DrawPicture(pic, font);
+            if (shot != "" && f == WarmFrames - 1) RaylibHost.SaveScreenshot(shot);
+            meter.Tick(cls, f >= WarmFrames);
+            EndDrawing();
+        }
+        meter.Print();
+        CloseWindow();
+        return 0;
+    }
+
+    // The plain way: raylib's own shape and text calls, one per thing the game drew.
+    static void DrawPicture(CensusFile.Picture pic, Font font)
+    {
+        ClearBackground(pic.sky.Count > 0 ? pic.sky[0].c : Color.SkyBlue);
+        BeginMode3D(pic.skyCamera);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Triangles);
+        foreach (var (p, c) in pic.sky) { Rlgl.Color4ub(c.R, c.G, c.B, c.A); Rlgl.Vertex3f(p.X, p.Y, p.Z); }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        EndMode3D();
+
+        BeginMode3D(pic.camera);
+        foreach (var m in pic.marks)
+        {
+            switch (m.kind)
+            {
+                case CensusKind.Box:
+                    Rlgl.PushMatrix();
+                    Rlgl.MultMatrixf(Matrix4x4.Transpose(m.world));
+                    DrawCube(Vector3.Zero, 1, 1, 1, m.color);
+                    Rlgl.PopMatrix();
+                    break;
+                case CensusKind.Sphere:
+                    DrawSphereEx(m.world.Translation, 0.5f * new Vector3(m.world.M11, m.world.M12, m.world.M13).Length(), 14, 28, m.color);
+                    break;
+                case CensusKind.Arrow:
+                case CensusKind.Checker:
+                    Rlgl.PushMatrix();
+                    Rlgl.MultMatrixf(Matrix4x4.Transpose(m.world));
+                    if (m.kind == CensusKind.Arrow)
+                    {
+                        DrawTriangle3D(new Vector3(-0.5f, 0, 0), new Vector3(-0.04f, 0, 0.38f), new Vector3(-0.04f, 0, -0.38f), m.color);
+                        DrawTriangle3D(new Vector3(-0.04f, 0, -0.15f), new Vector3(0.5f, 0, -0.15f), new Vector3(0.5f, 0, 0.15f), m.color);
+                        DrawTriangle3D(new Vector3(-0.04f, 0, -0.15f), new Vector3(0.5f, 0, 0.15f), new Vector3(-0.04f, 0, 0.15f), m.color);
+                    }
+                    else
+                    {
+                        for (int y = 0; y < 2; y++)
+                            for (int x = 0; x < 4; x++)
+                            {
+                                var c = ((x + y) & 1) == 0 ? Color.Black : m.color;
+                                float x0 = -0.5f + x * 0.25f, y0 = -0.5f + y * 0.5f;
+                                DrawTriangle3D(new Vector3(x0, y0, 0), new Vector3(x0 + 0.25f, y0, 0), new Vector3(x0 + 0.25f, y0 + 0.5f, 0), c);
+                                DrawTriangle3D(new Vector3(x0, y0, 0), new Vector3(x0 + 0.25f, y0 + 0.5f, 0), new Vector3(x0, y0 + 0.5f, 0), c);
+                            }
+                    }
+                    Rlgl.PopMatrix();
+                    break;
+            }
+        }
+        EndMode3D();
+
+        foreach (var m in pic.marks)
+        {
+            var b = m.box;
+            float roundness = MathF.Min(b.Width, b.Height) > 0 ? Math.Clamp(2f * m.radius / MathF.Min(b.Width, b.Height), 0f, 1f) : 0f;
+            if (m.kind == CensusKind.Rect && m.radius > 0f) roundness = 0f;
+            if (m.shadow && m.kind is CensusKind.Rect or CensusKind.Rounded or CensusKind.Ellipse)
+                DrawRectangleRounded(new Rectangle(b.X - 4, b.Y + 4, b.Width + 8, b.Height + 8), MathF.Max(roundness, 0.1f), 12, new Color(13, 18, 38, (int)(m.color.A * 0.3f)));
+            switch (m.kind)
+            {
+                case CensusKind.Rect: DrawRectangleRec(b, m.color); break;
+                case CensusKind.Rounded: DrawRectangleRounded(b, roundness, 12, m.color); break;
+                case CensusKind.Ellipse: DrawEllipse((int)(b.X + b.Width / 2), (int)(b.Y + b.Height / 2), b.Width / 2, b.Height / 2, m.color); break;
+                case CensusKind.Gradient: DrawRectangleGradientV((int)b.X, (int)b.Y, (int)b.Width, (int)b.Height, m.color, m.color2); break;
+                case CensusKind.Slider:
+                    DrawRectangleRounded(b, 1f, 12, m.color2);
+                    DrawRectangleRounded(new Rectangle(b.X, b.Y, b.Width * 0.5f, b.Height), 1f, 12, m.color);
+                    break;
+                case CensusKind.Outline: DrawRectangleRoundedLinesEx(b, roundness, 12, m.fontSize, m.color); break;
+                case CensusKind.Icon: DrawCircleLines((int)(b.X + b.Width / 2), (int)(b.Y + b.Height / 2), MathF.Min(b.Width, b.Height) * 0.3f, m.color); break;
+                case CensusKind.Text:
+                    var size = MeasureTextEx(font, m.text!, m.fontSize, 0);
+                    var at = new Vector2(b.X + (b.Width - size.X) / 2, b.Y + (b.Height - size.Y) / 2);
+                    if (m.shadow) DrawTextEx(font, m.text!, at + new Vector2(0, m.fontSize * 0.06f), m.fontSize, 0, new Color(13, 18, 38, (int)(m.color.A * 0.3f)));
+                    DrawTextEx(font, m.text!, at, m.fontSize, 0, m.color);
+                    break;
+            }
+        }
+    }
+
+    static (int w, int h) Size(string s)
+    {
+        var p = s.Split('x');
+        return (int.Parse(p[0], CultureInfo.InvariantCulture), int.Parse(p[1], CultureInfo.InvariantCulture));
+    }
+
+    static int IntArg(string[] args, string name, int fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) ? v : fallback;
+    }
+
+    static string StringArg(string[] args, string name, string fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : fallback;
+    }
+}
+
+/// <summary>The frames the game wrote down, as plain text: a header per frame, then one line per thing drawn.</summary>
+internal static class CensusFile
+{
+    public sealed class Picture
+    {
+        public Camera3D camera, skyCamera;
+        public string fontPath = "";
+        public readonly List<CensusMark> marks = new();
+        public readonly List<(Vector3 p, Color c)> sky = new();
+    }
+
+    static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+
+    public static void Append(string path, string kind)
+    {
+        using var w = new StreamWriter(path, append: true);
+        w.WriteLine($"frame {kind} {FrameCensus.marks.Count} {FrameCensus.sky.Count} {Uri.EscapeDataString(FrameCensus.fontPath ?? "")}");
+        w.WriteLine(Cam(FrameCensus.camera));
+        w.WriteLine(Cam(FrameCensus.skyCamera));
+        foreach (var (p, c) in FrameCensus.sky) w.WriteLine(string.Create(Inv, $"{p.X} {p.Y} {p.Z} {c.R} {c.G} {c.B} {c.A}"));
+        foreach (var m in FrameCensus.marks)
+        {
+            var x = m.world;
+            w.WriteLine(string.Create(Inv,
+                $"{(int)m.kind} {x.M11} {x.M12} {x.M13} {x.M14} {x.M21} {x.M22} {x.M23} {x.M24} {x.M31} {x.M32} {x.M33} {x.M34} {x.M41} {x.M42} {x.M43} {x.M44} " +
+                $"{m.box.X} {m.box.Y} {m.box.Width} {m.box.Height} {m.radius} {m.color.R} {m.color.G} {m.color.B} {m.color.A} {m.color2.R} {m.color2.G} {m.color2.B} {m.color2.A} " +
+                $"{(m.shadow ? 1 : 0)} {m.fontSize} {Uri.EscapeDataString(m.text ?? "")}"));
+        }
+    }
+
+    static string Cam(Camera3D c) => string.Create(Inv,
+        $"{c.Position.X} {c.Position.Y} {c.Position.Z} {c.Target.X} {c.Target.Y} {c.Target.Z} {c.Up.X} {c.Up.Y} {c.Up.Z} {c.FovY} {(int)c.Projection}");
+
+    static Camera3D ReadCam(string line)
+    {
+        var f = line.Split(' ').Select(s => float.Parse(s, Inv)).ToArray();
+        return new Camera3D(new Vector3(f[0], f[1], f[2]), new Vector3(f[3], f[4], f[5]), new Vector3(f[6], f[7], f[8]), f[9], (CameraProjection)(int)f[10]);
+    }
+
+    public static Dictionary<string, Picture> Read(string path)
+    {
+        var result = new Dictionary<string, Picture>();
+        if (!File.Exists(path)) return result;
+        var lines = File.ReadAllLines(path);
+        for (int i = 0; i < lines.Length;)
+        {
+            var head = lines[i++].Split(' ');
+            var pic = new Picture { fontPath = Uri.UnescapeDataString(head.Length > 4 ? head[4] : "") };
+            int marks = int.Parse(head[2], Inv), sky = int.Parse(head[3], Inv);
+            pic.camera = ReadCam(lines[i++]);
+            pic.skyCamera = ReadCam(lines[i++]);
+            for (int k = 0; k < sky; k++)
+            {
+                var f = lines[i++].Split(' ');
+                pic.sky.Add((new Vector3(float.Parse(f[0], Inv), float.Parse(f[1], Inv), float.Parse(f[2], Inv)),
+                    new Color(byte.Parse(f[3], Inv), byte.Parse(f[4], Inv), byte.Parse(f[5], Inv), byte.Parse(f[6], Inv))));
+            }
+            for (int k = 0; k < marks; k++)
+            {
+                var f = lines[i++].Split(' ');
+                float F(int j) => float.Parse(f[j], Inv);
+                byte B(int j) => byte.Parse(f[j], Inv);
+                pic.marks.Add(new CensusMark
+                {
+                    kind = (CensusKind)int.Parse(f[0], Inv),
+                    world = new Matrix4x4(F(1), F(2), F(3), F(4), F(5), F(6), F(7), F(8), F(9), F(10), F(11), F(12), F(13), F(14), F(15), F(16)),
+                    box = new Rectangle(F(17), F(18), F(19), F(20)),
+                    radius = F(21),
+                    color = new Color(B(22), B(23), B(24), B(25)),
+                    color2 = new Color(B(26), B(27), B(28), B(29)),
+                    shadow = f[30] == "1",
+                    fontSize = F(31),
+                    text = Uri.UnescapeDataString(f[32]),
+                });
+            }
+            result[head[1]] = pic;
+        }
+        return result;
+    }
+}
