@@ -101,6 +101,10 @@ internal sealed class HeightFade : IDisposable
 
     public static void EndSky() => EndTextureMode();
 
+    /// <summary>The sky copy's size in pixels (its 2D drawing space while it is the target).</summary>
+    public int skyWidth => _skyW;
+    public int skyHeight => _skyH;
+
     /// <summary>Everything drawn until <see cref="End"/> fades with height.</summary>
     public void Begin(float top, float depth)
     {

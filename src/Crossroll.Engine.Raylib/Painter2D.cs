@@ -130,6 +130,49 @@ internal sealed unsafe class Painter2D
         Quad(a + n, b + n, b - n, a - n, color);
     }
 
+    /// <summary>
+    /// A band between two outlines of a rounded rectangle, each the rectangle grown on every side and moved down,
+    /// shading from <paramref name="inner"/> at the first to <paramref name="outer"/> at the second: a soft edge
+    /// drawn once instead of as stacked copies.
+    /// </summary>
+    public void RoundedBand(float x, float y, float w, float h, float radius, float grow0, float drop0, float grow1, float drop1, Rgba inner, Rgba outer)
+    {
+        if ((inner.a <= 0f && outer.a <= 0f) || w <= 0f || h <= 0f) return;
+        radius = Math.Clamp(radius, 0f, MathF.Min(w, h) * 0.5f);
+        float r0 = radius + grow0, r1 = radius + grow1;
+        int seg = Math.Min(Segments(r1, MathF.PI / 2f), MaxFan / 4 - 1);
+        Span<float> cx = stackalloc float[] { x + w - radius, x + w - radius, x + radius, x + radius };
+        Span<float> cy = stackalloc float[] { y + radius, y + h - radius, y + h - radius, y + radius };
+        Span<float> start = stackalloc float[] { -MathF.PI / 2f, 0f, MathF.PI / 2f, MathF.PI };
+        int points = 4 * (seg + 1);
+        Rlgl.CheckRenderBatchLimit(points * 6);
+        Rlgl.Begin(DrawMode.Triangles);
+        Vector2 firstIn = default, firstOut = default, prevIn = default, prevOut = default;
+        int n = 0;
+        for (int c = 0; c < 4; c++)
+        {
+            for (int i = 0; i <= seg; i++, n++)
+            {
+                float a = start[c] + (MathF.PI / 2f) * i / seg;
+                float cos = MathF.Cos(a), sin = MathF.Sin(a);
+                var pin = P(cx[c] + cos * r0, cy[c] + drop0 + sin * r0);
+                var pout = P(cx[c] + cos * r1, cy[c] + drop1 + sin * r1);
+                if (n == 0) { firstIn = pin; firstOut = pout; }
+                else BandQuad(prevIn, prevOut, pin, pout, inner, outer);
+                prevIn = pin;
+                prevOut = pout;
+            }
+        }
+        BandQuad(prevIn, prevOut, firstIn, firstOut, inner, outer);
+        Rlgl.End();
+    }
+
+    static void BandQuad(Vector2 in0, Vector2 out0, Vector2 in1, Vector2 out1, Rgba inner, Rgba outer)
+    {
+        Color(inner); V(in0); Color(outer); V(out0); V(out1);
+        Color(inner); V(in0); Color(outer); V(out1); Color(inner); V(in1);
+    }
+
     int Corner(int n, float cx, float cy, float r, float start, int seg)
     {
         for (int i = 0; i <= seg; i++)

@@ -48,10 +48,10 @@ internal sealed class SceneRenderer : IDisposable
         if (fade)
         {
             _fade.BeginSky();
-            DrawSky(cam!);
+            DrawSky(cam!, _fade.skyWidth, _fade.skyHeight);
             HeightFade.EndSky();
         }
-        DrawSky(live ? cam : null);
+        DrawSky(live ? cam : null, GetScreenWidth(), GetScreenHeight());
         if (!live) return;
 
         Rlgl.DrawRenderBatchActive();
@@ -97,15 +97,18 @@ internal sealed class SceneRenderer : IDisposable
         EndMode3D();
     }
 
-    // The window's backdrop and the meshes, behind everything and writing no depth.
-    void DrawSky(Camera? cam)
+    // The window's backdrop and the sky meshes, behind everything and writing no depth. The backdrop gradient
+    // is drawn only where no sky mesh covers the target (before the sky exists, or while it refits to a new
+    // window shape): under a covering sky it would be a whole screen of pixels painted for nothing.
+    void DrawSky(Camera? cam, int w, int h)
     {
-        int w = Rlgl.GetFramebufferWidth(), h = Rlgl.GetFramebufferHeight();
         ClearBackground(ToColor(_skyBottom));
-        DrawRectangleGradientV(0, 0, w, h, ToColor(_skyTop), ToColor(_skyBottom));
+        var view = cam == null ? default : WorldSpace.ToRaylib(cam);
+        if (cam == null || !SkyCovers(view, w, h))
+            DrawRectangleGradientV(0, 0, w, h, ToColor(_skyTop), ToColor(_skyBottom));
         if (cam == null || _back.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
-        BeginMode3D(WorldSpace.ToRaylib(cam));
+        BeginMode3D(view);
         Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
@@ -118,6 +121,32 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     public void Dispose() => _fade.Dispose();
+
+    // The sky is drawn a little larger than the view it is fitted to (its colours stretch by under 1 %), so an
+    // exact fit covers the edge pixels whole instead of leaving them to the backdrop.
+    const float SkyOverscan = 1.01f;
+    static readonly Matrix4x4 Overscan = Matrix4x4.CreateScale(SkyOverscan, SkyOverscan, 1f);
+
+    bool SkyCovers(Camera3D view, int w, int h)
+    {
+        for (int i = 0; i < _back.Count; i++)
+        {
+            var mesh = _back[i].renderer.GetComponent<MeshFilter>()?.mesh;
+            if (mesh == null || mesh.colors.Length < mesh.vertices.Length || mesh.vertices.Length == 0) continue;
+            var m = Overscan * _back[i].world;
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            var verts = mesh.vertices;
+            for (int k = 0; k < verts.Length; k++)
+            {
+                var p = GetWorldToScreenEx(Vector3.Transform(new Vector3(verts[k].x, verts[k].y, verts[k].z), m), view, w, h);
+                x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y); x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
+            }
+            // A quad's bounding box: the sky meshes are flat rectangles facing the camera.
+            const float Margin = 0.5f;
+            if (x0 <= -Margin && y0 <= -Margin && x1 >= w + Margin && y1 >= h + Margin && mesh.vertices.Length >= 4) return true;
+        }
+        return false;
+    }
 
     void Census(Camera cam)
     {
@@ -263,6 +292,7 @@ internal sealed class SceneRenderer : IDisposable
         var cols = mesh.colors;
         bool vertexColors = cols.Length >= verts.Length;
         var flat = vertexColors ? Rgba.white : Prop(it.renderer.sharedMaterial, Material.Color);
+        var world = vertexColors ? Overscan * it.world : it.world;
         Rlgl.Begin(DrawMode.Triangles);
         for (int t = 0; t + 2 < tris.Length; t += 3)
         {
@@ -270,9 +300,9 @@ internal sealed class SceneRenderer : IDisposable
             if ((uint)a >= (uint)verts.Length || (uint)b >= (uint)verts.Length || (uint)c >= (uint)verts.Length) continue;
             Rlgl.CheckRenderBatchLimit(3);
             if (it.reverse) (b, c) = (c, b);
-            MeshVertex(it.world, verts[a], vertexColors ? cols[a] : flat);
-            MeshVertex(it.world, verts[b], vertexColors ? cols[b] : flat);
-            MeshVertex(it.world, verts[c], vertexColors ? cols[c] : flat);
+            MeshVertex(world, verts[a], vertexColors ? cols[a] : flat);
+            MeshVertex(world, verts[b], vertexColors ? cols[b] : flat);
+            MeshVertex(world, verts[c], vertexColors ? cols[c] : flat);
         }
         Rlgl.End();
     }

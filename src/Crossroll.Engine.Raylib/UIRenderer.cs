@@ -164,26 +164,29 @@ internal sealed class UIRenderer : IDisposable
         return Rgba.clear;
     }
 
-    // Layers of growing, fading copies of the shape below it read as a soft drop shadow.
+    // A soft drop shadow drawn once: as dark as four faint stacked copies of the shape, growing and dropping below
+    // it, were where all four overlapped (out to the smallest copy's edge), then fading out to the largest copy's
+    // edge. Under an opaque shape nothing more shows; a see-through one also gets the shadow's body beneath it.
+    const float ShadowLayerAlpha = 0.09f;
+    const int ShadowLayers = 4;
+    static readonly float ShadowEdgeAlpha = 1f - MathF.Pow(1f - ShadowLayerAlpha, ShadowLayers);
+
     void Shadow(UIImage img, float w, float h)
     {
         float size = MathF.Min(w, h);
         float spread = Math.Clamp(size * 0.06f, 3f, 14f);
         float drop = spread * 0.8f;
-        float alpha = 0.09f * img.color.a;
-        const int layers = 4;
-        for (int i = layers; i >= 1; i--)
+        float radius = img.shape switch
         {
-            float e = spread * i / layers;
-            var c = ShadowColor.WithAlpha(alpha);
-            float x = -e * 0.6f, y = drop - e * 0.6f, sw = w + e * 1.2f, sh = h + e * 1.2f;
-            switch (img.shape)
-            {
-                case ImageShape.Circle: _p.Ellipse(w * 0.5f, h * 0.5f + drop, sw * 0.5f, sh * 0.5f, c); break;
-                case ImageShape.Rounded: _p.RoundedRect(x, y, sw, sh, img.cornerRadius + e * 0.6f, c); break;
-                default: _p.RoundedRect(x, y, sw, sh, e * 0.6f, c); break;
-            }
-        }
+            ImageShape.Circle => size * 0.5f,
+            ImageShape.Rounded => img.cornerRadius,
+            _ => 0f,
+        };
+        var edge = ShadowColor.WithAlpha(ShadowEdgeAlpha * img.color.a);
+        float core = spread * 0.6f / ShadowLayers, outer = spread * 0.6f;
+        if (img.color.a < 0.999f) _p.RoundedRect(0, drop, w, h, radius, edge);
+        _p.RoundedBand(0, 0, w, h, radius, 0f, 0f, core, drop, edge, edge);
+        _p.RoundedBand(0, 0, w, h, radius, core, drop, outer, drop, edge, ShadowColor.WithAlpha(0f));
     }
 
     void DrawSlider(UISlider sl, float w, float h)
