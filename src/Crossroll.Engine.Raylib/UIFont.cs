@@ -110,19 +110,17 @@ internal sealed unsafe class UIFont : IDisposable
         }
     }
 
-    readonly Atlas?[] _atlases;
-    readonly Found? _found;
+    readonly Atlas?[] _atlases = new Atlas?[AtlasSizes.Length];
+    // The lookup is waited for only when a text is first drawn, so the scene can draw meanwhile.
+    readonly Task<Found> _lookup;
+    Found? _found;
     float _capMiddle = -1f;
     bool _failed;
-    public readonly string source;
 
-    UIFont(Found? found, string source)
-    {
-        _found = found;
-        this.source = source;
-        _atlases = new Atlas?[found != null ? AtlasSizes.Length : 1];
-        if (found == null) _atlases[0] = new Atlas(GetFontDefault(), owned: false);
-    }
+    /// <summary>The font file in use, or "built-in".</summary>
+    public string source => Resolved()?.path ?? "built-in";
+
+    UIFont(Task<Found> lookup) => _lookup = lookup;
 
     /// <summary>Middle of a capital letter below the top of the line, as a share of the font size.</summary>
     public float capMiddle
@@ -153,20 +151,32 @@ internal sealed unsafe class UIFont : IDisposable
         return found;
     });
 
-    public static UIFont Load(Task<Found> lookup)
+    public static UIFont Load(Task<Found> lookup) => new(lookup);
+
+    // The lookup's answer; null (after one line in the log) when texts use the built-in font.
+    Found? Resolved()
     {
-        var found = lookup.GetAwaiter().GetResult();
-        if (found.file != null) return new UIFont(found, found.path!);
+        if (_found != null || _failed) return _failed ? null : _found;
+        var found = _lookup.GetAwaiter().GetResult();
+        if (found.file != null) return _found = found;
         Log.Notice(found.path != null
             ? $"The font {found.path} could not be loaded; texts use the built-in font."
             : "No TrueType sans-serif font was found (fontconfig's fc-match); texts use the built-in font.");
-        return new UIFont(null, "built-in");
+        UseBuiltIn();
+        return null;
+    }
+
+    void UseBuiltIn()
+    {
+        _failed = true;
+        _capMiddle = -1f;
+        _atlases[0] = new Atlas(GetFontDefault(), owned: false);
     }
 
     /// <summary>The atlas to draw a text from that shows <paramref name="pixelSize"/> pixels high.</summary>
     public Atlas For(float pixelSize)
     {
-        if (_found == null || _failed) return _atlases[0]!;
+        if (_failed || Resolved() == null) return _atlases[0]!;
         int i = 0;
         while (i < AtlasSizes.Length - 1 && AtlasSizes[i] < pixelSize * 0.92f) i++;
         return _atlases[i] ?? Rasterise(i);
@@ -182,11 +192,9 @@ internal sealed unsafe class UIFont : IDisposable
         {
             r.Free();
             // A font that will not rasterise: every text falls back together, so sizes never mix typefaces.
-            Log.Notice($"The font {source} could not be loaded; texts use the built-in font.");
+            Log.Notice($"The font {_found.path} could not be loaded; texts use the built-in font.");
             Dispose();
-            _failed = true;
-            _capMiddle = -1f;
-            _atlases[0] = new Atlas(GetFontDefault(), owned: false);
+            UseBuiltIn();
             return _atlases[0]!;
         }
         var f = new Font
@@ -247,12 +255,14 @@ internal sealed unsafe class UIFont : IDisposable
             if (_atlases[i] is { owned: true } a) UnloadFont(a.font);
             _atlases[i] = null;
         }
-        if (_found == null) return;
-        for (int i = 0; i < _found.early.Length; i++)
+        // A lookup never waited for still owns what it made.
+        var found = _found ?? (_lookup.IsCompletedSuccessfully ? _lookup.Result : null);
+        if (found == null) return;
+        for (int i = 0; i < found.early.Length; i++)
         {
             // Sizes made early but never drawn.
-            if (_found.early[i] is { } t) t.GetAwaiter().GetResult().Free();
-            _found.early[i] = null;
+            if (found.early[i] is { } t) t.GetAwaiter().GetResult().Free();
+            found.early[i] = null;
         }
     }
 }
