@@ -94,7 +94,8 @@ public static class Program
         }
 
         string? tracePath = parsed.GetValue(trace), screenshotPath = parsed.GetValue(screenshot), dataPath = parsed.GetValue(dataDir);
-        if (!CheckOutput("--trace", tracePath, open: true) || !CheckOutput("--screenshot", screenshotPath, open: false))
+        if (!CheckOutput("--trace", tracePath, open: true) || !CheckOutput("--screenshot", screenshotPath, open: false)
+            || !CheckOutput("--record", parsed.GetValue(record), open: false))
             return Usage(root, 2);
         if (dataPath != null && string.IsNullOrWhiteSpace(dataPath))
         {

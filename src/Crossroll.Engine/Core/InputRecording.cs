@@ -76,27 +76,24 @@ public sealed class InputRecording
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        string tmp = full + ".tmp";
-        using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.ReadWrite, FileShare.None, bufferSize: 0))
+        AtomicFile.Write(full, (recording: this, header, cut, crc), static (stream, w) =>
         {
             Span<byte> head = stackalloc byte[HeadLength];
             stream.Write(head);
             using (var z = new DeflateStream(stream, CompressionLevel.Optimal, leaveOpen: true))
             {
-                z.Write(header);
-                z.Write(records, 0, cut);
+                z.Write(w.header);
+                z.Write(w.recording.records, 0, w.cut);
             }
             long packed = stream.Position - HeadLength;
             Magic.CopyTo(head);
             BinaryPrimitives.WriteUInt16LittleEndian(head[8..], FormatVersion);
             BinaryPrimitives.WriteUInt32LittleEndian(head[10..], (uint)packed);
-            BinaryPrimitives.WriteUInt32LittleEndian(head[14..], (uint)(header.Length + cut));
-            BinaryPrimitives.WriteUInt32LittleEndian(head[18..], crc);
+            BinaryPrimitives.WriteUInt32LittleEndian(head[14..], (uint)(w.header.Length + w.cut));
+            BinaryPrimitives.WriteUInt32LittleEndian(head[18..], w.crc);
             stream.Position = 0;
             stream.Write(head);
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(tmp, full, overwrite: true);
+        });
     }
 
     byte[] Header(IEnumerable<KeyValuePair<string, string>>? extra, int kept, int cut)

@@ -17,7 +17,6 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore, IDisposable
     public const int MaxFileBytes = 1 << 20;
     // prefs.json.bad, prefs.json.bad.1 … prefs.json.bad.9
     public const int KeptDamagedFiles = 10;
-    const string TempInfix = ".tmp";
 
     readonly string _path;
     readonly string _folder;
@@ -67,7 +66,8 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore, IDisposable
     // A run killed mid-save leaves its temporary file behind; only the owner of the folder may clear them.
     void RemoveLeftoverTemporaryFiles()
     {
-        string prefix = System.IO.Path.GetFileName(_path) + TempInfix;
+        // Also the fixed-name temporary file older builds used.
+        string prefix = System.IO.Path.GetFileName(_path) + ".tmp";
         try
         {
             foreach (var entry in new DirectoryInfo(_folder).EnumerateFileSystemInfos(prefix + "*"))
@@ -248,33 +248,19 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore, IDisposable
     void Save()
     {
         if (!Saving) return;
-        // A fresh name, created exclusively: a link planted under it is never followed.
-        string tmp = _path + TempInfix + "-" + RandomNumberGenerator.GetHexString(12, lowercase: true);
-        bool created = false;
         try
         {
-            using (var stream = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            AtomicFile.Write(_path, _values, static (stream, values) =>
             {
-                created = true;
-                using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                {
-                    w.WriteStartObject();
-                    foreach (var kv in _values) w.WriteNumber(kv.Key, kv.Value);
-                    w.WriteEndObject();
-                }
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, _path, overwrite: true);
-            created = false;
+                using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+                w.WriteStartObject();
+                foreach (var kv in values) w.WriteNumber(kv.Key, kv.Value);
+                w.WriteEndObject();
+            });
             if (!PosixFiles.Sync(_folderHandle)) throw new IOException("the disk did not confirm the folder's new entry");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (created)
-            {
-                try { File.Delete(tmp); }
-                catch (Exception gone) when (gone is IOException or UnauthorizedAccessException) { }
-            }
             // Play goes on; the value stays in memory and the next change tries again. A failure that keeps
             // coming back (a full disk, a read-only folder) is told once.
             if (_warnedKinds.Add(e.GetType().Name + ":" + e.HResult))

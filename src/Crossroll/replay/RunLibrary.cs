@@ -49,6 +49,7 @@ public sealed class RunLibrary
     /// <summary>Drops the oldest runs beyond the count and the size limit; <paramref name="keep"/> and the best stay.</summary>
     public void Prune(string? keep)
     {
+        RemoveLeftoverTemporaryFiles();
         var runs = Runs();
         runs.Sort((a, b) => b.number.CompareTo(a.number));
         long total = hasBest ? new FileInfo(bestPath).Length : 0;
@@ -63,6 +64,17 @@ public sealed class RunLibrary
                 continue;
             }
             total += size;
+        }
+    }
+
+    // A run killed mid-write leaves its temporary file behind; only the copy that saves runs gets here.
+    void RemoveLeftoverTemporaryFiles()
+    {
+        if (!Directory.Exists(dir)) return;
+        foreach (var path in Directory.GetFiles(dir, "*" + Extension + AtomicFile.TempInfix + "*"))
+        {
+            try { File.Delete(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
 

@@ -31,6 +31,8 @@ public class CommandLineTests
     [InlineData("--trace", "/proc/none/trace.jsonl")] // a folder that cannot be made
     [InlineData("--screenshot", "")]
     [InlineData("--screenshot", "/tmp/")]
+    [InlineData("--record", "")]
+    [InlineData("--record", "/tmp/")]
     [InlineData("--data-dir", "")]
     [InlineData("@/nonexistent")]                  // response files are off: just an unknown argument
     [InlineData("@/dev/null")]

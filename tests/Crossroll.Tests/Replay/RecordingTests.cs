@@ -289,6 +289,18 @@ public sealed class RecordingTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Writing_a_recording_never_follows_a_link_planted_at_a_temporary_name()
+    {
+        string victim = PathOf("victim.txt");
+        File.WriteAllText(victim, "keep me");
+        File.CreateSymbolicLink(PathOf("live.crrun.tmp"), victim); // the fixed name older builds wrote through
+        var (_, rec, _) = RecordMessyRun(600);
+        Assert.Equal("keep me", File.ReadAllText(victim));
+        Assert.True(InputRecording.TryLoad(rec, out _, out string why), why);
+        Assert.Empty(Directory.GetFiles(_dir, "live.crrun" + AtomicFile.TempInfix + "*"));
+    }
+
     // ---- the data folder ----
 
     [Fact]
@@ -298,6 +310,7 @@ public sealed class RecordingTests : IDisposable
         Directory.CreateDirectory(library.dir);
         for (int i = 0; i < 8; i++) File.WriteAllBytes(library.NextRunPath(), new byte[100]);
         File.WriteAllBytes(library.bestPath, new byte[100]);
+        File.WriteAllBytes(Path.Combine(library.dir, "run-000003.crrun" + AtomicFile.TempInfix + "0badc0ffee00"), new byte[10]); // a killed write
         library.Prune(keep: null);
         var left = Directory.GetFiles(library.dir).Select(Path.GetFileName).Order().ToArray();
         Assert.Equal(new[] { "best.crrun", "run-000004.crrun", "run-000005.crrun", "run-000006.crrun", "run-000007.crrun", "run-000008.crrun" }, left);

@@ -16,36 +16,36 @@ public sealed class PreferenceFileProcessTests : IDisposable
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, program)));
 
     [Fact]
-    public void A_game_killed_at_random_moments_always_leaves_a_valid_file()
+    public async Task A_game_killed_at_random_moments_always_leaves_a_valid_file()
     {
+        // Half the copies are killed at a random moment of their start, half at a random moment once they have
+        // begun saving; waiting for the first save (not for a fixed time) keeps the test honest on a loaded machine.
         const int Rounds = 3, Parallel = 8;
-        int changed = 0;
+        const string Fresh = "{ \"best\": 0 }";
         for (int round = 0; round < Rounds; round++)
         {
-            var runs = new List<(Process p, string dir, int delay)>();
+            var runs = new List<(Process p, string dir, bool afterSave, Task<string> killed)>();
             for (int i = 0; i < Parallel; i++)
             {
                 string dir = Path.Combine(_tmp.Path, $"kill-{round}-{i}");
                 Directory.CreateDirectory(dir);
-                File.WriteAllText(Path.Combine(dir, "prefs.json"), "{ \"best\": 0 }");
+                string path = Path.Combine(dir, "prefs.json");
+                File.WriteAllText(path, Fresh);
                 var psi = GameProcess.StartInfo(["--headless", "--seed", $"{round * Parallel + i}", "--autoplay", "0.8", "--data-dir", dir], Home);
-                runs.Add((Process.Start(psi)!, dir, System.Security.Cryptography.RandomNumberGenerator.GetInt32(250, 1500)));
+                var p = Process.Start(psi)!;
+                bool afterSave = i % 2 == 1;
+                int delay = System.Security.Cryptography.RandomNumberGenerator.GetInt32(afterSave ? 0 : 50, afterSave ? 400 : 1500);
+                runs.Add((p, dir, afterSave, Task.Run(() => KillLater(p, path, afterSave ? Fresh : null, delay))));
             }
-            var clock = Stopwatch.StartNew();
-            foreach (var (p, _, delay) in runs.OrderBy(r => r.delay))
+            foreach (var (p, dir, afterSave, killed) in runs)
             {
-                int wait = delay - (int)clock.ElapsedMilliseconds;
-                if (wait > 0) Thread.Sleep(wait);
-                p.Kill(); // SIGKILL: nothing of the game runs after it
-            }
-            foreach (var (p, dir, delay) in runs)
-            {
+                string when = await killed;
                 p.WaitForExit();
                 p.Dispose();
                 string path = Path.Combine(dir, "prefs.json");
-                Assert.True(GameProcess.IsValidPreferenceFile(path, out string why), $"killed after {delay} ms: {why}");
-                Assert.False(File.Exists(path + ".bad"), $"killed after {delay} ms: the next start saw damage");
-                if (File.ReadAllText(path) != "{ \"best\": 0 }") changed++;
+                Assert.True(GameProcess.IsValidPreferenceFile(path, out string why), $"killed {when}: {why}");
+                Assert.False(File.Exists(path + ".bad"), $"killed {when}: the next start saw damage");
+                if (afterSave) Assert.NotEqual(Fresh, File.ReadAllText(path));
 
                 var warnings = new List<string>();
                 Log.Observer = (level, line) => { if (level != Log.Level.Info) warnings.Add(line); };
@@ -55,7 +55,33 @@ public sealed class PreferenceFileProcessTests : IDisposable
                 Assert.Empty(Directory.GetFileSystemEntries(dir, "prefs.json.tmp*")); // the start cleared any leftover
             }
         }
-        Assert.True(changed > Rounds * Parallel / 2, $"only {changed} runs saved anything before the kill");
+    }
+
+    /// <summary>SIGKILLs the game <paramref name="delay"/> ms after it starts, or after its first save when <paramref name="untilChangedFrom"/> is given.</summary>
+    static string KillLater(Process p, string path, string? untilChangedFrom, int delay)
+    {
+        if (untilChangedFrom != null)
+        {
+            var clock = Stopwatch.StartNew();
+            while (ReadOrNull(path) is not { } now || now == untilChangedFrom)
+            {
+                if (p.HasExited || clock.Elapsed > TimeSpan.FromSeconds(60))
+                {
+                    if (!p.HasExited) p.Kill();
+                    Assert.Fail("the game saved nothing in its first minute");
+                }
+                Thread.Sleep(5);
+            }
+        }
+        Thread.Sleep(delay);
+        p.Kill(); // nothing of the game runs after it
+        return untilChangedFrom != null ? $"{delay} ms after its first save" : $"{delay} ms after start";
+    }
+
+    static string? ReadOrNull(string path)
+    {
+        try { return File.ReadAllText(path); }
+        catch (IOException) { return null; }
     }
 
     /// <summary>A row per guarantee that only shows from outside the process.</summary>
