@@ -105,8 +105,10 @@ public static class Program
     }
 
     const int WarmBlock = 5_000, WarmMax = 300_000;
+    // On a busy machine blocks differ by a few per cent from noise alone; the JIT's steps are several times that.
+    const double WarmTolerance = 0.1;
 
-    // Blocks of frames until three in a row cost within 5 % of the one before: past that the figures stop changing.
+    // Blocks of frames until three in a row cost within 10 % of the one before: past that the figures stop changing.
     static (int frames, string note) WarmUp(HeadlessHost host)
     {
         int done = 0, steady = 0;
@@ -118,7 +120,7 @@ public static class Program
             double us = Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 1000.0 / WarmBlock;
             if (done == 0) first = us;
             done += WarmBlock;
-            steady = Math.Abs(us - last) <= 0.05 * last ? steady + 1 : 0;
+            steady = Math.Abs(us - last) <= WarmTolerance * last ? steady + 1 : 0;
             last = us;
             if (steady >= 3)
                 return (done, $"{done} frames: the cost stopped changing ({first:0.00} µs a frame in the first {WarmBlock}, {us:0.00} µs in the last)");

@@ -151,8 +151,9 @@ public sealed class SceneObject
         get => Vec3.From(_localScale);
         set
         {
-            _localScale = value.ToNumerics();
-            if (hasUIElement) UIVersion.Bump();
+            var v = value.ToNumerics();
+            if (hasUIElement && !v.Equals(_localScale)) UIVersion.Bump();
+            _localScale = v;
         }
     }
 
@@ -162,9 +163,10 @@ public sealed class SceneObject
         get => Vec3.From(_localEuler);
         set
         {
-            _localEuler = value.ToNumerics();
+            var e = value.ToNumerics();
+            if (hasUIElement && !e.Equals(_localEuler)) UIVersion.Bump();
+            _localEuler = e;
             _localRotation = FromEuler(_localEuler);
-            if (hasUIElement) UIVersion.Bump();
         }
     }
 

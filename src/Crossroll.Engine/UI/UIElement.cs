@@ -13,11 +13,14 @@ public sealed class UIElement : Component
     Matrix3x2 _matrix, _inverse;
     bool _invertible;
 
-    public Vec2 anchorMin { get => _anchorMin; set { _anchorMin = value; UIVersion.Bump(); } }
-    public Vec2 anchorMax { get => _anchorMax; set { _anchorMax = value; UIVersion.Bump(); } }
-    public Vec2 pivot { get => _pivot; set { _pivot = value; UIVersion.Bump(); } }
-    public Vec2 anchoredPosition { get => _anchoredPosition; set { _anchoredPosition = value; UIVersion.Bump(); } }
-    public Vec2 sizeDelta { get => _sizeDelta; set { _sizeDelta = value; UIVersion.Bump(); } }
+    public Vec2 anchorMin { get => _anchorMin; set { if (Same(_anchorMin, value)) return; _anchorMin = value; UIVersion.Bump(); } }
+    public Vec2 anchorMax { get => _anchorMax; set { if (Same(_anchorMax, value)) return; _anchorMax = value; UIVersion.Bump(); } }
+    public Vec2 pivot { get => _pivot; set { if (Same(_pivot, value)) return; _pivot = value; UIVersion.Bump(); } }
+    public Vec2 anchoredPosition { get => _anchoredPosition; set { if (Same(_anchoredPosition, value)) return; _anchoredPosition = value; UIVersion.Bump(); } }
+    public Vec2 sizeDelta { get => _sizeDelta; set { if (Same(_sizeDelta, value)) return; _sizeDelta = value; UIVersion.Bump(); } }
+
+    // Setting what is already there (a layout refreshed every frame) changes nothing and keeps the caches.
+    static bool Same(Vec2 a, Vec2 b) => a.x.Equals(b.x) && a.y.Equals(b.y);
 
     public UIElement? parentElement => gameObject.parent?.GetComponent<UIElement>();
 
@@ -134,7 +137,7 @@ public sealed class Canvas : Component
 
     int _sortOrder;
 
-    public int sortOrder { get => _sortOrder; set { _sortOrder = value; UIVersion.Bump(); } }
+    public int sortOrder { get => _sortOrder; set { if (_sortOrder == value) return; _sortOrder = value; UIVersion.Bump(); } }
 
     /// <summary>
     /// While a modal canvas is up it owns the back key (Escape, a pad's B and Start too): the event system takes
