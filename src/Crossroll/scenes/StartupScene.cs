@@ -302,6 +302,7 @@ public static class StartupScene
         Text(c, "Title", "SETTINGS", 44f, Palette.White, Center, new Vec2(0f, top - head * 0.5f), new Vec2(300f, 60f));
         RoundButton(c, "Close", Center, new Vec2(OptionsWidth * 0.5f - 50f, top - head * 0.5f), 60f, Palette.OrangeText,
             Icon.Close, Palette.White, s.Back);
+        IconImage(c, "Gear", new Vec2(-OptionsWidth * 0.5f + 50f, top - head * 0.5f), 40f, Icon.Gear, Palette.White.WithAlpha(0.9f));
         float bodyTop = top - head;
         Image(c, "Body", Center, new Vec2(0f, bodyTop - body * 0.5f), new Vec2(OptionsWidth - 2f * frame, body), Palette.White,
             ImageShape.Rounded, 30f);
@@ -398,7 +399,7 @@ public static class StartupScene
             seg.AddComponent<OptionButton>().onClick.Add(() => onPick(level));
             l.focusables[i] = seg.AddComponent<UIFocusable>();
         }
-        l.chosenColor = Palette.Navy;
+        l.chosenColor = tile;
         l.chosenText = Palette.White;
         l.restText = Palette.NavyText;
         y -= h + OptionsGap;

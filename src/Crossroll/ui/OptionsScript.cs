@@ -42,8 +42,9 @@ public sealed class OptionsScript : Component
         Refresh();
         SetActive(true);
         EventSystem.Focus(sound.focusable);
-        _pop = PopTime;
-        card.localScale = new Vec3(0.9f, 0.9f, 1f);
+        // A quick pop in, unless the player asked for less motion.
+        _pop = PlayFeel.MotionOn ? PopTime : 0f;
+        card.localScale = PlayFeel.MotionOn ? new Vec3(0.9f, 0.9f, 1f) : Vec3.one;
     }
 
     /// <summary>Back to where the screen was opened.</summary>
@@ -120,6 +121,9 @@ public sealed class OptionButton : Component, IPointerClickHandler
 
     public void OnPointerClick(PointerEventData e)
     {
+        // The ring goes to what was pressed, so keys carry on from there.
+        var f = GetComponent<UIFocusable>();
+        if (f != null) EventSystem.Focus(f);
         for (int i = 0; i < onClick.Count; i++) onClick[i]();
         MainAudio.MainOrNull?.PlaySound(TypeAudio.SoundClick);
     }

@@ -3,7 +3,8 @@ using Crossroll.Engine;
 
 namespace Crossroll.UI;
 
-/// <summary>An endless pulse between scale 1 and <see cref="to"/>, in frame time.</summary>
+/// <summary>An endless pulse between scale 1 and <see cref="to"/>, in frame time; it holds still at scale 1 while
+/// the player has asked for reduced motion.</summary>
 public sealed class ScaleInOut : Component
 {
     public Vec3 to = new(1.1f, 1.1f, 1.1f);
@@ -28,6 +29,12 @@ public sealed class ScaleInOut : Component
     {
         while (true)
         {
+            if (!Crossroll.Core.PlayFeel.MotionOn)
+            {
+                if (transform.localScale != Vec3.one) transform.localScale = Vec3.one;
+                yield return null;
+                continue;
+            }
             float c = 0f;
             while (c <= duration)
             {
