@@ -89,9 +89,15 @@ public class FlashSafetyTests
     }
 
     [Fact]
-    public void With_reduced_motion_nothing_flashes()
+    public void With_reduced_motion_nothing_flashes_and_the_prompt_stops_pulsing()
     {
         var d = ScreenDriver.Boot(p => p.SetInt("reducedmotion", 1));
+        var prompt = d.Ui("Start/TapToPlay");
+        for (int i = 0; i < 40; i++)
+        {
+            d.Game.Step();
+            Assert.Equal(Vec3.one, prompt.localScale);
+        }
         d.StartPlay();
         d.Wait(0.3f);
         var arrows = MainObjControl.Instant.arrowCrt;
