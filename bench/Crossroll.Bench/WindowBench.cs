@@ -44,18 +44,19 @@ internal static class WindowBench
             var bare = new Dictionary<string, List<double>> { ["play"] = new(), ["card"] = new() };
             var bytes = new List<double>();
             var mainBytes = new List<double>();
+            var allocating = new List<string>();
             string census = Path.Combine(dir, $"census-{size}.txt");
             for (int r = 0; r < runs; r++)
             {
                 var g = Child("window-game", "--size", size, "--frames", gameFrames.ToString(CultureInfo.InvariantCulture), "--fps", fps.ToString(CultureInfo.InvariantCulture),
                     "--census", census, "--shots", Path.Combine(dir, $"shots-{size}"));
-                foreach (var (cls, cpu, b, mb) in g)
+                foreach (var (cls, cpu, b, mb, n, an) in g)
                 {
                     game[cls].Add(cpu);
-                    if (cls == "play") { bytes.Add(b); mainBytes.Add(mb); }
+                    if (cls == "play") { bytes.Add(b); mainBytes.Add(mb); allocating.Add($"{an} of {n}"); }
                 }
                 foreach (var cls in new[] { "play", "card" })
-                    foreach (var (c, cpu, _, _) in Child("window-bare", "--size", size, "--frames", bareFrames.ToString(CultureInfo.InvariantCulture), "--fps", fps.ToString(CultureInfo.InvariantCulture),
+                    foreach (var (c, cpu, _, _, _, _) in Child("window-bare", "--size", size, "--frames", bareFrames.ToString(CultureInfo.InvariantCulture), "--fps", fps.ToString(CultureInfo.InvariantCulture),
                         "--census", census, "--class", cls))
                         bare[c].Add(cpu);
             }
@@ -65,7 +66,7 @@ internal static class WindowBench
                 double gm = Median(game[cls]), bm = Median(bare[cls]);
                 Console.WriteLine($"  {cls,-5} game {Join(game[cls])} µs CPU/frame, median {gm:0}; bare {Join(bare[cls])}, median {bm:0}; ratio {gm / bm:0.00}");
             }
-            Console.WriteLine($"  allocated per play frame: {Join(bytes, "0.0")} bytes (all threads), {Join(mainBytes, "0.0")} (the game's thread)");
+            Console.WriteLine($"  allocated per play frame: {Join(bytes, "0.0")} bytes (all threads), {Join(mainBytes, "0.0")} (the game's thread); play frames that allocated at all: {string.Join(", ", allocating)}");
         }
         return 0;
     }
@@ -80,7 +81,7 @@ internal static class WindowBench
     }
 
     // Runs this bench again as a child process and reads its "result" lines.
-    static List<(string cls, double cpu, double bytes, double mainBytes)> Child(params string[] args)
+    static List<(string cls, double cpu, double bytes, double mainBytes, string frames, string allocating)> Child(params string[] args)
     {
         var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
         string self = typeof(WindowBench).Assembly.Location;
@@ -88,14 +89,14 @@ internal static class WindowBench
             psi.ArgumentList.Add(self);
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
-        var results = new List<(string, double, double, double)>();
+        var results = new List<(string, double, double, double, string, string)>();
         string? line;
         while ((line = p.StandardOutput.ReadLine()) != null)
         {
             var parts = line.Split(' ');
-            if (parts.Length == 6 && parts[0] == "result" && int.Parse(parts[2], CultureInfo.InvariantCulture) > 0)
+            if (parts.Length == 7 && parts[0] == "result" && int.Parse(parts[2], CultureInfo.InvariantCulture) > 0)
                 results.Add((parts[1], double.Parse(parts[3], CultureInfo.InvariantCulture), double.Parse(parts[4], CultureInfo.InvariantCulture),
-                    double.Parse(parts[5], CultureInfo.InvariantCulture)));
+                    double.Parse(parts[5], CultureInfo.InvariantCulture), parts[2], parts[6]));
         }
         p.WaitForExit();
         if (p.ExitCode != 0) Console.WriteLine($"  ({args[0]} {string.Join(' ', args[1..])} exited with {p.ExitCode})");
@@ -123,7 +124,7 @@ internal static class WindowBench
     /// <summary>CPU and bytes per frame for each kind of frame.</summary>
     sealed class Meter
     {
-        readonly Dictionary<string, (long frames, long cpu, long bytes, long mainBytes)> _sum = new() { ["play"] = default, ["card"] = default };
+        readonly Dictionary<string, (long frames, long cpu, long bytes, long mainBytes, long allocating)> _sum = new() { ["play"] = default, ["card"] = default };
         long _lastCpu, _lastBytes, _lastMain;
         bool _started;
 
@@ -134,7 +135,8 @@ internal static class WindowBench
             if (_started && count && cls != null)
             {
                 var s = _sum[cls];
-                _sum[cls] = (s.frames + 1, s.cpu + cpu - _lastCpu, s.bytes + bytes - _lastBytes, s.mainBytes + main - _lastMain);
+                _sum[cls] = (s.frames + 1, s.cpu + cpu - _lastCpu, s.bytes + bytes - _lastBytes, s.mainBytes + main - _lastMain,
+                    s.allocating + (bytes > _lastBytes ? 1 : 0));
             }
             _started = true;
             _lastCpu = cpu;
@@ -146,7 +148,7 @@ internal static class WindowBench
         {
             foreach (var (cls, s) in _sum)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"result {cls} {s.frames} {(s.frames > 0 ? s.cpu / (double)s.frames : 0):0.0} {(s.frames > 0 ? s.bytes / (double)s.frames : 0):0.00} {(s.frames > 0 ? s.mainBytes / (double)s.frames : 0):0.00}"));
+                    $"result {cls} {s.frames} {(s.frames > 0 ? s.cpu / (double)s.frames : 0):0.0} {(s.frames > 0 ? s.bytes / (double)s.frames : 0):0.00} {(s.frames > 0 ? s.mainBytes / (double)s.frames : 0):0.00} {s.allocating}"));
         }
     }
 
