@@ -62,10 +62,13 @@ sealed class WindowRuns : IWindowGame
 
     void StartReplay(InputRecording recording, int from, string? trace)
     {
+        // Taken before the live run goes: the viewer watches with their own options (none of them reaches play).
+        // A replay the window opens with (--replay) has no live run before it and keeps the recorded ones.
+        var viewer = _booted ? Crossroll.Core.PlayerOptions.Capture() : new MemoryPreferenceStore();
         GameBoot.Shutdown();
         BrowserOpener.UseSystemBrowser = false;
         _booted = true;
-        GameBoot.Boot(new GameOptions { Replay = recording, TracePath = trace, Verbose = _first.Verbose }, new MemoryPreferenceStore());
+        GameBoot.Boot(new GameOptions { Replay = recording, TracePath = trace, Verbose = _first.Verbose }, viewer);
         _playback = new InputPlayback(recording);
         _from = Math.Clamp(from, 0, recording.frames);
     }

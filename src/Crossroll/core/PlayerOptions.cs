@@ -1,4 +1,5 @@
 using Crossroll.Audio;
+using Crossroll.Engine;
 
 namespace Crossroll.Core;
 
@@ -18,6 +19,25 @@ public static class PlayerOptions
         PlayFeel.motion = !Settings.GetReducedMotion;
         colourMarks = Settings.GetColourMarks;
         MainAudio.MainOrNull?.SetLevels(Settings.GetMusicLevel, Settings.GetEffectsLevel);
+    }
+
+    /// <summary>
+    /// Puts the options of <paramref name="from"/> (the viewer's) over <paramref name="into"/> (a replay's copy of the
+    /// recorded preferences): a player who needs colour marks or less motion keeps them watching any run, and since
+    /// no option reaches play the replay runs the same.
+    /// </summary>
+    public static void Overlay(IPreferenceStore from, IPreferenceStore into)
+    {
+        foreach (var key in Settings.OptionKeys)
+            if (from.HasKey(key)) into.SetInt(key, from.GetInt(key, 0));
+    }
+
+    /// <summary>The options as the live preferences hold them, to carry into a replay.</summary>
+    public static MemoryPreferenceStore Capture()
+    {
+        var kept = new MemoryPreferenceStore();
+        Overlay(PlayerPrefs.Store, kept);
+        return kept;
     }
 
     internal static void Reset() => colourMarks = false;

@@ -19,6 +19,9 @@ public static class Settings
     const string KeyMusicLevel = "musiclevel";
     const string KeyEffectsLevel = "effectslevel";
 
+    /// <summary>The options screen's keys: look and sound only, never play.</summary>
+    public static readonly string[] OptionKeys = { KeyReducedMotion, KeyColourMarks, KeyMusicLevel, KeyEffectsLevel };
+
     /// <summary>Sound levels run off, low, medium, high; high is the game's own mix.</summary>
     public const int LevelOff = 0, LevelHigh = 3;
 

@@ -271,4 +271,34 @@ public sealed class OptionsTests : IDisposable
         Assert.Contains("\"ev\":\"clear\"", plain);
         Assert.Equal(plain, changed);
     }
+
+    [Fact]
+    public void A_replay_is_watched_with_the_viewers_own_options_and_plays_the_same()
+    {
+        Directory.CreateDirectory(_dir);
+        string live = Path.Combine(_dir, "live.jsonl"), rec = Path.Combine(_dir, "live.crrun"), again = Path.Combine(_dir, "again.jsonl");
+        var host = new HeadlessHost();
+        GameBoot.Boot(new GameOptions { Seed = 5, Autoplay = 0.85f, TracePath = live, RecordPath = rec }, new MemoryPreferenceStore());
+        host.Steps(4000);
+        GameBoot.Shutdown();
+        Assert.True(InputRecording.TryLoad(rec, out var recording, out string why), why);
+        Assert.DoesNotContain("colourmarks", recording.prefs.Keys);
+
+        var viewer = new MemoryPreferenceStore();
+        viewer.SetInt("colourmarks", 1);
+        viewer.SetInt("reducedmotion", 1);
+        GameBoot.Boot(new GameOptions { Replay = recording, TracePath = again }, viewer);
+        var playback = new InputPlayback(recording);
+        bool checkedOnce = false;
+        while (playback.TryNext(out float dt))
+        {
+            host.Step(dt);
+            if (!checkedOnce) Assert.True(PlayerOptions.colourMarks && !PlayFeel.MotionOn);
+            checkedOnce = true;
+        }
+        GameBoot.Shutdown();
+        Assert.Equal(File.ReadAllText(live), File.ReadAllText(again));
+        // The viewer's store is only read.
+        Assert.Equal(2, viewer.Values.Count);
+    }
 }
