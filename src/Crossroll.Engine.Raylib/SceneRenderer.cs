@@ -60,11 +60,14 @@ internal sealed class SceneRenderer : IDisposable
         BeginMode3D(_view);
         if (FrameCensus.recording) Census(cam!);
         if (fade) _fade.Begin(cam!.fadeTop, cam.fadeDepth);
+        // Below the fade's foot a piece is gone into the sky: drawing it would paint sky over sky.
+        float gone = fade ? cam!.fadeTop - cam.fadeDepth : float.NegativeInfinity;
 
         for (int i = 0; i < _solid.Count; i++)
         {
             var it = _solid[i];
-            if (it.renderer.shape == Shape.Sphere) DrawSphere(it); else DrawBox(it);
+            if (it.renderer.shape == Shape.Sphere) DrawSphere(it);
+            else if (BoxTop(it.world) > gone) DrawBox(it);
             if (it.renderer.mark is { } mark)
             {
                 var mc = Prop(it.renderer.sharedMaterial, Material.MarkColor);
@@ -121,6 +124,9 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     public void Dispose() => _fade.Dispose();
+
+    // The highest world y of the unit cube under a raylib-space matrix (row vectors: y = x·M12 + y·M22 + z·M32 + M42).
+    static float BoxTop(in Matrix4x4 m) => m.M42 + 0.5f * (MathF.Abs(m.M12) + MathF.Abs(m.M22) + MathF.Abs(m.M32));
 
     // The sky is drawn a little larger than the view it is fitted to (its colours stretch by under 1 %), so an
     // exact fit covers the edge pixels whole instead of leaving them to the backdrop.
