@@ -19,6 +19,7 @@ public sealed class FaderControl : Component
     public IEnumerator StartFade(Callback0? fn)
     {
         SetActive(true);
+        _running++;
         _rising++;
         float timer = 0f;
         SetAlpha(0f);
@@ -38,6 +39,9 @@ public sealed class FaderControl : Component
             SetAlpha(Mathx.Lerp(1f, 0f, Progress(timer)));
             yield return null;
         }
+        // Fades overlap when a screen change follows another at once (resume, then the back key): the cover stays
+        // until the last one has lifted, so no screen switches in sight.
+        if (--_running > 0) yield break;
         SetAlpha(0f);
         SetActive(false);
     }
@@ -49,8 +53,8 @@ public sealed class FaderControl : Component
     /// the game, so a player who resumed just before a junction can still turn.</summary>
     public bool beforeSwitch => image.enabled && _rising > 0;
 
-    // Fades started and not yet past their switch; they may run side by side.
-    int _rising;
+    // Fades started and not yet past their switch, and fades not yet ended; they may run side by side.
+    int _rising, _running;
 
     public void Fade(Callback0? fn) => StartCoroutine(StartFade(fn));
 
@@ -59,7 +63,7 @@ public sealed class FaderControl : Component
     {
         image.enabled = isActive;
         // The cover is gone: no fade it showed is still rising.
-        if (!isActive) _rising = 0;
+        if (!isActive) _rising = _running = 0;
     }
 
     public void Reset() { }

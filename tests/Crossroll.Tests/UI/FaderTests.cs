@@ -84,4 +84,30 @@ public class FaderTests
         Assert.Equal((1, 1), (a, b));
         Assert.False(fader.image.enabled);
     }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(8)]
+    [InlineData(12)]
+    public void A_fade_started_while_another_runs_keeps_the_cover_up_until_it_has_lifted_too(int framesApart)
+    {
+        var f = new UiFixture();
+        var fader = MakeFader(f, 0.1f);
+        f.Step();
+        fader.Fade(null);
+        // The first fade switches after 7 frames of 1/60 s and lifts after 14: the second starts before, during
+        // or near the end of its lift.
+        f.Step(framesApart);
+        int frames = 0, switchedAt = -1;
+        fader.Fade(() => switchedAt = frames);
+        while (fader.covering && frames < 100)
+        {
+            if (switchedAt < 0) Assert.True(fader.beforeSwitch);
+            frames++;
+            f.Step();
+        }
+        // The second fade's own timing: covered after 7 frames, lifted 7 later, whatever the first one did.
+        Assert.Equal((7, 14), (switchedAt, frames));
+        Assert.Equal(0f, fader.image.color.a);
+    }
 }

@@ -35,6 +35,26 @@ public class PauseTests
     }
 
     [Fact]
+    public void Pausing_again_while_the_resume_cover_lifts_brings_the_pause_screen_up_under_the_cover()
+    {
+        var d = ScreenDriver.Boot(p => p.SetInt(ScreenDriver.LevelKey, 40));
+        d.StartPlay();
+        d.Back();
+        d.Tap("Pause/Card/Resume");
+        var fader = d.Registry.faderScript;
+        d.Game.RunUntil("the resume's switch", () => d.State == State.Ingame, 60);
+        // Play is back and the cover is lifting: the player pauses again at once.
+        d.Game.Step(4);
+        d.Game.Host.Key(Input.Key.Escape);
+        d.Game.Step();
+        d.Game.RunUntil("the pause screen", () => d.Shows(d.Registry.pauseScript), 60);
+        Assert.True(fader.covering);
+        Assert.True(fader.image.color.a > 0.9f);
+        d.WaitForFader();
+        Assert.Equal(State.Pause, d.State);
+    }
+
+    [Fact]
     public void Losing_focus_pauses_only_during_play()
     {
         var d = ScreenDriver.Boot(p => p.SetInt(ScreenDriver.LevelKey, 40));
