@@ -152,7 +152,7 @@ public sealed class SceneObject
         set
         {
             var v = value.ToNumerics();
-            if (hasUIElement && !v.Equals(_localScale)) UIVersion.Bump();
+            if (hasUIElement && !v.Equals(_localScale)) UIVersion.Moved(this);
             _localScale = v;
         }
     }
@@ -164,7 +164,7 @@ public sealed class SceneObject
         set
         {
             var e = value.ToNumerics();
-            if (hasUIElement && !e.Equals(_localEuler)) UIVersion.Bump();
+            if (hasUIElement && !e.Equals(_localEuler)) UIVersion.Moved(this);
             _localEuler = e;
             _localRotation = FromEuler(_localEuler);
         }
@@ -177,7 +177,7 @@ public sealed class SceneObject
         {
             _localRotation = Quaternion.Normalize(value);
             _localEuler = ToEuler(_localRotation);
-            if (hasUIElement) UIVersion.Bump();
+            if (hasUIElement) UIVersion.Moved(this);
         }
     }
 

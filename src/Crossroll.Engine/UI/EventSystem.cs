@@ -76,8 +76,8 @@ public static partial class EventSystem
 
     static void UpdateCanvases()
     {
-        if (_canvasVersion == UIVersion.value) return;
-        _canvasVersion = UIVersion.value;
+        if (_canvasVersion == UIVersion.layout) return;
+        _canvasVersion = UIVersion.layout;
         var into = _canvases;
         into.Clear();
         SceneManager.CollectRoots(_roots);

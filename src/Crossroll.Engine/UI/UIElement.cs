@@ -13,11 +13,11 @@ public sealed class UIElement : Component
     Matrix3x2 _matrix, _inverse;
     bool _invertible;
 
-    public Vec2 anchorMin { get => _anchorMin; set { if (Same(_anchorMin, value)) return; _anchorMin = value; UIVersion.Bump(); } }
-    public Vec2 anchorMax { get => _anchorMax; set { if (Same(_anchorMax, value)) return; _anchorMax = value; UIVersion.Bump(); } }
-    public Vec2 pivot { get => _pivot; set { if (Same(_pivot, value)) return; _pivot = value; UIVersion.Bump(); } }
-    public Vec2 anchoredPosition { get => _anchoredPosition; set { if (Same(_anchoredPosition, value)) return; _anchoredPosition = value; UIVersion.Bump(); } }
-    public Vec2 sizeDelta { get => _sizeDelta; set { if (Same(_sizeDelta, value)) return; _sizeDelta = value; UIVersion.Bump(); } }
+    public Vec2 anchorMin { get => _anchorMin; set { if (Same(_anchorMin, value)) return; _anchorMin = value; UIVersion.Moved(gameObject); } }
+    public Vec2 anchorMax { get => _anchorMax; set { if (Same(_anchorMax, value)) return; _anchorMax = value; UIVersion.Moved(gameObject); } }
+    public Vec2 pivot { get => _pivot; set { if (Same(_pivot, value)) return; _pivot = value; UIVersion.Moved(gameObject); } }
+    public Vec2 anchoredPosition { get => _anchoredPosition; set { if (Same(_anchoredPosition, value)) return; _anchoredPosition = value; UIVersion.Moved(gameObject); } }
+    public Vec2 sizeDelta { get => _sizeDelta; set { if (Same(_sizeDelta, value)) return; _sizeDelta = value; UIVersion.Moved(gameObject); } }
 
     // Setting what is already there (a layout refreshed every frame) changes nothing and keeps the caches.
     static bool Same(Vec2 a, Vec2 b) => a.x.Equals(b.x) && a.y.Equals(b.y);
@@ -50,7 +50,7 @@ public sealed class UIElement : Component
     {
         get
         {
-            int v = UIVersion.value;
+            int v = UIVersion.layout;
             if (_rectVersion != v)
             {
                 _rect = ComputeRect();
@@ -77,7 +77,7 @@ public sealed class UIElement : Component
     {
         get
         {
-            int v = UIVersion.value;
+            int v = UIVersion.layout;
             if (_matrixVersion != v)
             {
                 _matrix = ComputeMatrix();

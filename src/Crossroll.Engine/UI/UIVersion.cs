@@ -7,9 +7,28 @@ namespace Crossroll.Engine;
 /// </summary>
 internal static class UIVersion
 {
+    /// <summary>Moves with anything that can change what the pointer hits (casts and focus reachability follow it).</summary>
     public static int value { get; private set; } = 1;
+    /// <summary>Moves with every change, hits or not (rectangles, matrices and canvas order follow it).</summary>
+    public static int layout { get; private set; } = 1;
 
-    public static void Bump() => value++;
+    public static void Bump()
+    {
+        value++;
+        layout++;
+    }
 
-    internal static void Reset() => value = 1;
+    /// <summary>An element's own layout, scale or turn changed. A leaf that takes no hits (confetti, a pulse)
+    /// moves nothing the pointer can meet, so only the layout caches go; anything with children counts as a hit change.</summary>
+    public static void Moved(SceneObject o)
+    {
+        layout++;
+        if (o.childCount > 0) { value++; return; }
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+            // A focusable is cast at from its own middle, so its place counts too.
+            if (comps[i] is UIGraphic { raycastTarget: true, destroyed: false } or UIFocusable) { value++; return; }
+    }
+
+    internal static void Reset() => value = layout = 1;
 }

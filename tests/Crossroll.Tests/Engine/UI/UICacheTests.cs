@@ -160,3 +160,36 @@ public class UICacheTests
         Assert.Equal(new[] { "over" }, order.Select(c => c.gameObject.name));
     }
 }
+
+public class UIMoveTests
+{
+    [Fact]
+    public void A_leaf_that_takes_no_hits_moves_on_screen_without_a_new_cast_and_one_that_takes_hits_is_cast_again()
+    {
+        CleanEngine.Reset();
+        Canvas.SetScreenSize(540, 960);
+        var canvas = new SceneObject("canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<UIElement>();
+        var button = new SceneObject("button", canvas);
+        button.AddComponent<UIElement>();
+        button.AddComponent<UIImage>();
+        var confetti = new SceneObject("confetti", canvas);
+        var piece = confetti.AddComponent<UIElement>();
+        confetti.AddComponent<UIImage>().raycastTarget = false;
+        Input.Queue(new Input.Event(Input.EventKind.PointerMove, 270, 480));
+        CleanEngine.Frame();
+        Assert.True(EventSystem.IsPointerOverUI());
+
+        int hits = UIVersion.value;
+        piece.anchoredPosition = new Vec2(100, 0);
+        confetti.localScale = new Vec3(2, 2, 1);
+        Assert.Equal(hits, UIVersion.value);
+        // Its own rectangle and matrix still follow at once (the drawing reads them).
+        Assert.Equal(270f + 100f, EventSystem.CanvasCentre(piece).x, 3);
+
+        button.GetComponent<UIElement>()!.anchoredPosition = new Vec2(200, 0);
+        Assert.NotEqual(hits, UIVersion.value);
+        Assert.False(EventSystem.IsPointerOverUI());
+    }
+}
