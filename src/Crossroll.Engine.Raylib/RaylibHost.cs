@@ -241,7 +241,6 @@ public static class RaylibHost
                 last = now;
                 frames++;
                 _captureThisFrame = _settings.ScreenshotPath != null && limit != null && frames == limit.Value;
-                KeepWithinScreen();
 
                 var playback = game.playback;
                 if (playback != null)
@@ -358,10 +357,12 @@ public static class RaylibHost
         }
 
         // Something outside (a window manager ignoring the hint, a script) may make the window huge; it is put back
-        // before anything is drawn at that size.
+        // before anything is drawn at that size. The size is the X server's answer of this moment, not the last
+        // event's: the GL driver sizes its buffers from the server at the frame's first draw, and a resize that lands
+        // after the events were read would otherwise be drawn (at 32767 a side, an abort inside the X library).
         void KeepWithinScreen()
         {
-            int w = GetScreenWidth(), h = GetScreenHeight();
+            var (w, h) = ServerWindowSize.Read();
             if (w <= _maxW && h <= _maxH) return;
             SetWindowSize(Math.Min(w, _maxW), Math.Min(h, _maxH));
         }
@@ -467,6 +468,8 @@ public static class RaylibHost
 
         void Draw()
         {
+            // Last thing before the first draw call, so nothing outside can resize the window in between.
+            KeepWithinScreen();
             _scene.Draw();
             _ui.Draw();
             if (_badge != null) _ui.DrawBadge(_badge);

@@ -63,13 +63,22 @@ public sealed class WindowLimitTests : IDisposable
         Assert.True(Math.Abs(png.width / (double)png.height - asked[0] / (double)asked[1]) < 0.02, "the window lost its shape");
     }
 
+    // A window manager applies the window's size limit to every resize. Without one the X server takes any size at
+    // once, and the software GL driver, which asks the server for the size many times a frame, may size a frame's
+    // buffer from it before the game can put the window back: past 4 GiB of pixels (32767 a side) that buffer cannot
+    // be sent to the server and the X library aborts. Sizes below that are survived on any server.
+    static bool WindowManagerRunning => X("xprop", "-root", "_NET_SUPPORTING_WM_CHECK").Contains("window id");
+
     [SkippableTheory]
-    [InlineData(32767, 32767)]
-    [InlineData(10000, 10000)]
-    public void A_window_made_huge_from_outside_goes_back_within_the_screen(int w, int h)
+    [InlineData(32767, 32767, true)]
+    [InlineData(20000, 20000, false)]
+    [InlineData(10000, 10000, false)]
+    public void A_window_made_huge_from_outside_goes_back_within_the_screen(int w, int h, bool needsWindowManager)
     {
         Skip.If(string.IsNullOrEmpty(Display), "DISPLAY is not set, so no window can be opened.");
         Skip.IfNot(OnPath("xdotool") && OnPath("xwininfo"), "xdotool or xwininfo is not installed");
+        Skip.If(needsWindowManager && !(OnPath("xprop") && WindowManagerRunning),
+            "no window manager runs on this display, and only one holds the window's size limit at this size");
         var psi = GameProcess.StartInfo(["--seed", "3", "--autoplay", "--data-dir", Data], Home);
         WithDisplay(psi);
         using var p = Process.Start(psi)!;
