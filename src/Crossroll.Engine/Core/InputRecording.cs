@@ -71,7 +71,10 @@ public sealed class InputRecording
         int cut = length, kept = frameCount;
         if (upToFrame < frameCount) (cut, kept) = (OffsetAfterFrame(upToFrame), upToFrame);
         byte[] header = Header(extra, kept, cut);
-        uint crc = ~Crc32Update(Crc32Update(0xFFFFFFFFu, header), records.AsSpan(0, cut));
+        var sum = new System.IO.Hashing.Crc32();
+        sum.Append(header);
+        sum.Append(records.AsSpan(0, cut));
+        uint crc = sum.GetCurrentHashAsUInt32();
 
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
@@ -271,25 +274,5 @@ public sealed class InputRecording
 
     // ---- checksum ----
 
-    static readonly uint[] s_crcTable = BuildCrcTable();
-
-    static uint[] BuildCrcTable()
-    {
-        var table = new uint[256];
-        for (uint i = 0; i < 256; i++)
-        {
-            uint c = i;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            table[i] = c;
-        }
-        return table;
-    }
-
-    internal static uint Crc32(ReadOnlySpan<byte> data) => ~Crc32Update(0xFFFFFFFFu, data);
-
-    static uint Crc32Update(uint c, ReadOnlySpan<byte> data)
-    {
-        foreach (byte b in data) c = s_crcTable[(c ^ b) & 0xFF] ^ (c >> 8);
-        return c;
-    }
+    internal static uint Crc32(ReadOnlySpan<byte> data) => System.IO.Hashing.Crc32.HashToUInt32(data);
 }

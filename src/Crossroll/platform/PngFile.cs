@@ -6,7 +6,6 @@ namespace Crossroll.Platform;
 /// <summary>Writes 8-bit RGBA pictures as PNG files (the icon's sizes for the desktop).</summary>
 public static class PngFile
 {
-    static readonly uint[] CrcTable = MakeCrcTable();
 
     public static void Write(string path, byte[] rgba, int width, int height)
     {
@@ -42,26 +41,11 @@ public static class PngFile
         byte[] typeBytes = System.Text.Encoding.ASCII.GetBytes(type);
         s.Write(typeBytes);
         s.Write(data);
-        uint crc = Crc(Crc(0xFFFFFFFFu, typeBytes), data) ^ 0xFFFFFFFFu;
+        var sum = new System.IO.Hashing.Crc32();
+        sum.Append(typeBytes);
+        sum.Append(data);
+        uint crc = sum.GetCurrentHashAsUInt32();
         BinaryPrimitives.WriteUInt32BigEndian(word, crc);
         s.Write(word);
-    }
-
-    static uint Crc(uint crc, byte[] data)
-    {
-        foreach (byte b in data) crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        return crc;
-    }
-
-    static uint[] MakeCrcTable()
-    {
-        var t = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            t[n] = c;
-        }
-        return t;
     }
 }
