@@ -21,28 +21,29 @@ public sealed class FaderControl : Component
         SetActive(true);
         _running++;
         _rising++;
+        int slot = Claim();
         float timer = 0f;
-        SetAlpha(0f);
+        SetAlpha(slot, 0f);
         while (timer <= durationFade)
         {
             timer += Time.unscaledDeltaTime;
-            SetAlpha(Mathx.Lerp(0f, 1f, Progress(timer)));
+            SetAlpha(slot, Mathx.Lerp(0f, 1f, Progress(timer)));
             yield return null;
         }
-        SetAlpha(1f);
+        SetAlpha(slot, 1f);
         if (_rising > 0) _rising--;
         fn?.Invoke();
         timer = 0f;
         while (timer <= durationFade)
         {
             timer += Time.unscaledDeltaTime;
-            SetAlpha(Mathx.Lerp(1f, 0f, Progress(timer)));
+            SetAlpha(slot, Mathx.Lerp(1f, 0f, Progress(timer)));
             yield return null;
         }
         // Fades overlap when a screen change follows another at once (resume, then the back key): the cover stays
         // until the last one has lifted, so no screen switches in sight.
+        SetAlpha(slot, float.NaN);
         if (--_running > 0) yield break;
-        SetAlpha(0f);
         SetActive(false);
     }
 
@@ -63,7 +64,11 @@ public sealed class FaderControl : Component
     {
         image.enabled = isActive;
         // The cover is gone: no fade it showed is still rising.
-        if (!isActive) _rising = _running = 0;
+        if (!isActive)
+        {
+            _rising = _running = 0;
+            Array.Fill(_alphas, float.NaN);
+        }
     }
 
     public void Reset() { }
@@ -71,5 +76,27 @@ public sealed class FaderControl : Component
     // A zero duration would divide 0 by 0 on a frame of no time.
     float Progress(float timer) => durationFade > 0f ? timer / durationFade : 1f;
 
-    void SetAlpha(float a) => image.color = image.color.WithAlpha(a);
+    // Each running fade has its own cover level (NaN: a free slot); the image stands at the most covering of them,
+    // so one fade lifting never uncovers another's switch.
+    float[] _alphas = [float.NaN, float.NaN, float.NaN, float.NaN];
+
+    int Claim()
+    {
+        for (int i = 0; i < _alphas.Length; i++)
+            if (float.IsNaN(_alphas[i])) { _alphas[i] = 0f; return i; }
+        int n = _alphas.Length;
+        Array.Resize(ref _alphas, n * 2);
+        Array.Fill(_alphas, float.NaN, n, n);
+        _alphas[n] = 0f;
+        return n;
+    }
+
+    void SetAlpha(int slot, float a)
+    {
+        _alphas[slot] = a;
+        float cover = 0f;
+        foreach (float x in _alphas)
+            if (x > cover) cover = x;
+        image.color = image.color.WithAlpha(cover);
+    }
 }

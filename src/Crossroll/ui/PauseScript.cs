@@ -21,8 +21,10 @@ public sealed class PauseScript : Component
         // The level-clear screen froze play first (a back key during its fade-in): it stays the one screen up.
         // Likewise the game-over screen, when the ball's fall ended during the fade-in: a pause there would
         // freeze its animation and hand play back to a ball that has burst.
+        // And a pause only stops play: a return home that switched during this fade-in leaves nothing to pause.
         var registry = MainCanvas.mainCanvas;
         if (registry.clearScript.gameObject.activeSelf || registry.lostScript.gameObject.activeSelf) return;
+        if (MainState.state == MainState.State.Home) return;
         SetActive(true);
         MainState.state = MainState.State.Pause;
         Time.timeScale = 0f;

@@ -87,6 +87,7 @@ public class FaderTests
 
     [Theory]
     [InlineData(3)]
+    [InlineData(5)]
     [InlineData(8)]
     [InlineData(12)]
     public void A_fade_started_while_another_runs_keeps_the_cover_up_until_it_has_lifted_too(int framesApart)
@@ -94,20 +95,28 @@ public class FaderTests
         var f = new UiFixture();
         var fader = MakeFader(f, 0.1f);
         f.Step();
-        fader.Fade(null);
-        // The first fade switches after 7 frames of 1/60 s and lifts after 14: the second starts before, during
-        // or near the end of its lift.
-        f.Step(framesApart);
-        int frames = 0, switchedAt = -1;
-        fader.Fade(() => switchedAt = frames);
+        int frames = 0, switchedAt = -1, switches = 0;
+        // The first fade switches after 7 frames of 1/60 s and lifts after 14: the second starts before its switch,
+        // during its lift, or near the end of it.
+        fader.Fade(() => switches++);
+        for (int i = 0; i < framesApart; i++) StepAndCheckCover();
+        fader.Fade(() => { switchedAt = frames; switches++; });
         while (fader.covering && frames < 100)
         {
             if (switchedAt < 0) Assert.True(fader.beforeSwitch);
             frames++;
-            f.Step();
+            StepAndCheckCover();
         }
         // The second fade's own timing: covered after 7 frames, lifted 7 later, whatever the first one did.
-        Assert.Equal((7, 14), (switchedAt, frames));
+        Assert.Equal((7, 14, 2), (switchedAt, frames, switches));
         Assert.Equal(0f, fader.image.color.a);
+
+        // A switch is drawn under its fade's full cover less one frame of lifting, never under the other's rise.
+        void StepAndCheckCover()
+        {
+            int before = switches;
+            f.Step();
+            if (switches != before) Assert.True(fader.image.color.a >= 1f - TestGame.Dt / 0.1f - 1e-4f, $"cover {fader.image.color.a} at a switch");
+        }
     }
 }

@@ -55,6 +55,28 @@ public class PauseTests
     }
 
     [Fact]
+    public void A_pause_asked_for_while_a_return_home_is_under_way_stays_off_the_start_screen()
+    {
+        var d = ScreenDriver.Boot(p => p.SetInt(ScreenDriver.LevelKey, 40));
+        d.StartPlay();
+        d.Back();
+        // RESUME and, two frames later, HOME: both flows run, play comes back first and home follows.
+        d.Tap("Pause/Card/Resume");
+        d.Game.Step();
+        d.Tap("Pause/Card/Home");
+        d.Game.RunUntil("the resume's switch", () => d.State == State.Ingame, 60);
+        // Play is back for a moment: the back key asks for a pause, which would switch in after the return home.
+        d.Game.Host.Key(Input.Key.Escape);
+        d.Game.Step();
+        d.Wait(1f);
+        d.WaitForFader();
+        Assert.Equal(State.Home, d.State);
+        Assert.True(d.Shows(d.Registry.startGameScript));
+        Assert.False(d.Shows(d.Registry.pauseScript));
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
     public void Losing_focus_pauses_only_during_play()
     {
         var d = ScreenDriver.Boot(p => p.SetInt(ScreenDriver.LevelKey, 40));
