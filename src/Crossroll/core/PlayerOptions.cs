@@ -23,7 +23,7 @@ public static class PlayerOptions
 
     /// <summary>
     /// Puts the options of <paramref name="from"/> (the viewer's) over <paramref name="into"/> (a replay's copy of the
-    /// recorded preferences): a player who needs colour marks or less motion keeps them watching any run, and since
+    /// recorded preferences): a player who needs colour marks keeps them watching any run, and since
     /// no option reaches play the replay runs the same.
     /// </summary>
     public static void Overlay(IPreferenceStore from, IPreferenceStore into)

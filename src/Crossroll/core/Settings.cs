@@ -19,8 +19,10 @@ public static class Settings
     const string KeyMusicLevel = "musiclevel";
     const string KeyEffectsLevel = "effectslevel";
 
-    /// <summary>The options screen's keys: look and sound only, never play.</summary>
-    public static readonly string[] OptionKeys = { KeyReducedMotion, KeyColourMarks, KeyMusicLevel, KeyEffectsLevel };
+    /// <summary>The options a replay takes from its viewer: look and sound only, never play. Reduced motion stays as
+    /// recorded: the game-over and options cards pop in with motion and stand at once without, so it moves where and
+    /// when a press lands on their buttons.</summary>
+    public static readonly string[] OptionKeys = { KeyColourMarks, KeyMusicLevel, KeyEffectsLevel };
 
     /// <summary>Sound levels run off, low, medium, high; high is the game's own mix.</summary>
     public const int LevelOff = 0, LevelHigh = 3;

@@ -44,7 +44,7 @@ public static class GameBoot
             options = options with { Seed = replay.seed, Autoplay = null, RecordPath = null, Library = null, DataDir = null, ConfigDir = null, CanWatch = false };
             var copy = new MemoryPreferenceStore();
             foreach (var kv in replay.prefs) copy.SetInt(kv.Key, kv.Value);
-            // The viewer's own options (colour marks, less motion, sound levels) over the recorded ones.
+            // The viewer's own options (colour marks, sound levels) over the recorded ones.
             Core.PlayerOptions.Overlay(store, copy);
             store = copy;
             Replay.LaunchSettings.Apply(replay.settings);

@@ -293,12 +293,51 @@ public sealed class OptionsTests : IDisposable
         while (playback.TryNext(out float dt))
         {
             host.Step(dt);
-            if (!checkedOnce) Assert.True(PlayerOptions.colourMarks && !PlayFeel.MotionOn);
+            // Reduced motion is the recorded one (see the test below).
+            if (!checkedOnce) Assert.True(PlayerOptions.colourMarks && PlayFeel.MotionOn);
             checkedOnce = true;
         }
         GameBoot.Shutdown();
         Assert.Equal(File.ReadAllText(live), File.ReadAllText(again));
         // The viewer's store is only read.
         Assert.Equal(2, viewer.Values.Count);
+    }
+
+    [Fact]
+    public void Watching_with_less_motion_than_the_run_had_plays_it_the_same_with_a_press_during_the_cards_pop()
+    {
+        Directory.CreateDirectory(_dir);
+        string live = Path.Combine(_dir, "live.jsonl"), rec = Path.Combine(_dir, "live.crrun"), again = Path.Combine(_dir, "again.jsonl");
+        // The game-over card pops in with motion and stands at once without, so for a moment its buttons stand
+        // elsewhere. Find where REPLAY stands a little way into the card with motion off, then record a run with
+        // motion on that presses there at that moment, where the card is still small and the press misses.
+        const int into = 50;
+        Vec2 point = default;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            var prefs = new MemoryPreferenceStore();
+            if (pass == 0) prefs.SetInt("reducedmotion", 1);
+            var game = TestGame.Boot(prefs, 3, pass == 0 ? null : new GameOptions { TracePath = live, RecordPath = rec });
+            var d = ScreenDriver.Wrap(game);
+            d.StartPlay();
+            game.RunUntil("the game-over card", () => d.State == MainState.State.Waiting, 60 * 120);
+            game.Step(into);
+            if (pass == 0) point = d.Element("GameOver/Card/Buttons/Replay").ScreenCenter() + new Vec2(0f, -30f);
+            else game.Host.Tap(point.x, point.y);
+            game.Step(240);
+            GameBoot.Shutdown();
+        }
+        Assert.True(InputRecording.TryLoad(rec, out var recording, out string why), why);
+
+        var viewer = new MemoryPreferenceStore();
+        viewer.SetInt("reducedmotion", 1);
+        var host = new HeadlessHost(recording.canvasWidth, recording.canvasHeight);
+        GameBoot.Boot(new GameOptions { Replay = recording, TracePath = again }, viewer);
+        var playback = new InputPlayback(recording);
+        while (playback.TryNext(out float dt)) host.Step(dt);
+        GameBoot.Shutdown();
+        string liveText = File.ReadAllText(live);
+        Assert.DoesNotContain("\"ev\":\"replay\"", liveText);
+        Assert.Equal(liveText, File.ReadAllText(again));
     }
 }
