@@ -25,8 +25,8 @@ public sealed class Material
 
     public void SetColor(string property, Rgba value)
     {
-        for (int i = 0; i < _count; i++)
-            if (ReferenceEquals(_names[i], property) || _names[i] == property) { _values[i] = value; return; }
+        int at = IndexOf(property);
+        if (at >= 0) { _values[at] = value; return; }
         if (_count == _names.Length)
         {
             Array.Resize(ref _names, _count * 2);
@@ -38,15 +38,19 @@ public sealed class Material
 
     public Rgba GetColor(string property)
     {
-        for (int i = 0; i < _count; i++)
-            if (ReferenceEquals(_names[i], property) || _names[i] == property) return _values[i];
-        return Rgba.white;
+        int at = IndexOf(property);
+        return at >= 0 ? _values[at] : Rgba.white;
     }
 
-    public bool HasProperty(string property)
+    public bool HasProperty(string property) => IndexOf(property) >= 0;
+
+    // Callers pass the named constants, so a pass by reference finds them without comparing characters.
+    int IndexOf(string property)
     {
-        for (int i = 0; i < _count; i++) if (_names[i] == property) return true;
-        return false;
+        var names = _names;
+        for (int i = 0; i < _count; i++) if (ReferenceEquals(names[i], property)) return i;
+        for (int i = 0; i < _count; i++) if (names[i] == property) return i;
+        return -1;
     }
 
     public Material Clone()

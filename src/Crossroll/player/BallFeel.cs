@@ -55,6 +55,10 @@ public sealed class BallFeel : Component
             var r = o.AddComponent<MeshRenderer>();
             r.shape = Shape.Box;
             _trailMats[i] = new Material("Trail");
+            // Only the top shows; the sides stay clear for good.
+            _trailMats[i].SetColor(Material.TopColor, Rgba.clear);
+            _trailMats[i].SetColor(Material.FrontColor, Rgba.clear);
+            _trailMats[i].SetColor(Material.LeftColor, Rgba.clear);
             r.sharedMaterial = _trailMats[i];
             _trail[i] = o;
             _age[i] = TrailLife;
@@ -183,8 +187,6 @@ public sealed class BallFeel : Component
             var o = _trail[i];
             o.localScale = _age[i] >= TrailLife ? Vec3.zero : new Vec3(s, 0.01f, s);
             _trailMats[i].SetColor(Material.TopColor, colour.WithAlpha(TrailAlpha * k));
-            _trailMats[i].SetColor(Material.FrontColor, Rgba.clear);
-            _trailMats[i].SetColor(Material.LeftColor, Rgba.clear);
         }
     }
 
