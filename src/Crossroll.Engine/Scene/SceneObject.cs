@@ -21,6 +21,8 @@ public sealed class SceneObject
     Vector3 _localPosition;
     Quaternion _localRotation = Quaternion.Identity;
     Vector3 _localEuler;
+    // A turn set as a rotation (Rotate, a tween) derives its angles only when they are read: most never are.
+    bool _eulerStale;
     Vector3 _localScale = Vector3.One;
 
     public string name;
@@ -160,13 +162,27 @@ public sealed class SceneObject
     /// <summary>Local Euler angles in degrees, as last set (or as derived after a Rotate).</summary>
     public Vec3 localEulerAngles
     {
-        get => Vec3.From(_localEuler);
+        get => Vec3.From(LocalEuler);
         set
         {
             var e = value.ToNumerics();
-            if (hasUIElement && !e.Equals(_localEuler)) UIVersion.Moved(this);
+            if (hasUIElement && !e.Equals(LocalEuler)) UIVersion.Moved(this);
             _localEuler = e;
+            _eulerStale = false;
             _localRotation = FromEuler(_localEuler);
+        }
+    }
+
+    Vector3 LocalEuler
+    {
+        get
+        {
+            if (_eulerStale)
+            {
+                _localEuler = ToEuler(_localRotation);
+                _eulerStale = false;
+            }
+            return _localEuler;
         }
     }
 
@@ -176,7 +192,7 @@ public sealed class SceneObject
         set
         {
             _localRotation = Quaternion.Normalize(value);
-            _localEuler = ToEuler(_localRotation);
+            _eulerStale = true;
             if (hasUIElement) UIVersion.Moved(this);
         }
     }

@@ -48,6 +48,26 @@ public class TransformTests
     }
 
     [Fact]
+    public void Angles_read_after_a_turn_follow_the_latest_rotation_and_set_angles_stay_as_given()
+    {
+        var o = new SceneObject();
+        o.Rotate(new Vec3(90, 0, 0));
+        o.Rotate(new Vec3(0, 0, 45));
+        var turned = o.localEulerAngles;
+        var same = new SceneObject { localRotation = o.localRotation };
+        Assert.Equal(same.localEulerAngles, turned);
+        Assert.True(MathF.Abs(turned.x - 90f) < 0.01f, $"{turned}");
+        // Angles set after a turn are kept as given, not re-derived (this triple derives to a different one).
+        var given = new Vec3(30, 200, 10);
+        Assert.NotEqual(given, new SceneObject { localRotation = new SceneObject { localEulerAngles = given }.localRotation }.localEulerAngles);
+        o.Rotate(new Vec3(0, 10, 0));
+        o.localEulerAngles = given;
+        Assert.Equal(given, o.localEulerAngles);
+        o.Rotate(new Vec3(0, 10, 0));
+        Assert.Equal(new SceneObject { localRotation = o.localRotation }.localEulerAngles, o.localEulerAngles);
+    }
+
+    [Fact]
     public void World_position_goes_through_the_parent()
     {
         var parent = new SceneObject { localPosition = new Vec3(10, 0, 0), localEulerAngles = new Vec3(0, 90, 0), localScale = new Vec3(2, 2, 2) };
