@@ -11,9 +11,9 @@ namespace Crossroll.Replay;
 public static class LaunchSettings
 {
     public const string Ads = "ads", Eu = "eu", LoadDelay = "adLoadDelay", CloseDelay = "adCloseDelay", VideoSeconds = "adVideoSeconds";
-    public const string Watch = "watchButton", Autoplay = "autoplay";
+    public const string Watch = "watchButton", WatchLater = "watchLater", BestRank = "bestRank", Autoplay = "autoplay";
 
-    public static Dictionary<string, string> Capture(bool watchButton, float? autoplay)
+    public static Dictionary<string, string> Capture(float? autoplay)
     {
         var s = new Dictionary<string, string>
         {
@@ -22,7 +22,9 @@ public static class LaunchSettings
             [LoadDelay] = Bits(DesktopAdNetwork.LoadDelay),
             [CloseDelay] = Bits(DesktopAdNetwork.InterstitialCloseDelay),
             [VideoSeconds] = Bits(DesktopAdNetwork.VideoSeconds),
-            [Watch] = watchButton ? "1" : "0",
+            [Watch] = Replays.watchButton ? "1" : "0",
+            [WatchLater] = Replays.offersLater ? "1" : "0",
+            [BestRank] = Replays.bestRank.ToString(CultureInfo.InvariantCulture),
         };
         // Only a note: a replay never runs the autoplayer, its presses are in the recording.
         if (autoplay is { } a) s[Autoplay] = Bits(a);

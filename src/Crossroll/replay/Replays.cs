@@ -1,3 +1,5 @@
+using System.Globalization;
+using Crossroll.Core;
 using Crossroll.Engine;
 
 namespace Crossroll.Replay;
@@ -12,16 +14,53 @@ public static class Replays
     public static bool watchButton { get; private set; }
     static bool s_watchRequested;
 
-    internal static void Begin(InputRecording? replay, bool watchButtonLive)
+    /// <summary>
+    /// Live: <paramref name="canOffer"/> says whether this run may offer a stored run at all, <paramref name="stored"/>
+    /// whether one is stored, <paramref name="bestRank"/> how far it got. A replay takes all three from the recording.
+    /// </summary>
+    internal static void Begin(InputRecording? replay, bool canOffer, bool stored, long bestRank)
     {
         isReplay = replay != null;
-        watchButton = replay != null
-            ? replay.settings.TryGetValue(LaunchSettings.Watch, out var w) && w == "1"
-            : watchButtonLive;
+        if (replay != null)
+        {
+            var s = replay.settings;
+            stored = s.TryGetValue(LaunchSettings.Watch, out var w) && w == "1";
+            // Older recordings did not say: the button then never came up during their run.
+            canOffer = s.TryGetValue(LaunchSettings.WatchLater, out var later) && later == "1";
+            bestRank = s.TryGetValue(LaunchSettings.BestRank, out var r)
+                && long.TryParse(r, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long rank) ? rank : long.MaxValue;
+        }
+        watchButton = stored;
+        offersLater = canOffer;
+        s_bestRank = bestRank;
         s_watchRequested = false;
+        GameEvents.LevelCleared += OnCleared;
+        GameEvents.GameOverShown += Reached;
     }
 
-    internal static void ResetStatics() => Begin(null, false);
+    /// <summary>Whether a run that gets further than the stored best makes the start screen offer it.</summary>
+    public static bool offersLater { get; private set; }
+    /// <summary>How far the best run stored so far got (level × a million + score), or -1.</summary>
+    public static long bestRank => s_bestRank;
+    static long s_bestRank;
+
+    static void OnCleared(int level) => Reached(level, MainCanvas.mainCanvas.inGameScript.scoreInt);
+
+    // A run that gets further than the stored best becomes the best run, so the start screen offers it from then on.
+    // Decided from the run itself (never from the file being written), so a replay shows it at the same moment.
+    static void Reached(int level, int score)
+    {
+        long rank = RunLibrary.Rank(level, score);
+        if (!offersLater || rank <= s_bestRank) return;
+        s_bestRank = rank;
+        watchButton = true;
+    }
+
+    internal static void ResetStatics()
+    {
+        isReplay = watchButton = offersLater = s_watchRequested = false;
+        s_bestRank = -1;
+    }
 
     /// <summary>The player pressed "Watch best run"; a replay only shows the press.</summary>
     public static void RequestWatch()

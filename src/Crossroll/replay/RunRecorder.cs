@@ -32,7 +32,7 @@ public static class RunRecorder
     public static int recordedFrames => s_recorder?.recording.frames ?? 0;
     public static int recordedBytes => s_recorder?.recording.recordBytes ?? 0;
 
-    internal static void Start(GameOptions options, IPreferenceStore store, bool watchButton)
+    internal static void Start(GameOptions options, IPreferenceStore store)
     {
         s_recordPath = options.RecordPath;
         s_library = options.Library;
@@ -40,8 +40,8 @@ public static class RunRecorder
         s_played = false;
         s_runStart = 0;
         s_lastState = MainState.state;
-        s_bestRank = s_library?.BestRank() ?? -1;
-        s_recorder = InputRecorder.Start(options.Seed, store.Values, LaunchSettings.Capture(watchButton, options.Autoplay));
+        s_bestRank = Replays.bestRank;
+        s_recorder = InputRecorder.Start(options.Seed, store.Values, LaunchSettings.Capture(options.Autoplay));
 
         SceneManager.sceneLoaded += OnSceneLoaded;
         GameEvents.StateChanged += OnState;

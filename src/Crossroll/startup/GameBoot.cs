@@ -57,10 +57,11 @@ public static class GameBoot
             Canvas.SetScreenSize(replay.canvasWidth, replay.canvasHeight);
             Replay.LaunchSettings.ApplySwitches(replay.settings);
         }
-        Replay.Replays.Begin(replay, options.CanWatch && options.Library?.hasBest == true);
+        var library = options.Library;
+        Replay.Replays.Begin(replay, options.CanWatch && library != null, options.CanWatch && library?.hasBest == true, library?.BestRank() ?? -1);
         if (options.TracePath != null) Diagnostics.EventTrace.Open(options.TracePath);
         if (options.RecordPath != null || options.Library != null)
-            Replay.RunRecorder.Start(options, store, Replay.Replays.watchButton);
+            Replay.RunRecorder.Start(options, store);
         SceneNames.Register();
         EngineLoop.Boot(SceneNames.Startup);
         if (options.Autoplay is { } skill) Diagnostics.Autoplayer.Create(skill, options.Seed);

@@ -6,6 +6,7 @@ using Crossroll.Engine;
 using Crossroll.Progression;
 using Crossroll.Replay;
 using Crossroll.Startup;
+using Crossroll.Tests.Support;
 
 namespace Crossroll.Tests.Replay;
 
@@ -383,5 +384,39 @@ public sealed class RecordingTests : IDisposable
         Assert.True(Shown(new GameOptions { Replay = with }));
         Replays.RequestWatch();
         Assert.False(Replays.TakeWatchRequest());
+    }
+
+    [Fact]
+    public void A_run_that_becomes_the_best_run_is_offered_at_the_next_start_screen_and_its_replay_offers_it_at_the_same_moment()
+    {
+        var library = new RunLibrary(_dir);
+        string rec = PathOf("session.crrun");
+        var d = ScreenDriver.Wrap(TestGame.Boot(new MemoryPreferenceStore(), seed: 5,
+            options: new GameOptions { Library = library, CanWatch = true, RecordPath = rec }));
+        var watch = d.Registry.startGameScript.watchButton!;
+        Assert.False(watch.activeInHierarchy); // nothing stored yet
+
+        d.StartPlay();
+        d.LoseRun();
+        d.Press("GameOver/Card/Buttons/Home");
+        d.Game.RunUntil("the start screen", () => d.State == Crossroll.Core.MainState.State.Home && d.Shows(d.Registry.startGameScript), 600);
+        Assert.True(File.Exists(library.bestPath));
+        Assert.True(watch.activeInHierarchy, "the run just stored as the best is not offered");
+        int offeredAt = Time.frameCount;
+        GameBoot.Shutdown();
+
+        // The replay brings the button up on the same frame, from the run itself, without any file.
+        Assert.True(InputRecording.TryLoad(rec, out var recording, out string why), why);
+        var host = new HeadlessHost(recording.canvasWidth, recording.canvasHeight);
+        GameBoot.Boot(new GameOptions { Replay = recording }, new MemoryPreferenceStore());
+        var playback = new InputPlayback(recording);
+        int shownAt = -1;
+        while (playback.TryNext(out float dt))
+        {
+            host.Step(dt);
+            var again = Crossroll.Core.MainCanvas.mainCanvas.startGameScript.watchButton!;
+            if (shownAt < 0 && again.activeInHierarchy) shownAt = Time.frameCount;
+        }
+        Assert.True(shownAt > 0 && shownAt <= offeredAt, $"the replay offered it at frame {shownAt}, the run at or before {offeredAt}");
     }
 }
