@@ -42,7 +42,7 @@ public static class Replays
     public static bool offersLater { get; private set; }
     /// <summary>How far the best run stored so far got (level × a million + score), or -1.</summary>
     public static long bestRank => s_bestRank;
-    static long s_bestRank;
+    static long s_bestRank = -1;
 
     static void OnCleared(int level) => Reached(level, MainCanvas.mainCanvas.inGameScript.scoreInt);
 
