@@ -29,6 +29,7 @@ public static class Program
             "soak" => Soak.Run(frames, seed, skill),
             "alloc" => Alloc(frames, warmup, seed, skill),
             "process" => WholeRun(IntArg(args, "--frames", 200_000), seed, skill),
+            "process-exe" => ExeRun.Run(args, IntArg(args, "--frames", 200_000), seed),
             "launch" => Launch.Run(args),
             "window" => WindowBench.Run(args),
             "window-game" => WindowBench.Game(args),
@@ -39,7 +40,7 @@ public static class Program
 
     static int Usage()
     {
-        Console.Error.WriteLine("usage: Crossroll.Bench frames|soak|alloc|process|window [--record] [--frames N] [--warmup N] [--seed N] [--skill P]\n       Crossroll.Bench launch --game PATH --bare PATH [--runs N]\n       Crossroll.Bench window [--sizes WxH,...] [--runs N] [--game-frames N] [--bare-frames N] [--fps N] [--out DIR]");
+        Console.Error.WriteLine("usage: Crossroll.Bench frames|soak|alloc|process|window [--record] [--frames N] [--warmup N] [--seed N] [--skill P]\n       Crossroll.Bench process-exe --exe PATH [--runs N] [--frames N] [--seed N]\n       Crossroll.Bench launch --game PATH --bare PATH [--runs N]\n       Crossroll.Bench window [--sizes WxH,...] [--runs N] [--game-frames N] [--bare-frames N] [--fps N] [--out DIR]");
         return 2;
     }
 

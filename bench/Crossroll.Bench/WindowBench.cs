@@ -115,9 +115,10 @@ internal static class WindowBench
     [DllImport("libc", EntryPoint = "getrusage")]
     static extern int GetRusage(int who, out Rusage usage);
 
-    static long CpuMicros()
+    // who: 0 this process, -1 its children that have been waited for.
+    internal static long CpuMicros(int who = 0)
     {
-        if (GetRusage(0, out var u) != 0) return 0;
+        if (GetRusage(who, out var u) != 0) return 0;
         return (u.userSec + u.sysSec) * 1_000_000 + u.userUsec + u.sysUsec;
     }
 
