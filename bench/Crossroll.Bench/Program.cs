@@ -153,7 +153,8 @@ public static class Program
         var tc = AppContext.GetData("System.Runtime.TieredCompilation") ?? "default";
         var quick = AppContext.GetData("System.Runtime.TieredCompilation.QuickJitForLoops") ?? "default";
         var pgo = AppContext.GetData("System.Runtime.TieredPGO") ?? "default";
-        return $"TieredCompilation={tc}, QuickJitForLoops={quick}, TieredPGO={pgo}";
+        var delay = AppContext.GetData("System.Runtime.TieredCompilation.CallCountingDelayMs") ?? "default";
+        return $"TieredCompilation={tc}, QuickJitForLoops={quick}, TieredPGO={pgo}, CallCountingDelayMs={delay}";
     }
 
     // Which types allocate after warm-up, sampled by the runtime.
