@@ -13,6 +13,8 @@ internal static class Routines
     // Finished routine objects are reused, so starting one allocates nothing once warm.
     static readonly Stack<Routine> _pool = new(128);
     static bool _inEndPhase;
+    // Set when a routine finishes: most frames none does, and the sweep then has nothing to take out.
+    static bool _anyFinished;
 
     internal static int ActiveCount => _active.Count;
 
@@ -21,6 +23,7 @@ internal static class Routines
         _active.Clear();
         _pool.Clear();
         _inEndPhase = false;
+        _anyFinished = false;
     }
 
     public static RoutineHandle Start(Component owner, IEnumerator body)
@@ -75,6 +78,7 @@ internal static class Routines
     static void Finish(Routine r)
     {
         r.running = false;
+        _anyFinished = true;
         r.generation++;
         // Reusable routines cut off before their end go back to their pools.
         while (r.stack.Count > 0)
@@ -121,6 +125,8 @@ internal static class Routines
 
     static void Sweep()
     {
+        if (!_anyFinished) return;
+        _anyFinished = false;
         for (int i = _active.Count - 1; i >= 0; i--)
         {
             var r = _active[i];
