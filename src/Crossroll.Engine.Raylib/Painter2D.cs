@@ -26,6 +26,18 @@ internal sealed unsafe class Painter2D
 
     Vector2 P(float x, float y) => Vector2.Transform(new Vector2(x, y), transform);
 
+    // See-through fills and text need blending. Big opaque fills (a card, a button face) go without it; small
+    // opaque ones take the batch as it is, where switching would cost more than it saves.
+    const float BigFill = 64f * 64f;
+
+    void Fill(bool opaque, float localArea)
+    {
+        if (!opaque) Blending.Use(true);
+        else if (localArea * pixelScale * pixelScale >= BigFill) Blending.Use(false);
+    }
+
+    void Fill(Rgba color, float localArea) => Fill(Blending.Opaque(color), localArea);
+
     static void Color(Rgba c)
     {
         Rlgl.Color4ub(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));
@@ -38,6 +50,7 @@ internal sealed unsafe class Painter2D
     public void Triangle(Vector2 a, Vector2 b, Vector2 c, Rgba color)
     {
         if (color.a <= 0f) return;
+        Fill(color, 0f);
         Rlgl.CheckRenderBatchLimit(3);
         Rlgl.Begin(DrawMode.Triangles);
         Color(color);
@@ -51,6 +64,7 @@ internal sealed unsafe class Painter2D
     public void RectGradient(float x, float y, float w, float h, Rgba top, Rgba bottom)
     {
         if ((top.a <= 0f && bottom.a <= 0f) || w <= 0f || h <= 0f) return;
+        Fill(Blending.Opaque(top) && Blending.Opaque(bottom), w * h);
         var a = P(x, y); var b = P(x + w, y); var c = P(x + w, y + h); var d = P(x, y + h);
         Rlgl.CheckRenderBatchLimit(6);
         Rlgl.Begin(DrawMode.Triangles);
@@ -63,6 +77,7 @@ internal sealed unsafe class Painter2D
     public void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Rgba color)
     {
         if (color.a <= 0f) return;
+        Fill(color, 0f);
         var pa = P(a.X, a.Y); var pb = P(b.X, b.Y); var pc = P(c.X, c.Y); var pd = P(d.X, d.Y);
         Rlgl.CheckRenderBatchLimit(6);
         Rlgl.Begin(DrawMode.Triangles);
@@ -91,6 +106,7 @@ internal sealed unsafe class Painter2D
         n = Corner(n, x + w - radius, y + h - radius, radius, 0f, seg);
         n = Corner(n, x + radius, y + h - radius, radius, MathF.PI / 2f, seg);
         n = Corner(n, x + radius, y + radius, radius, MathF.PI, seg);
+        Fill(color, w * h);
         Fan(new Vector2(x + w * 0.5f, y + h * 0.5f), n, color);
     }
 
@@ -145,6 +161,7 @@ internal sealed unsafe class Painter2D
         Span<float> cy = stackalloc float[] { y + radius, y + h - radius, y + h - radius, y + radius };
         Span<float> start = stackalloc float[] { -MathF.PI / 2f, 0f, MathF.PI / 2f, MathF.PI };
         int points = 4 * (seg + 1);
+        Fill(Blending.Opaque(inner) && Blending.Opaque(outer), 0f);
         Rlgl.CheckRenderBatchLimit(points * 6);
         Rlgl.Begin(DrawMode.Triangles);
         Vector2 firstIn = default, firstOut = default, prevIn = default, prevOut = default;
@@ -192,6 +209,7 @@ internal sealed unsafe class Painter2D
             float a = 2f * MathF.PI * i / seg;
             _fan[i] = new Vector2(cx + MathF.Cos(a) * rx, cy + MathF.Sin(a) * ry);
         }
+        Fill(color, MathF.PI * rx * ry);
         Fan(new Vector2(cx, cy), seg, color);
     }
 
@@ -201,6 +219,7 @@ internal sealed unsafe class Painter2D
     public void Polygon(ReadOnlySpan<Vector2> points, Rgba color)
     {
         if (color.a <= 0f || points.Length < 3) return;
+        Fill(color, 0f);
         Rlgl.CheckRenderBatchLimit((points.Length - 2) * 3);
         Rlgl.Begin(DrawMode.Triangles);
         Color(color);
@@ -255,6 +274,7 @@ internal sealed unsafe class Painter2D
         if (color.a <= 0f) return;
         int seg = Segments(radius, MathF.Abs(to - from));
         float r0 = radius - thickness * 0.5f, r1 = radius + thickness * 0.5f;
+        Fill(color, 0f);
         Rlgl.CheckRenderBatchLimit(seg * 6);
         Rlgl.Begin(DrawMode.Triangles);
         Color(color);
@@ -291,6 +311,7 @@ internal sealed unsafe class Painter2D
     public void TextLine(UIFont.Atlas atlas, string text, int start, int end, float x, float top, float size, Rgba color)
     {
         if (color.a <= 0f) return;
+        Blending.Use(true); // glyph edges are see-through
         var font = atlas.font;
         float scale = size / atlas.size;
         float pad = atlas.padding;

@@ -66,15 +66,25 @@ internal sealed class SceneRenderer : IDisposable
         for (int i = 0; i < _solid.Count; i++)
         {
             var it = _solid[i];
-            if (it.renderer.shape == Shape.Sphere) DrawSphere(it);
-            else if (BoxTop(it.world) > gone) DrawBox(it);
+            var mat = it.renderer.sharedMaterial;
+            if (it.renderer.shape == Shape.Sphere)
+            {
+                Blending.Use(!Blending.Opaque(Prop(mat, Material.Color)));
+                DrawSphere(it);
+            }
+            else if (BoxTop(it.world) > gone)
+            {
+                Blending.Use(!BoxOpaque(mat));
+                DrawBox(it);
+            }
             if (it.renderer.mark is { } mark)
             {
-                var mc = Prop(it.renderer.sharedMaterial, Material.MarkColor);
+                var mc = Prop(mat, Material.MarkColor);
                 if (mc.a <= 0f) continue;
                 if (it.renderer.shape == Shape.Sphere) DrawSphereMark(it, mark, mc); else DrawBoxMark(it, mark, mc);
             }
         }
+        Blending.Use(true);
 
         if (_flat.Count > 0)
         {
@@ -105,22 +115,47 @@ internal sealed class SceneRenderer : IDisposable
     // window shape): under a covering sky it would be a whole screen of pixels painted for nothing.
     void DrawSky(Camera? cam, int w, int h)
     {
-        ClearBackground(ToColor(_skyBottom));
         var view = cam == null ? default : WorldSpace.ToRaylib(cam);
-        if (cam == null || !SkyCovers(view, w, h))
-            DrawRectangleGradientV(0, 0, w, h, ToColor(_skyTop), ToColor(_skyBottom));
+        bool covered = cam != null && SkyCovers(view, w, h);
+        TargetClear.Clear(ToColor(_skyBottom), colour: !covered);
+        if (!covered) DrawRectangleGradientV(0, 0, w, h, ToColor(_skyTop), ToColor(_skyBottom));
         if (cam == null || _back.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         BeginMode3D(view);
         Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        for (int i = 0; i < _back.Count; i++) DrawMesh(_back[i]);
+        for (int i = 0; i < _back.Count; i++)
+        {
+            Blending.Use(!MeshOpaque(_back[i]));
+            DrawMesh(_back[i]);
+        }
+        Blending.Use(true);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         Rlgl.EnableDepthTest();
         EndMode3D();
+    }
+
+    static bool MeshOpaque(in Item it)
+    {
+        var mesh = it.renderer.GetComponent<MeshFilter>()?.mesh;
+        if (mesh == null) return true;
+        var cols = mesh.colors;
+        if (cols.Length < mesh.vertices.Length) return Blending.Opaque(Prop(it.renderer.sharedMaterial, Material.Color));
+        for (int i = 0; i < cols.Length; i++)
+            if (!Blending.Opaque(cols[i])) return false;
+        return true;
+    }
+
+    // Faces with no colour at all are not drawn, so they do not make a box see-through.
+    static bool BoxOpaque(Material? mat)
+    {
+        var top = Prop(mat, Material.TopColor);
+        var front = Prop(mat, Material.FrontColor);
+        var side = Prop(mat, Material.LeftColor);
+        return (top.a <= 0f || Blending.Opaque(top)) && (front.a <= 0f || Blending.Opaque(front)) && (side.a <= 0f || Blending.Opaque(side));
     }
 
     public void Dispose() => _fade.Dispose();
@@ -371,9 +406,10 @@ internal sealed class SceneRenderer : IDisposable
         MarkShape(Matrix4x4.Identity, at - forward * (2f * MarkLift), right * (side * 0.6f), up * (side * 0.6f), shape, color);
     }
 
-    static void Disc(Vector3 c, Vector3 u, Vector3 v, Rgba color)
+    void Disc(Vector3 c, Vector3 u, Vector3 v, Rgba color)
     {
         if (color.a <= 0f) return;
+        Blending.Use(!Blending.Opaque(color));
         Rlgl.CheckRenderBatchLimit(RingSteps * 6);
         Rlgl.Begin(DrawMode.Triangles);
         SetColor(color);
@@ -399,8 +435,9 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     // A ring or bar in the square c ± u/2 ± v/2 (local to m), both ways round so either side shows.
-    static void MarkShape(in Matrix4x4 m, Vector3 c, Vector3 u, Vector3 v, Shape shape, Rgba color)
+    void MarkShape(in Matrix4x4 m, Vector3 c, Vector3 u, Vector3 v, Shape shape, Rgba color)
     {
+        Blending.Use(!Blending.Opaque(color));
         Rlgl.CheckRenderBatchLimit(RingSteps * 12);
         Rlgl.Begin(DrawMode.Triangles);
         SetColor(color);

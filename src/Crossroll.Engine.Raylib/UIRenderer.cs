@@ -34,6 +34,7 @@ internal sealed class UIRenderer : IDisposable
         EventSystem.SortedCanvases(_canvases);
         if (FrameCensus.recording) FrameCensus.fontPath = _font.source;
         for (int i = 0; i < _canvases.Count; i++) DrawTree(_canvases[i].gameObject);
+        Blending.Use(true);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
@@ -256,6 +257,7 @@ internal sealed class UIRenderer : IDisposable
         _p.RoundedRect(x, y, w + 44f, h, h * 0.5f, BadgeBack);
         _p.Circle(x + 18f, y + h * 0.5f, 6f, BadgeDot);
         _p.TextLine(atlas, text, 0, text.Length, x + 32f, y + h * 0.5f - _font.capMiddle * size, size, Rgba.white);
+        Blending.Use(true);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
