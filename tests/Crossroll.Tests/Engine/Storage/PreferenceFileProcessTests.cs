@@ -12,6 +12,15 @@ public sealed class PreferenceFileProcessTests : IDisposable
 
     public void Dispose() => _tmp.Dispose();
 
+    // Whether a user with no rights of its own can read the file: every folder on the way open to others.
+    static bool OthersCanRead(string file)
+    {
+        if (OperatingSystem.IsWindows() || (File.GetUnixFileMode(file) & UnixFileMode.OtherRead) == 0) return false;
+        for (var d = Path.GetDirectoryName(Path.GetFullPath(file)); !string.IsNullOrEmpty(d); d = Path.GetDirectoryName(d))
+            if ((File.GetUnixFileMode(d) & UnixFileMode.OtherExecute) == 0) return false;
+        return true;
+    }
+
     static bool OnPath(string program) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, program)));
 
@@ -145,8 +154,24 @@ public sealed class PreferenceFileProcessTests : IDisposable
         File.WriteAllText(prefs, "{ \"best\": 9 }");
         Sh("chmod", "0600", prefs);
 
+        // The build may sit in a folder closed to others (a clone in a private temporary folder): run a copy then.
+        string dll = GameProcess.Dll;
+        if (!OthersCanRead(dll))
+        {
+            string copy = Path.Combine(_tmp.Path, "game");
+            foreach (var f in Directory.GetFiles(AppContext.BaseDirectory))
+            {
+                Directory.CreateDirectory(copy);
+                File.Copy(f, Path.Combine(copy, Path.GetFileName(f)));
+            }
+            dll = Path.Combine(copy, Path.GetFileName(GameProcess.Dll));
+            Sh("chmod", "-R", "a+rX", copy);
+            Skip.IfNot(OthersCanRead(dll), $"another user cannot reach the built game, nor a copy of it in {_tmp.Path}");
+        }
+
         var run = GameProcess.Run(["--headless", "--seed", "3", "--autoplay", "--frames", "3000", "--data-dir", dir], Home,
-            prefix: ["setpriv", "--reuid=65534", "--regid=65534", "--clear-groups"]);
+            prefix: ["setpriv", "--reuid=65534", "--regid=65534", "--clear-groups"],
+            adjust: psi => psi.ArgumentList[psi.ArgumentList.IndexOf(GameProcess.Dll)] = dll);
 
         Assert.True(run.code == 0, run.stderr);
         var lines = run.stderr.Split('\n').Where(l => l.Contains("prefs.json")).ToList();
