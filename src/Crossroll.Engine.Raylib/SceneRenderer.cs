@@ -406,7 +406,7 @@ internal sealed class SceneRenderer : IDisposable
         MarkShape(Matrix4x4.Identity, at - forward * (2f * MarkLift), right * (side * 0.6f), up * (side * 0.6f), shape, color);
     }
 
-    void Disc(Vector3 c, Vector3 u, Vector3 v, Rgba color)
+    static void Disc(Vector3 c, Vector3 u, Vector3 v, Rgba color)
     {
         if (color.a <= 0f) return;
         Blending.Use(!Blending.Opaque(color));
@@ -435,7 +435,7 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     // A ring or bar in the square c ± u/2 ± v/2 (local to m), both ways round so either side shows.
-    void MarkShape(in Matrix4x4 m, Vector3 c, Vector3 u, Vector3 v, Shape shape, Rgba color)
+    static void MarkShape(in Matrix4x4 m, Vector3 c, Vector3 u, Vector3 v, Shape shape, Rgba color)
     {
         Blending.Use(!Blending.Opaque(color));
         Rlgl.CheckRenderBatchLimit(RingSteps * 12);
