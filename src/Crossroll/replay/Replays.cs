@@ -80,6 +80,22 @@ public static class Replays
     public static void WatchFailed(string why)
     {
         watchButton = false;
-        UI.StartGameScript.ShowNote($"Can't play the best run: {why}");
+        Log.Notice($"The best run cannot be played: {why}");
+        UI.StartGameScript.ShowNote($"Can't play the best run:\n{Brief(why)}");
+    }
+
+    /// <summary>The reason in a few words for the screen: the loader's reasons lead with them, details after a colon
+    /// or in brackets (the whole reason goes to the log).</summary>
+    internal static string Brief(string why)
+    {
+        int cut = why.IndexOfAny([':', '(']);
+        string head = (cut >= 0 ? why[..cut] : why).Trim();
+        return head switch
+        {
+            "damaged" => "the file is damaged",
+            "truncated" => "the file is cut short",
+            "" => "it cannot be read",
+            _ => head,
+        };
     }
 }

@@ -259,8 +259,12 @@ public static class StartupScene
             Icon.Play, "Watch best run", s.WatchBest);
         s.watchButton = watch.gameObject;
         watch.gameObject.SetActive(false);
-        s.note = Text(p, "WatchNote", "", 20f, Palette.Navy, Bottom, new Vec2(0f, 200f), new Vec2(520f, 30f), shadow: false);
-        s.note.gameObject.SetActive(false);
+        // Two short lines on a plate of their own, readable over the road as over the sky.
+        var noteBox = Rect(p, "WatchNote", Bottom, new Vec2(0f, 200f), new Vec2(470f, 66f));
+        Image(noteBox, Palette.Navy.WithAlpha(0.85f), ImageShape.Rounded, 22f);
+        s.note = Text(noteBox.gameObject, "Text", "", 19f, Palette.White, Center, Vec2.zero, new Vec2(450f, 60f), shadow: false);
+        s.noteBox = noteBox.gameObject;
+        noteBox.gameObject.SetActive(false);
         return s;
     }
 

@@ -19,6 +19,8 @@ public sealed class StartGameScript : Component
     public SceneObject? watchButton;
     /// <summary>A short line under it when the stored run cannot be played.</summary>
     public UIText? note;
+    /// <summary>The plate the note sits on; shown and hidden with it.</summary>
+    public SceneObject? noteBox;
     float _noteLeft;
     const float NoteSeconds = 4f;
 
@@ -38,7 +40,7 @@ public sealed class StartGameScript : Component
     {
         if (_noteLeft <= 0f || note == null) return;
         _noteLeft -= Time.unscaledDeltaTime;
-        if (_noteLeft <= 0f) note.gameObject.SetActive(false);
+        if (_noteLeft <= 0f) (noteBox ?? note.gameObject).SetActive(false);
     }
 
     public void WatchBest() => Replay.Replays.RequestWatch();
@@ -50,7 +52,7 @@ public sealed class StartGameScript : Component
         if (s?.note == null) return;
         s.watchButton?.SetActive(Replay.Replays.watchButton);
         s.note.text = text;
-        s.note.gameObject.SetActive(true);
+        (s.noteBox ?? s.note.gameObject).SetActive(true);
         s._noteLeft = NoteSeconds;
     }
 

@@ -176,6 +176,16 @@ public sealed class RecordingTests : IDisposable
     };
 
     [Theory]
+    [InlineData("damaged: a bad record at byte 12", "the file is damaged")]
+    [InlineData("truncated: 10 of 4096 bytes", "the file is cut short")]
+    [InlineData("made by a newer Crossroll (recording format 9; this build reads up to 2)", "made by a newer Crossroll")]
+    [InlineData("it uses an input this build does not know (Wheel)", "it uses an input this build does not know")]
+    [InlineData("not a Crossroll recording", "not a Crossroll recording")]
+    [InlineData(": nothing before the colon", "it cannot be read")]
+    public void A_stored_run_that_cannot_be_played_is_named_in_a_few_words_on_screen(string why, string brief) =>
+        Assert.Equal(brief, Replays.Brief(why));
+
+    [Theory]
     [MemberData(nameof(BadFiles))]
     public void A_bad_recording_is_refused_in_one_line_with_exit_code_2(string fault, string says)
     {
@@ -371,10 +381,16 @@ public sealed class RecordingTests : IDisposable
         host.Steps(20);
         Assert.True(Replays.TakeWatchRequest());
         Assert.Equal(Crossroll.Core.MainState.State.Home, Crossroll.Core.MainState.state);
+        var logged = new List<string>();
+        Log.Observer = (_, line) => logged.Add(line);
         Replays.WatchFailed("damaged: its checksum does not match");
         host.Steps(1);
         Assert.False(s.watchButton.activeInHierarchy);
         Assert.True(s.note!.gameObject.activeInHierarchy);
+        // The screen has the reason in brief, on its plate; the log has it whole.
+        Assert.Equal("Can't play the best run:\nthe file is damaged", s.note.text);
+        Assert.True(s.noteBox!.activeSelf);
+        Assert.Contains(logged, l => l.Contains("damaged: its checksum does not match"));
         host.Steps(300);
         Assert.False(s.note.gameObject.activeInHierarchy);
         GameBoot.Shutdown();
