@@ -15,15 +15,12 @@ public sealed class WindowInputTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose() => _tmp.Dispose();
 
-    static bool OnPath(string program) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, program)));
-
     [SkippableFact]
     public void A_key_and_a_click_steer_as_taps_and_Escape_leaves_the_window_open()
     {
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         Skip.If(string.IsNullOrEmpty(display), "DISPLAY is not set, so no window can be opened.");
-        Skip.IfNot(OnPath("xdotool"), "xdotool is not installed");
+        Skip.IfNot(GameProcess.OnPath("xdotool"), "xdotool is not installed");
         string trace = Path.Combine(_tmp.Path, "trace.jsonl");
         var psi = GameProcess.StartInfo(["--seed", "3", "--ads", "nofill", "--trace", trace, "--data-dir", Path.Combine(_tmp.Path, "data")],
             Path.Combine(_tmp.Path, "home"));

@@ -22,9 +22,6 @@ public sealed class WindowLimitTests : IDisposable
 
     static string? Display => Environment.GetEnvironmentVariable("DISPLAY");
 
-    static bool OnPath(string program) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, program)));
-
     static string X(string program, params string[] args)
     {
         var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -49,7 +46,7 @@ public sealed class WindowLimitTests : IDisposable
     public void A_size_past_the_screen_is_cut_to_fit_with_one_line(string size)
     {
         Skip.If(string.IsNullOrEmpty(Display), "DISPLAY is not set, so no window can be opened.");
-        Skip.IfNot(OnPath("xwininfo"), "xwininfo is not installed");
+        Skip.IfNot(GameProcess.OnPath("xwininfo"), "xwininfo is not installed");
         string shot = Path.Combine(_tmp.Path, "shot.png");
         var run = GameProcess.Run(["--size", size, "--frames", "3", "--fps", "0", "--screenshot", shot, "--data-dir", Data], Home, adjust: WithDisplay);
 
@@ -76,8 +73,8 @@ public sealed class WindowLimitTests : IDisposable
     public void A_window_made_huge_from_outside_goes_back_within_the_screen(int w, int h, bool needsWindowManager)
     {
         Skip.If(string.IsNullOrEmpty(Display), "DISPLAY is not set, so no window can be opened.");
-        Skip.IfNot(OnPath("xdotool") && OnPath("xwininfo"), "xdotool or xwininfo is not installed");
-        Skip.If(needsWindowManager && !(OnPath("xprop") && WindowManagerRunning),
+        Skip.IfNot(GameProcess.OnPath("xdotool") && GameProcess.OnPath("xwininfo"), "xdotool or xwininfo is not installed");
+        Skip.If(needsWindowManager && !(GameProcess.OnPath("xprop") && WindowManagerRunning),
             "no window manager runs on this display, and only one holds the window's size limit at this size");
         var psi = GameProcess.StartInfo(["--seed", "3", "--autoplay", "--data-dir", Data], Home);
         WithDisplay(psi);

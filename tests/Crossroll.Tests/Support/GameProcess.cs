@@ -7,6 +7,10 @@ public static class GameProcess
 {
     public static string Dll => Path.Combine(AppContext.BaseDirectory, "Crossroll.Desktop.dll");
 
+    /// <summary>Whether a program is on PATH (for tests that need strace, setpriv, xdotool...).</summary>
+    public static bool OnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, program)));
+
     public static bool IsRoot => Environment.UserName == "root" || geteuid() == 0;
 
     [System.Runtime.InteropServices.DllImport("libc")]

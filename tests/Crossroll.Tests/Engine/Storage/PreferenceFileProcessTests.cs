@@ -21,9 +21,6 @@ public sealed class PreferenceFileProcessTests : IDisposable
         return true;
     }
 
-    static bool OnPath(string program) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, program)));
-
     [Fact]
     public async Task A_game_killed_at_random_moments_always_leaves_a_valid_file()
     {
@@ -99,11 +96,11 @@ public sealed class PreferenceFileProcessTests : IDisposable
     public static readonly Dictionary<string, Case> Cases = new()
     {
         ["the folder is synced after each rename"] = new(
-            _ => OnPath("strace") ? null : "strace is not installed",
+            _ => GameProcess.OnPath("strace") ? null : "strace is not installed",
             t => t.FolderIsSyncedAfterRename()),
         ["a file the player may not read is reported and left alone"] = new(
             _ => !GameProcess.IsRoot ? "runs as another user, which needs root (without root the loader test covers it)"
-                : !OnPath("setpriv") ? "setpriv is not installed" : null,
+                : !GameProcess.OnPath("setpriv") ? "setpriv is not installed" : null,
             t => t.UnreadableFileIsLeftAlone()),
         ["a second copy on the same folder says so in one line and saves nothing"] = new(
             _ => null,
