@@ -128,7 +128,11 @@ public static partial class EventSystem
         ProcessPointer();
         ProcessFocus();
         // A modal canvas owns the back key while it is up; the components updated after this never see it.
-        if ((Input.backDown || Input.padButtonDown == Input.PadButton.Start) && ModalUp()) Input.TakeBack();
+        if ((Input.backDown || Input.padButtonDown == Input.PadButton.Start) && ModalUp())
+        {
+            if (Input.backDown) Cancel();
+            Input.TakeBack();
+        }
     }
 
     static bool ModalUp()

@@ -11,6 +11,9 @@ public sealed class UIFocusable : Component
 
     /// <summary>The screen's main button: the focus starts here.</summary>
     public bool isDefault;
+    /// <summary>The back key (Escape, a pad's B) presses it while a modal canvas is up and it can be reached:
+    /// a dialog's way out.</summary>
+    public bool isCancel;
     /// <summary>The element the focus ring goes round; the focusable's own element when null.</summary>
     public UIElement? ringTarget;
 
@@ -198,6 +201,23 @@ public static partial class EventSystem
             if (score < bestScore) { bestScore = score; best = c; }
         }
         return best ?? focused;
+    }
+
+    // The back key under a modal canvas: its reachable cancel button, if it has one, takes it as a click.
+    static void Cancel()
+    {
+        var live = UIFocusable.live;
+        for (int i = 0; i < live.Count; i++)
+        {
+            var f = live[i];
+            if (!f.isCancel || !Reachable(f)) continue;
+            pressConsumed = true;
+            pressHit = f.gameObject;
+            _event.position = Input.pointerPosition;
+            _event.pressTarget = f.gameObject;
+            Handler<IPointerClickHandler>(f.gameObject)?.OnPointerClick(_event);
+            return;
+        }
     }
 
     static void ResetFocus()

@@ -102,7 +102,9 @@ public sealed class DesktopAdOverlay : Component
         overlay.closeButton = close.AddComponent<UIButton>();
         overlay._closeFocus = close.AddComponent<UIFocusable>();
         overlay._closeFocus.isDefault = true;
-        // A video's close stays out of the keys' reach until the reward is earned, so Enter never forfeits it.
+        // Escape and a pad's B close it too, once it may be closed.
+        overlay._closeFocus.isCancel = true;
+        // A video's close stays out of the keys' reach until the reward is earned, so Enter or Escape never forfeits it.
         overlay._closeFocus.enabled = !video;
         overlay.closeButton.onClick.Add(() => DesktopAdNetwork.CloseAdvert());
         return overlay;

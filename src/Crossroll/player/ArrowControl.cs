@@ -52,7 +52,9 @@ public sealed class ArrowControl : Component, ITweenEnd
     }
 
     /// <summary>A press this frame that steers: a click, Space, Enter, Up or a pad's A that no UI took. The fader's
-    /// cover takes presses only while it rises or stands before its switch; once play runs, they are the game's.</summary>
+    /// cover takes presses only while a fade that leaves play rises or stands before its switch; during the pause's
+    /// or the level clear's fade-in, and once play runs again, they are the game's. The press that opened a pause
+    /// (the pause button's click, the back key, Start) never steers: a button or a key that is no tap took it.</summary>
     static bool IsTap()
     {
         bool press = Input.pointerDown
@@ -61,7 +63,7 @@ public sealed class ArrowControl : Component, ITweenEnd
         // An advert or the consent dialog takes every press, keys included, even where no button of theirs can.
         if (!press || Platform.DesktopAdNetwork.takesInput) return false;
         var fader = MainCanvas.Main?.faderScript;
-        if (fader != null && fader.beforeSwitch) return false;
+        if (fader != null && fader.takesPresses) return false;
         if (!EventSystem.pressConsumed) return true;
         return fader != null && fader.covering && EventSystem.pressHit == fader.gameObject;
     }

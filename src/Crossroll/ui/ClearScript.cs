@@ -17,12 +17,12 @@ public sealed class ClearScript : Component
 
     static FaderControl Fader => MainCanvas.mainCanvas.faderScript;
 
-    /// <summary>The ball keeps rolling during the fade-in.</summary>
+    /// <summary>The ball keeps rolling during the fade-in, and a press then steers.</summary>
     public void ShowClearView()
     {
         GameEvents.RaiseLevelCleared(BrelvoLogicManager.Instance.CurrPlayLevel);
         var fader = Fader;
-        fader.StartCoroutine(fader.StartFade(Middle));
+        fader.StartCoroutine(fader.StartFade(Middle, playGoesOn: true));
     }
 
     public void Middle()

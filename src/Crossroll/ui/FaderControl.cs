@@ -16,11 +16,16 @@ public sealed class FaderControl : Component
     /// <summary>Kept with the scene data; both halves of a fade last <see cref="durationFade"/>.</summary>
     public float durationFadeOut = 0.25f;
 
-    public IEnumerator StartFade(Callback0? fn)
+    public IEnumerator StartFade(Callback0? fn) => StartFade(fn, false);
+
+    /// <summary>A fade; with <paramref name="playGoesOn"/> (the pause's and the level clear's fade-in) play runs
+    /// under the rising cover, so it leaves the presses to the game.</summary>
+    public IEnumerator StartFade(Callback0? fn, bool playGoesOn)
     {
         SetActive(true);
         _running++;
         _rising++;
+        if (!playGoesOn) _risingTaking++;
         int slot = Claim();
         float timer = 0f;
         SetAlpha(slot, 0f);
@@ -32,6 +37,7 @@ public sealed class FaderControl : Component
         }
         SetAlpha(slot, 1f);
         if (_rising > 0) _rising--;
+        if (!playGoesOn && _risingTaking > 0) _risingTaking--;
         fn?.Invoke();
         timer = 0f;
         while (timer <= durationFade)
@@ -54,10 +60,14 @@ public sealed class FaderControl : Component
     /// the game, so a player who resumed just before a junction can still turn.</summary>
     public bool beforeSwitch => image.enabled && _rising > 0;
 
-    // Fades started and not yet past their switch, and fades not yet ended; they may run side by side.
-    int _rising, _running;
+    /// <summary>A fade that leaves play (home, replay, resume) rises or stands before its switch: presses are the
+    /// cover's. The pause's and the level clear's fade-in alone leave them to the game.</summary>
+    public bool takesPresses => image.enabled && _risingTaking > 0;
 
-    public void Fade(Callback0? fn) => StartCoroutine(StartFade(fn));
+    // Fades started and not yet past their switch (all, and those that take presses), and fades not yet ended.
+    int _rising, _risingTaking, _running;
+
+    public void Fade(Callback0? fn, bool playGoesOn = false) => StartCoroutine(StartFade(fn, playGoesOn));
 
     /// <summary>Switches the cover image only, not its object, so running fades keep going.</summary>
     public void SetActive(bool isActive)
@@ -66,7 +76,7 @@ public sealed class FaderControl : Component
         // The cover is gone: no fade it showed is still rising.
         if (!isActive)
         {
-            _rising = _running = 0;
+            _rising = _risingTaking = _running = 0;
             Array.Fill(_alphas, float.NaN);
         }
     }

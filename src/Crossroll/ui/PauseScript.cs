@@ -13,8 +13,8 @@ public sealed class PauseScript : Component
 
     public void SetActive(bool isActive) => gameObject.SetActive(isActive);
 
-    /// <summary>Play goes on during the fade-in.</summary>
-    public void PauseGame() => Fader.Fade(Middle);
+    /// <summary>Play goes on during the fade-in, and a press then steers.</summary>
+    public void PauseGame() => Fader.Fade(Middle, playGoesOn: true);
 
     public void Middle()
     {

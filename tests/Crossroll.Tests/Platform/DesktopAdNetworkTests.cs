@@ -183,6 +183,57 @@ public class DesktopAdNetworkTests
         Assert.Equal("rv.start,rv.closed:False", string.Join(",", r.events));
     }
 
+    static void Press(AdWorld w, string press)
+    {
+        switch (press)
+        {
+            case "Escape": w.Host.Key(Input.Key.Escape); break;
+            case "Enter": w.Host.Key(Input.Key.Enter); break;
+            case "B": w.Host.Pad(Input.PadButton.B); break;
+            case "A": w.Host.Pad(Input.PadButton.A); break;
+        }
+        w.Frames(1);
+    }
+
+    [Theory]
+    [InlineData("Escape")]
+    [InlineData("B")]
+    [InlineData("Enter")]
+    [InlineData("A")]
+    public void The_interstitial_closes_with_the_back_key_or_its_focused_close_once_its_wait_is_over(string press)
+    {
+        using var w = new AdWorld();
+        var r = Showing(w, video: false);
+        w.Frames(1);
+        Press(w, press);
+        w.Seconds(1f);
+        Press(w, press);
+        Assert.NotNull(DesktopAdNetwork.showing);
+        w.Seconds(1.1f);
+        Press(w, press);
+        w.Frames(1);
+        Assert.Null(DesktopAdNetwork.showing);
+        Assert.Equal("iv.show,iv.close", string.Join(",", r.events));
+    }
+
+    [Theory]
+    [InlineData("Escape")]
+    [InlineData("B")]
+    [InlineData("Enter")]
+    public void Keys_close_the_video_only_once_its_reward_is_earned_so_they_never_forfeit_it(string press)
+    {
+        using var w = new AdWorld();
+        var r = Showing(w, video: true);
+        w.Seconds(2f);
+        Press(w, press);
+        Assert.NotNull(DesktopAdNetwork.showing);
+        w.Seconds(3.1f);
+        Press(w, press);
+        w.Frames(1);
+        Assert.Null(DesktopAdNetwork.showing);
+        Assert.Equal("rv.start,rv.end,rv.reward,rv.closed:True", string.Join(",", r.events));
+    }
+
     [Fact]
     public void The_networks_own_methods_play_an_advert_through_without_taps()
     {

@@ -191,25 +191,6 @@ public class KeyAndPadTests
         Assert.Single(sources);
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void While_the_cover_rises_it_takes_the_press(bool key)
-    {
-        var d = ScreenDriver.Boot();
-        var sources = new List<Input.Source>();
-        GameEvents.Tapped += sources.Add;
-        d.StartPlay();
-        d.Wait(0.3f);
-        d.Game.Host.Back();
-        d.Game.Step(3);
-        Assert.True(d.Registry.faderScript.beforeSwitch);
-        if (key) d.Game.Host.Key(Input.Key.Space);
-        else d.Game.Host.Tap(270, 700);
-        d.Game.Step();
-        Assert.Empty(sources);
-    }
-
     [Fact]
     public void Enter_revives_through_the_video_and_closes_it_only_once_the_reward_is_earned()
     {
