@@ -51,7 +51,7 @@ sealed class WindowRuns : IWindowGame
             {
                 TracePath = null,
                 RecordPath = null,
-                Seed = _seedGiven ? _first.Seed : Environment.TickCount & 0x7FFFFFFF,
+                Seed = _seedGiven ? _first.Seed : Program.NewSeed(),
             };
         _booted = true;
         var store = _openStore(options);

@@ -1,4 +1,5 @@
 using Crossroll.Desktop;
+using Crossroll.Platform;
 using Crossroll.Tests.Support;
 
 namespace Crossroll.Tests.Desktop;
@@ -45,6 +46,46 @@ public class CommandLineTests
         Assert.DoesNotContain("crossroll: ", string.Join('\n', lines[1..]));
         Assert.Contains("Usage:", error);
         Assert.Contains("--autoplay", error);
+    }
+
+    [Fact]
+    public void The_parser_reads_a_run_without_starting_one()
+    {
+        var run = CommandLine.Parse(["--seed", "7", "--headless", "--frames", "50", "--autoplay", "--ads", "offline", "--eu", "--size", "600X1000", "--dt", "0.02"]);
+        Assert.Equal(LaunchKind.Run, run.Kind);
+        Assert.Equal((7, true, 50, 1f, AdNetworkMode.Offline, true), (run.Seed, run.Headless, run.Frames, run.Autoplay, run.Ads, run.Eu));
+        Assert.Equal((600, 1000, true, 0.02f, true), (run.Width, run.Height, run.SizeGiven, run.FrameTime, run.FrameTimeGiven));
+
+        var bare = CommandLine.Parse([]);
+        Assert.Equal((LaunchKind.Run, (int?)null, (int?)null, (float?)null, AdNetworkMode.Fill, false), (bare.Kind, bare.Seed, bare.Frames, bare.Autoplay, bare.Ads, bare.Eu));
+        Assert.Equal((540, 960, false, 1f / 60f, false, 60), (bare.Width, bare.Height, bare.SizeGiven, bare.FrameTime, bare.FrameTimeGiven, bare.Fps));
+        Assert.Equal(0.25f, CommandLine.Parse(["--autoplay", "0.25"]).Autoplay);
+    }
+
+    [Theory]
+    [InlineData(LaunchKind.Help, "--help")]
+    [InlineData(LaunchKind.Help, "-h")]
+    [InlineData(LaunchKind.Version, "--version")]
+    [InlineData(LaunchKind.WriteIcons, "--write-icons", "/tmp/icons")]
+    [InlineData(LaunchKind.Error, "--frames", "-1")]
+    public void The_parser_tells_the_short_jobs_and_the_errors_apart(LaunchKind kind, params string[] args) =>
+        Assert.Equal(kind, CommandLine.Parse(args).Kind);
+
+    [Theory]
+    [InlineData("--seed", "3")]
+    [InlineData("--size", "600x1000")]
+    [InlineData("--autoplay")]
+    [InlineData("--ads", "nofill")]
+    [InlineData("--eu")]
+    [InlineData("--dt", "0.1")]
+    [InlineData("--record", "/tmp/x.crrun")]
+    public void A_replay_refuses_what_the_recording_decides_in_one_line_without_the_usage(params string[] args)
+    {
+        var launch = CommandLine.Parse(["--replay", "/tmp/none.crrun", .. args]);
+        Assert.Equal(LaunchKind.Error, launch.Kind);
+        Assert.False(launch.ShowUsage);
+        Assert.Contains($"leave out {args[0]}", launch.Error);
+        Assert.Equal(LaunchKind.Run, CommandLine.Parse(["--replay", "/tmp/none.crrun", "--headless", "--frames", "3"]).Kind);
     }
 
     [Fact]
