@@ -1,0 +1,239 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Crossroll.Engine.Raylib;
+
+/// <summary>A renderer found in this frame's walk, with its world matrix in raylib space.</summary>
+internal struct SceneItem
+{
+    public MeshRenderer renderer;
+    public Matrix4x4 world; // local to raylib world
+    public bool reverse;
+}
+
+/// <summary>
+/// The geometry of the scene's shapes, sent to raylib's batch: boxes with a colour per face direction, the shaded
+/// ball, the colour marks (badges and rings or bars facing the camera), checkers and arrows. Which pass draws what,
+/// and the state around it (blending, depth, culling), is the scene renderer's.
+/// </summary>
+internal sealed class ShapeDrawer
+{
+    readonly SphereMesh _sphere = new();
+
+    /// <summary>The view of this frame's world pass, for marks that face the camera.</summary>
+    public Camera3D view;
+
+    static readonly Rgba ArrowEdge = new(0.08f, 0.1f, 0.2f, 0.3f);
+    static readonly Rgba CheckerDark = new(0.1f, 0.1f, 0.12f, 1f);
+    internal static readonly Rgba CheckerLight = new(0.97f, 0.97f, 0.97f, 1f);
+
+    internal static byte Byte(float v) => (byte)(Mathx.Clamp01(v) * 255f + 0.5f);
+    internal static void SetColor(Rgba c) => Rlgl.Color4ub(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));
+
+    internal static void Vertex(in Matrix4x4 m, Vector3 local)
+    {
+        var p = Vector3.Transform(local, m);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    static void Triangle(in Matrix4x4 m, bool reverse, Vector3 a, Vector3 b, Vector3 c)
+    {
+        Vertex(m, a);
+        if (reverse) { Vertex(m, c); Vertex(m, b); }
+        else { Vertex(m, b); Vertex(m, c); }
+    }
+
+    internal static Rgba Prop(Material? m, string name) => m == null ? Rgba.white : m.GetColor(name);
+
+    // Faces of the unit cube, each listed so that its normal points out: (corner order, outward normal).
+    static readonly Vector3[][] BoxFaces = MakeBoxFaces();
+
+    static Vector3[][] MakeBoxFaces()
+    {
+        var normals = new[] { Vector3.UnitY, -Vector3.UnitY, -Vector3.UnitZ, Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitX };
+        var faces = new Vector3[normals.Length][];
+        for (int f = 0; f < normals.Length; f++)
+        {
+            var n = normals[f];
+            // Two axes across the face.
+            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+            var v = Vector3.Cross(n, u);
+            var c = n * 0.5f;
+            var q = new[] { c - u * 0.5f - v * 0.5f, c + u * 0.5f - v * 0.5f, c + u * 0.5f + v * 0.5f, c - u * 0.5f + v * 0.5f };
+            if (Vector3.Dot(Vector3.Cross(q[1] - q[0], q[2] - q[0]), n) < 0f) Array.Reverse(q);
+            faces[f] = q;
+        }
+        return faces;
+    }
+
+    public void Box(in SceneItem it)
+    {
+        var mat = it.renderer.sharedMaterial;
+        var top = Prop(mat, Material.TopColor);
+        var front = Prop(mat, Material.FrontColor);
+        var side = Prop(mat, Material.LeftColor);
+        Rlgl.CheckRenderBatchLimit(36);
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int f = 0; f < BoxFaces.Length; f++)
+        {
+            // Faces: +y top, −y bottom, −z and +z front, −x and +x side; the bottom takes the side colour.
+            var c = f == 0 ? top : f is 2 or 3 ? front : side;
+            if (c.a <= 0f) continue;
+            SetColor(c);
+            var q = BoxFaces[f];
+            Triangle(it.world, it.reverse, q[0], q[1], q[2]);
+            Triangle(it.world, it.reverse, q[0], q[2], q[3]);
+        }
+        Rlgl.End();
+    }
+
+    public void Sphere(in SceneItem it) => _sphere.Draw(it.world, it.reverse, Prop(it.renderer.sharedMaterial, Material.Color));
+
+    public void Checker(in SceneItem it)
+    {
+        const int cols = 4, rows = 2;
+        Rlgl.CheckRenderBatchLimit(cols * rows * 6);
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int y = 0; y < rows; y++)
+        {
+            for (int x = 0; x < cols; x++)
+            {
+                SetColor(((x + y) & 1) == 0 ? CheckerDark : CheckerLight);
+                float x0 = -0.5f + x / (float)cols, x1 = x0 + 1f / cols;
+                float y0 = -0.5f + y / (float)rows, y1 = y0 + 1f / rows;
+                var a = new Vector3(x0, y0, 0); var b = new Vector3(x1, y0, 0);
+                var c = new Vector3(x1, y1, 0); var d = new Vector3(x0, y1, 0);
+                Triangle(it.world, false, a, b, c);
+                Triangle(it.world, false, a, c, d);
+            }
+        }
+        Rlgl.End();
+    }
+
+    // ---- marks ----
+
+    const int RingSteps = 32;
+    const float RingInner = 0.29f, BarHalfHeight = 1f / 6f;
+    // Of the box's height; and how far one layer stands in front of the last (world units), clear of depth fights.
+    const float BoxBadgeSize = 0.95f, MarkLift = 0.01f;
+    // Of the ball's diameter.
+    const float SphereMarkSize = 0.56f;
+
+    // A badge facing the camera over the box's middle: a disc in the box's front colour with the mark on it. Seen
+    // this way it reads on every block, whichever way its road runs (a side face is seen nearly edge-on).
+    public void BoxMark(in SceneItem it, Shape shape, Rgba color)
+    {
+        var m = it.world;
+        var c = new Vector3(m.M41, m.M42, m.M43);
+        var forward = Vector3.Normalize(view.Target - view.Position);
+        var ex = Vector3.Transform(Vector3.UnitX, m) - c;
+        var ey = Vector3.Transform(Vector3.UnitY, m) - c;
+        var ez = Vector3.Transform(Vector3.UnitZ, m) - c;
+        // Half the box's depth along the view, so the badge stands on its near side.
+        float depth = 0.5f * (MathF.Abs(Vector3.Dot(ex, forward)) + MathF.Abs(Vector3.Dot(ey, forward)) + MathF.Abs(Vector3.Dot(ez, forward)));
+        float side = BoxBadgeSize * ey.Length();
+        var right = Vector3.Normalize(Vector3.Cross(forward, view.Up));
+        var up = Vector3.Cross(right, forward);
+        var at = c - forward * (depth + MarkLift);
+        var mat = it.renderer.sharedMaterial;
+        Disc(at, right * (side * 0.5f), up * (side * 0.5f), Prop(mat, Material.LeftColor));
+        Disc(at - forward * MarkLift, right * (side * 0.44f), up * (side * 0.44f), Prop(mat, Material.FrontColor));
+        MarkShape(Matrix4x4.Identity, at - forward * (2f * MarkLift), right * (side * 0.6f), up * (side * 0.6f), shape, color);
+    }
+
+    static void Disc(Vector3 c, Vector3 u, Vector3 v, Rgba color)
+    {
+        if (color.a <= 0f) return;
+        Blending.Use(!Blending.Opaque(color));
+        Rlgl.CheckRenderBatchLimit(RingSteps * 6);
+        Rlgl.Begin(DrawMode.Triangles);
+        SetColor(color);
+        for (int i = 0; i < RingSteps; i++)
+        {
+            float a0 = MathF.Tau * i / RingSteps, a1 = MathF.Tau * (i + 1) / RingSteps;
+            Both(Matrix4x4.Identity, c, c + u * MathF.Cos(a0) + v * MathF.Sin(a0), c + u * MathF.Cos(a1) + v * MathF.Sin(a1));
+        }
+        Rlgl.End();
+    }
+
+    // Facing the camera, just in front of the ball.
+    public void SphereMark(in SceneItem it, Shape shape, Rgba color)
+    {
+        var m = it.world;
+        var c = new Vector3(m.M41, m.M42, m.M43);
+        float r = 0.5f * MathF.Max((Vector3.Transform(Vector3.UnitX, m) - c).Length(), (Vector3.Transform(Vector3.UnitY, m) - c).Length());
+        var forward = Vector3.Normalize(view.Target - view.Position);
+        var right = Vector3.Normalize(Vector3.Cross(forward, view.Up));
+        var up = Vector3.Cross(right, forward);
+        float side = SphereMarkSize * 2f * r;
+        MarkShape(Matrix4x4.Identity, c - forward * (r + MarkLift), right * side, up * side, shape, color);
+    }
+
+    // A ring or bar in the square c ± u/2 ± v/2 (local to m), both ways round so either side shows.
+    static void MarkShape(in Matrix4x4 m, Vector3 c, Vector3 u, Vector3 v, Shape shape, Rgba color)
+    {
+        Blending.Use(!Blending.Opaque(color));
+        Rlgl.CheckRenderBatchLimit(RingSteps * 12);
+        Rlgl.Begin(DrawMode.Triangles);
+        SetColor(color);
+        if (shape == Shape.Bar)
+        {
+            var a = c - u * 0.5f - v * BarHalfHeight; var b = c + u * 0.5f - v * BarHalfHeight;
+            var d = c + u * 0.5f + v * BarHalfHeight; var e = c - u * 0.5f + v * BarHalfHeight;
+            Both(m, a, b, d);
+            Both(m, a, d, e);
+        }
+        else
+        {
+            float k = RingInner / 0.5f;
+            for (int i = 0; i < RingSteps; i++)
+            {
+                float a0 = MathF.Tau * i / RingSteps, a1 = MathF.Tau * (i + 1) / RingSteps;
+                var r0 = u * (0.5f * MathF.Cos(a0)) + v * (0.5f * MathF.Sin(a0));
+                var r1 = u * (0.5f * MathF.Cos(a1)) + v * (0.5f * MathF.Sin(a1));
+                Both(m, c + r0, c + r1, c + r1 * k);
+                Both(m, c + r0, c + r1 * k, c + r0 * k);
+            }
+        }
+        Rlgl.End();
+    }
+
+    static void Both(in Matrix4x4 m, Vector3 a, Vector3 b, Vector3 c)
+    {
+        Triangle(m, false, a, b, c);
+        Triangle(m, true, a, b, c);
+    }
+
+    public static bool HasEdge(in SceneItem it) => it.renderer.sharedMaterial?.HasProperty(Material.EdgeColor) == true;
+
+    public void Arrow(in SceneItem it)
+    {
+        var mat = it.renderer.sharedMaterial;
+        var face = mat != null && mat.HasProperty(Material.Color) ? mat.GetColor(Material.Color) : Rgba.white;
+        Rlgl.CheckRenderBatchLimit(36);
+        Rlgl.Begin(DrawMode.Triangles);
+        var edge = mat != null && mat.HasProperty(Material.EdgeColor) ? mat.GetColor(Material.EdgeColor) : ArrowEdge.WithAlpha(ArrowEdge.a * face.a);
+        if (edge.a > 0f)
+        {
+            SetColor(edge);
+            ArrowShape(it.world, 0.07f);
+        }
+        SetColor(face);
+        ArrowShape(it.world, 0f);
+        Rlgl.End();
+    }
+
+    // Head and shaft of an arrow in the local x–z plane pointing along −x, grown by an edge of width e.
+    static void ArrowShape(in Matrix4x4 m, float e)
+    {
+        const float neck = -0.04f, headHalf = 0.38f, shaftHalf = 0.15f;
+        var tip = new Vector3(-0.5f - e * 2.1f, 0, 0);
+        var h1 = new Vector3(neck + e, 0, headHalf + e * 1.9f);
+        var h2 = new Vector3(neck + e, 0, -headHalf - e * 1.9f);
+        Triangle(m, false, tip, h1, h2);
+        var s0 = new Vector3(neck, 0, -shaftHalf - e); var s1 = new Vector3(0.5f + e, 0, -shaftHalf - e);
+        var s2 = new Vector3(0.5f + e, 0, shaftHalf + e); var s3 = new Vector3(neck, 0, shaftHalf + e);
+        Triangle(m, false, s0, s1, s2);
+        Triangle(m, false, s0, s2, s3);
+    }
+}
