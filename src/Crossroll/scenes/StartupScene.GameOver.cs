@@ -1,0 +1,45 @@
+using Crossroll.Core;
+using Crossroll.Engine;
+using Crossroll.UI;
+using static Crossroll.UI.UIFactory;
+
+namespace Crossroll.Scenes;
+
+// The game-over screen.
+public static partial class StartupScene
+{
+    static LostScript BuildLost(SceneObject root)
+    {
+        var panel = Stretch(root, "GameOver");
+        Image(panel, Palette.Dim, raycast: true);
+        var s = panel.AddComponent<LostScript>();
+
+        var card = Rect(panel.gameObject, "Card", Top, new Vec2(0f, GameOverCardY), new Vec2(440f, 600f));
+        var cardImg = Image(card, Palette.Navy, ImageShape.Rounded, 36f, raycast: true);
+        cardImg.shadow = true;
+        var c = card.gameObject;
+        s.card = c;
+
+        // The in-game score label slides onto the top of this card (y = 190 on it), clear of everything else.
+        s.levelTitle = Text(c, "LevelTitle", "Level 1", 36f, Palette.White, Center, new Vec2(0f, 92f), new Vec2(380f, 50f));
+        Image(c, "Divider", Center, new Vec2(0f, 60f), new Vec2(120f, 6f), Palette.Orange, ImageShape.Rounded, 3f);
+        s.bestText = Text(c, "Best", "Best - 0", 32f, Palette.Gold, Center, new Vec2(0f, 22f), new Vec2(380f, 46f));
+        var tap = Text(c, "Tap", LostScript.ReviveLine, 20f, Palette.White, Center, new Vec2(0f, -28f), new Vec2(400f, 32f), shadow: false);
+        s.tap = tap.gameObject;
+        s.tapText = tap;
+
+        var buttons = Rect(c, "Buttons", Center, new Vec2(0f, -168f), new Vec2(400f, 230f)).gameObject;
+        s.buttonPanel = buttons;
+        var revive = PillButton(buttons, "Revive", Center, new Vec2(0f, 55f), new Vec2(320f, 84f), Palette.Green, Icon.Video, "REVIVE", s.ReviewClick);
+        s.reviveFocus = revive.GetComponent<UIFocusable>()!;
+        s.reviveFocus.isDefault = true;
+        s.reviveImage = revive.GetComponent<UIImage>()!;
+        s.reviveColor = s.reviveImage.color;
+        s.replayFocus = RoundButton(buttons, "Replay", Center, new Vec2(-110f, -60f), 84f, Palette.Orange, Icon.Replay, Palette.White, s.ReplayBtnClick)
+            .GetComponent<UIFocusable>()!;
+        RoundButton(buttons, "Home", Center, new Vec2(0f, -60f), 84f, Palette.Blue, Icon.Home, Palette.White, s.HomeButton);
+        RoundButton(buttons, "Rate", Center, new Vec2(110f, -60f), 84f, Palette.Gold, Icon.Star, Palette.White, s.RateClick);
+        buttons.localScale = s.scaleIn;
+        return s;
+    }
+}

@@ -1,0 +1,72 @@
+using Crossroll.Core;
+using Crossroll.Engine;
+using Crossroll.UI;
+using static Crossroll.UI.UIFactory;
+
+namespace Crossroll.Scenes;
+
+// The play screen: the level bar, the score, the pause button and the first-run hint.
+public static partial class StartupScene
+{
+    static InGameScript BuildInGame(SceneObject root)
+    {
+        var panel = Stretch(root, "InGame");
+        var s = panel.AddComponent<InGameScript>();
+
+        var row = Rect(panel.gameObject, "Progress", Top, new Vec2(0f, -64f), new Vec2(380f, 48f)).gameObject;
+        // The labels are white on a dark plate: the road and the blocks pass below them.
+        Image(row, "Plate", Center, Vec2.zero, new Vec2(392f, 52f), Palette.Plate, ImageShape.Rounded, 26f);
+        s.levelStart = Text(row, "LevelStart", "Level 1", 22f, Palette.White, Center, new Vec2(-138f, 0f), new Vec2(104f, 40f));
+        s.levelEnd = Text(row, "LevelEnd", "Level 2", 22f, Palette.White, Center, new Vec2(138f, 0f), new Vec2(104f, 40f));
+        Image(row, "BarFrame", Center, Vec2.zero, new Vec2(172f, 26f), Palette.NavyDeep.WithAlpha(0.35f), ImageShape.Rounded, 13f);
+        var bar = Rect(row, "Bar", Center, Vec2.zero, new Vec2(164f, 18f)).AddComponent<UISlider>();
+        bar.color = Palette.Orange;
+        bar.backgroundColor = Palette.White.WithAlpha(0.85f);
+        s.mSlider = bar;
+
+        var score = Rect(panel.gameObject, "Score", Top, ScorePlayPos, new Vec2(400f, 140f));
+        // A soft glow spreads from behind the chip at each point; under the chip it never dims the figure.
+        var glow = Image(score.gameObject, "Glow", Center, Vec2.zero, new Vec2(170f, 170f), Palette.White.WithAlpha(0f), ImageShape.Circle, 85f);
+        var spread = glow.AddComponent<UISpread>();
+        spread.enableAnimating = false;
+        spread.Duration = 0.35f;
+        spread.fromScale = 1f;
+        spread.toScale = 1.9f;
+        spread.fromOpacity = 0.55f;
+        spread.toOpacity = 0f;
+        s.scoreGlow = spread;
+        // A dark chip keeps the big white figure readable over the sky and the road alike.
+        Image(score.gameObject, "Plate", Center, Vec2.zero, new Vec2(250f, 150f), Palette.Plate.WithAlpha(ScorePlateAlpha), ImageShape.Rounded, 75f);
+        var scoreText = Rect(score.gameObject, "Value", Center, Vec2.zero, new Vec2(400f, 140f)).AddComponent<UIText>();
+        scoreText.text = "0";
+        scoreText.fontSize = 120f;
+        scoreText.color = Palette.White;
+        scoreText.shadow = true;
+        s.recScore = score;
+        s.scoreTxt = scoreText;
+        s.from = ScorePlayPos;
+        s.to = ScoreGameOverPos;
+        s.fromScale = new Vec3(ScorePlayScale, ScorePlayScale, 1f);
+        s.scoreDuration = 0.4f;
+        score.transform.localScale = s.fromScale;
+
+        BuildHint(panel.gameObject);
+
+        var pause = RoundButton(panel.gameObject, "PauseButton", TopRight, new Vec2(-48f, -64f), 60f,
+            Palette.White.WithAlpha(0.92f), Icon.Pause, Palette.Navy, s.Pause, focusable: false);
+        s.pauseTrans = pause.gameObject;
+        return s;
+    }
+
+    // Low on the screen, clear of the road ahead, on a dark plate.
+    static void BuildHint(SceneObject panel)
+    {
+        var el = Rect(panel, "Hint", Bottom, new Vec2(0f, 200f), new Vec2(460f, 104f));
+        var plate = Image(el, Palette.Plate, ImageShape.Rounded, 30f);
+        var text = Text(el.gameObject, "Label", "Tap to swing the arrow.\nMatch the ball's colour.", 28f, Palette.White,
+            Center, Vec2.zero, new Vec2(440f, 96f), shadow: false);
+        var hint = el.AddComponent<FirstRunHint>();
+        hint.plate = plate;
+        hint.label = text;
+    }
+}

@@ -1,0 +1,151 @@
+using Crossroll.Core;
+using Crossroll.Engine;
+using Crossroll.UI;
+using static Crossroll.UI.UIFactory;
+
+namespace Crossroll.Scenes;
+
+// The options screen: sound, levels, reduced motion and colour marks.
+public static partial class StartupScene
+{
+    const float OptionsWidth = 480f;
+    const float OptionsRowWidth = 424f;
+    const float OptionsGap = 12f;
+    static readonly Rgba RowColor = Rgba.Hex("#F1F3F8");
+    static readonly Rgba TrackColor = Rgba.Hex("#DDE2EC");
+    static readonly Rgba ToggleOff = Rgba.Hex("#C3CAD8");
+
+    static OptionsScript BuildOptions(SceneObject root)
+    {
+        var panel = Stretch(root, "Options");
+        Image(panel, Palette.Dim, raycast: true);
+        var s = panel.AddComponent<OptionsScript>();
+
+        // A navy frame with the title in its head and a white body below: laid out top down from a cursor.
+        const float head = 92f, pad = 14f, frame = 12f;
+        float body = 2f * pad + 2f * 30f + 76f + 2f * 118f + 2f * 92f + 6f * OptionsGap;
+        float height = head + body + frame;
+        var card = Rect(panel.gameObject, "Card", Center, new Vec2(0f, 0f), new Vec2(OptionsWidth, height));
+        Image(card, Palette.Navy, ImageShape.Rounded, 40f, raycast: true).shadow = true;
+        var c = card.gameObject;
+        s.card = c;
+        float top = height * 0.5f;
+        Text(c, "Title", "SETTINGS", 44f, Palette.White, Center, new Vec2(0f, top - head * 0.5f), new Vec2(300f, 60f));
+        RoundButton(c, "Close", Center, new Vec2(OptionsWidth * 0.5f - 50f, top - head * 0.5f), 60f, Palette.OrangeText,
+            Icon.Close, Palette.White, s.Back);
+        IconImage(c, "Gear", new Vec2(-OptionsWidth * 0.5f + 50f, top - head * 0.5f), 40f, Icon.Gear, Palette.White.WithAlpha(0.9f));
+        float bodyTop = top - head;
+        Image(c, "Body", Center, new Vec2(0f, bodyTop - body * 0.5f), new Vec2(OptionsWidth - 2f * frame, body), Palette.White,
+            ImageShape.Rounded, 30f);
+
+        float y = bodyTop - pad;
+        y = Section(c, "SOUND", y);
+        s.sound = Toggle(c, "Sound", Icon.SoundOn, Palette.Blue, "Sound", null, ref y, s.ToggleSound);
+        s.music = Levels(c, "Music", Icon.Music, Palette.OrangeText, "Music", ref y, s.SetMusic);
+        s.effects = Levels(c, "Effects", Icon.Star, Palette.GoldDark, "Effects", ref y, s.SetEffects);
+        y = Section(c, "COMFORT", y);
+        s.motion = Toggle(c, "Motion", Icon.Motion, Rgba.Hex("#6B4FD8"), "Reduced motion", "No shake, flash or confetti", ref y, s.ToggleMotion);
+        s.marks = Toggle(c, "Marks", Icon.Ring, Palette.Green, "Colour marks", "Ring on orange, bar on blue", ref y, s.ToggleMarks);
+        MarkSwatches(s.marks.gameObject);
+        s.sound.focusable.isDefault = true;
+        return s;
+    }
+
+    static float Section(SceneObject card, string title, float y)
+    {
+        Text(card, "Section" + title, title, 20f, Palette.Muted, Center, new Vec2(-OptionsRowWidth * 0.5f + 160f + 8f, y - 15f),
+            new Vec2(320f, 30f), TextAlign.Left, shadow: false);
+        return y - 30f - OptionsGap;
+    }
+
+    // A rounded icon tile on the left of a row, in its own colour, as settings lists have.
+    static void Tile(SceneObject row, float x, float y, Icon icon, Rgba color)
+    {
+        var img = Image(row, "Icon", Center, new Vec2(x, y), new Vec2(44f, 44f), color, ImageShape.Rounded, 12f);
+        img.sprite = new Sprite(icon.ToString(), icon);
+        img.iconColor = Palette.White;
+    }
+
+    static OptionToggle Toggle(SceneObject card, string name, Icon icon, Rgba tile, string label, string? line, ref float y, Action onClick)
+    {
+        float h = line == null ? 76f : 92f;
+        var el = Rect(card, name, Center, new Vec2(0f, y - h * 0.5f), new Vec2(OptionsRowWidth, h));
+        Image(el, RowColor, ImageShape.Rounded, 22f, raycast: true);
+        var row = el.gameObject;
+        el.AddComponent<OptionButton>().onClick.Add(onClick);
+        var focus = el.AddComponent<UIFocusable>();
+        float left = -OptionsRowWidth * 0.5f;
+        Tile(row, left + 36f, 0f, icon, tile);
+        if (line == null)
+            Text(row, "Label", label, 28f, Palette.NavyText, Center, new Vec2(left + 70f + 120f, 0f), new Vec2(240f, 40f), TextAlign.Left, shadow: false);
+        else
+        {
+            Text(row, "Label", label, 26f, Palette.NavyText, Center, new Vec2(left + 70f + 120f, 15f), new Vec2(240f, 36f), TextAlign.Left, shadow: false);
+            Text(row, "Line", line, 18f, Palette.Muted, Center, new Vec2(left + 70f + 130f, -20f), new Vec2(260f, 26f), TextAlign.Left, shadow: false);
+        }
+
+        var t = el.AddComponent<OptionToggle>();
+        t.focusable = focus;
+        var track = Rect(row, "Track", Center, new Vec2(OptionsRowWidth * 0.5f - 62f, 0f), new Vec2(96f, 48f));
+        t.track = Image(track, ToggleOff, ImageShape.Rounded, 24f);
+        t.state = Text(track.gameObject, "State", "OFF", 18f, Palette.NavyText, Center, Vec2.zero, new Vec2(50f, 30f), shadow: false);
+        var knob = Rect(track.gameObject, "Knob", Center, Vec2.zero, new Vec2(40f, 40f));
+        Image(knob, Palette.White, ImageShape.Circle, 20f).shadow = true;
+        t.knob = knob;
+        t.knobTravel = 24f;
+        t.onColor = Palette.Green;
+        t.offColor = ToggleOff;
+        t.onText = Palette.White;
+        t.offText = Palette.NavyText;
+        y -= h + OptionsGap;
+        return t;
+    }
+
+    static readonly string[] LevelNames = { "OFF", "LOW", "MEDIUM", "HIGH" };
+
+    static OptionLevels Levels(SceneObject card, string name, Icon icon, Rgba tile, string label, ref float y, Action<int> onPick)
+    {
+        const float h = 118f, segH = 46f;
+        var el = Rect(card, name, Center, new Vec2(0f, y - h * 0.5f), new Vec2(OptionsRowWidth, h));
+        Image(el, RowColor, ImageShape.Rounded, 22f);
+        var row = el.gameObject;
+        float left = -OptionsRowWidth * 0.5f;
+        Tile(row, left + 36f, 28f, icon, tile);
+        Text(row, "Label", label, 28f, Palette.NavyText, Center, new Vec2(left + 70f + 120f, 28f), new Vec2(240f, 40f), TextAlign.Left, shadow: false);
+
+        var track = Rect(row, "Track", Center, new Vec2(0f, -26f), new Vec2(OptionsRowWidth - 24f, segH + 8f));
+        Image(track, TrackColor, ImageShape.Rounded, (segH + 8f) * 0.5f);
+        var l = el.AddComponent<OptionLevels>();
+        int n = LevelNames.Length;
+        l.faces = new UIImage[n];
+        l.labels = new UIText[n];
+        l.focusables = new UIFocusable[n];
+        float segW = (OptionsRowWidth - 32f) / n;
+        for (int i = 0; i < n; i++)
+        {
+            int level = i;
+            var seg = Rect(track.gameObject, LevelNames[i], Center, new Vec2((i - (n - 1) * 0.5f) * segW, 0f), new Vec2(segW - 4f, segH));
+            l.faces[i] = Image(seg, Rgba.clear, ImageShape.Rounded, segH * 0.5f, raycast: true);
+            l.labels[i] = Text(seg.gameObject, "Label", LevelNames[i], 19f, Palette.NavyText, Center, Vec2.zero, new Vec2(segW - 8f, segH), shadow: false);
+            seg.AddComponent<OptionButton>().onClick.Add(() => onPick(level));
+            l.focusables[i] = seg.AddComponent<UIFocusable>();
+        }
+        l.chosenColor = tile;
+        l.chosenText = Palette.White;
+        l.restText = Palette.NavyText;
+        y -= h + OptionsGap;
+        return l;
+    }
+
+    // The two marks as they look on the blocks, beside the switch.
+    static void MarkSwatches(SceneObject row)
+    {
+        float x = OptionsRowWidth * 0.5f - 62f - 48f - 22f;
+        var warm = Image(row, "Warm", Center, new Vec2(x - 30f, 15f), new Vec2(26f, 26f), Palette.WarmFront, ImageShape.Rounded, 7f);
+        warm.sprite = new Sprite("Ring", Icon.Ring);
+        warm.iconColor = Palette.White;
+        var cool = Image(row, "Cool", Center, new Vec2(x, 15f), new Vec2(26f, 26f), Palette.CoolFront, ImageShape.Rounded, 7f);
+        cool.sprite = new Sprite("Bar", Icon.Bar);
+        cool.iconColor = Palette.White;
+    }
+}
