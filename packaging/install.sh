@@ -30,13 +30,13 @@ uninstall() {
 }
 
 install_all() {
-    for f in crossroll libraylib.so services.defaults.json crossroll.desktop; do
+    for f in crossroll libraylib.so services.defaults.json Inter-Bold.ttf crossroll.desktop; do
         [ -f "$here/$f" ] || { echo "install.sh: $f is missing next to install.sh; unpack the whole archive first." >&2; exit 1; }
     done
 
     mkdir -p "$lib_dir" "$bin_dir" "$apps_dir"
     # A new copy beside the old, then a rename: a running game keeps its files.
-    for f in crossroll libraylib.so services.defaults.json; do
+    for f in crossroll libraylib.so services.defaults.json Inter-Bold.ttf; do
         cp "$here/$f" "$lib_dir/.$f.new"
         mv -f "$lib_dir/.$f.new" "$lib_dir/$f"
     done

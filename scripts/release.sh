@@ -31,7 +31,7 @@ mkdir -p "$work" dist
 stamp=$(git log -1 --format=%ct 2>/dev/null || date +%s)
 
 common_files() { # $1: staging folder, $2: publish folder
-    cp "$2/services.defaults.json" README.md LICENSE THIRD-PARTY-NOTICES.md "$1/"
+    cp "$2/services.defaults.json" "$2/Inter-Bold.ttf" README.md LICENSE THIRD-PARTY-NOTICES.md "$1/"
 }
 
 pack_tar() { # $1: folder name under $work

@@ -1,15 +1,13 @@
 #!/usr/bin/env bash
-# Builds and runs every test. As root it installs what the window tests need where it is absent (Xvfb, fontconfig
-# and a DejaVu font, desktop-file-utils, xdotool, x11-utils).
+# Builds and runs every test. As root it installs what the window tests need where it is absent (Xvfb,
+# desktop-file-utils, xdotool, x11-utils).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
-# What the window tests need: Xvfb, fontconfig with a DejaVu font (the game's typeface), desktop-file-validate,
+# What the window tests need: Xvfb, desktop-file-validate,
 # xdotool (real key and mouse events into the window), x11-utils (xwininfo, xprop: the window's size from outside).
 missing=()
 command -v Xvfb >/dev/null 2>&1 || missing+=(xvfb xauth)
-command -v fc-match >/dev/null 2>&1 || missing+=(fontconfig)
-[ -f /usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf ] || missing+=(fonts-dejavu-core)
 command -v desktop-file-validate >/dev/null 2>&1 || missing+=(desktop-file-utils)
 command -v xdotool >/dev/null 2>&1 || missing+=(xdotool)
 command -v xwininfo >/dev/null 2>&1 || missing+=(x11-utils)

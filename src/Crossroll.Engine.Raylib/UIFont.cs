@@ -6,8 +6,9 @@ namespace Crossroll.Engine.Raylib;
 
 /// <summary>
 /// The UI's typeface: one bold sans-serif TrueType font rasterised at several sizes, so every text is drawn from
-/// an atlas close to its size on screen and stays crisp. Sizes are made when first drawn. Falls back to raylib's
-/// built-in font.
+/// an atlas close to its size on screen and stays crisp. Sizes are made when first drawn. The font ships beside the
+/// program (every build copies it there from its package), so every platform draws the same text; a development
+/// run without that file asks fontconfig, and without an answer falls back to raylib's built-in font.
 /// </summary>
 internal sealed unsafe class UIFont : IDisposable
 {
@@ -135,10 +136,22 @@ internal sealed unsafe class UIFont : IDisposable
         }
     }
 
-    /// <summary>Starts looking for the system font on a worker, so the lookup overlaps the window's opening.</summary>
-    public static Task<Found> FindAsync() => Task.Run(() =>
+    /// <summary>The shipped font's file name, beside the program.</summary>
+    public const string ShippedFileName = "Inter-Bold.ttf";
+
+    /// <summary>Starts looking for the font on a worker, so the lookup overlaps the window's opening.</summary>
+    public static Task<Found> FindAsync() => FindAsync(Path.Combine(AppContext.BaseDirectory, ShippedFileName));
+
+    internal static Task<Found> FindAsync(string shipped) => Task.Run(() =>
     {
-        var found = new Found { path = FindSystemFont() };
+        string? path = File.Exists(shipped) ? shipped : null;
+        if (path == null)
+        {
+            // A development run whose build did not copy the font (a release always has it).
+            path = FindSystemFont();
+            if (path != null) Log.Write($"The shipped font {shipped} is missing; texts use {path} (fontconfig).");
+        }
+        var found = new Found { path = path };
         if (found.path == null) return found;
         try { found.file = File.ReadAllBytes(found.path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return found; }
@@ -161,7 +174,7 @@ internal sealed unsafe class UIFont : IDisposable
         if (found.file != null) return _found = found;
         Log.Notice(found.path != null
             ? $"The font {found.path} could not be loaded; texts use the built-in font."
-            : "No TrueType sans-serif font was found (fontconfig's fc-match); texts use the built-in font.");
+            : $"Neither the shipped font ({ShippedFileName} beside the program) nor a TrueType sans-serif font through fontconfig's fc-match was found; texts use the built-in font.");
         UseBuiltIn();
         return null;
     }

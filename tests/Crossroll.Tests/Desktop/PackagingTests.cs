@@ -38,7 +38,7 @@ public sealed class PackagingTests : IDisposable
         Directory.CreateDirectory(home);
         // A stand-in program: install.sh only copies it and asks its version.
         File.WriteAllText(Path.Combine(release, "crossroll"), "#!/bin/sh\necho 'crossroll 9.8.7 (commit abc1234)'\n");
-        foreach (string f in new[] { "libraylib.so", "services.defaults.json", "README.md", "LICENSE" })
+        foreach (string f in new[] { "libraylib.so", "services.defaults.json", "Inter-Bold.ttf", "README.md", "LICENSE" })
             File.WriteAllText(Path.Combine(release, f), f);
         foreach (int s in new[] { 48, 128, 256 }) File.WriteAllText(Path.Combine(release, "icons", $"crossroll-{s}.png"), "png");
         File.Copy(Entry, Path.Combine(release, "crossroll.desktop"));
@@ -54,6 +54,7 @@ public sealed class PackagingTests : IDisposable
         Assert.Equal(Path.Combine(home, ".local", "lib", "crossroll", "crossroll"), new FileInfo(bin).LinkTarget);
         Assert.True(File.Exists(Path.Combine(home, ".local", "lib", "crossroll", "libraylib.so")));
         Assert.True(File.Exists(Path.Combine(home, ".local", "lib", "crossroll", "services.defaults.json")));
+        Assert.True(File.Exists(Path.Combine(home, ".local", "lib", "crossroll", "Inter-Bold.ttf")), "no font beside the program");
         foreach (int s in new[] { 48, 128, 256 })
             Assert.True(File.Exists(Path.Combine(home, ".local", "share", "icons", "hicolor", $"{s}x{s}", "apps", "crossroll.png")), $"no {s} px icon");
         string installedEntry = Path.Combine(home, ".local", "share", "applications", "crossroll.desktop");

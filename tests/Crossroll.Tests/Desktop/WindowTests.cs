@@ -50,8 +50,8 @@ public sealed class WindowTests : IDisposable
 
         Assert.True(run.exitCode == 0, $"exit code {run.exitCode}\n{run.stderr}");
         Assert.True(File.Exists(shot), $"no screenshot at {shot}\n{run.stderr}");
-        // The texts come from the system's font through fontconfig; the built-in fallback would hide a broken lookup.
-        Assert.False(run.stderr.Contains("built-in font", StringComparison.Ordinal), $"the system font was not used:\n{run.stderr}");
+        // The texts come from the shipped font; the built-in fallback would hide a broken lookup.
+        Assert.False(run.stderr.Contains("font", StringComparison.Ordinal), $"the shipped font was not used:\n{run.stderr}");
         var png = Png.Read(shot);
         Assert.Equal((width, height), (png.width, png.height));
         // A picture of the game, not of an empty window: the sky alone has about 200 colours; with the road,
@@ -62,6 +62,24 @@ public sealed class WindowTests : IDisposable
         Assert.True(png.CountNear(8, Palette.RoadTop) > 2000, "no road in the picture");
         Assert.True(png.CountNear(8, Palette.WarmTop, Palette.WarmFront, Palette.WarmSide) > 20, "no warm block in the picture");
         Assert.True(png.CountNear(8, Palette.CoolTop, Palette.CoolFront, Palette.CoolSide) > 20, "no cool block in the picture");
+    }
+
+    [SkippableFact]
+    public void The_texts_are_the_same_on_a_machine_without_fontconfig()
+    {
+        Skip.IfNot(HasDisplay, "DISPLAY is not set, so no window can be opened.");
+        // A frame of the start screen with its texts, drawn once as usual and once where fc-match cannot be found
+        // (as on Windows, macOS or a bare Linux): the shipped font draws both, pixel for pixel.
+        string[] frame = ["--frames", "60", "--dt", "0.016666668", "--seed", "7", "--verbose"];
+        string usual = Path.Combine(_dir, "usual.png"), bare = Path.Combine(_dir, "bare.png");
+        var a = RunGame([.. frame, "--screenshot", usual, "--data-dir", Path.Combine(_dir, "a")], display: true);
+        string emptyPath = Path.Combine(_dir, "no-tools");
+        Directory.CreateDirectory(emptyPath);
+        var b = RunGame([.. frame, "--screenshot", bare, "--data-dir", Path.Combine(_dir, "b")], display: true, path: emptyPath);
+
+        Assert.True(a.exitCode == 0 && b.exitCode == 0, $"exit codes {a.exitCode}, {b.exitCode}\n{a.stderr}\n{b.stderr}");
+        Assert.DoesNotContain("font", b.stderr, StringComparison.Ordinal);
+        Assert.True(File.ReadAllBytes(usual).AsSpan().SequenceEqual(File.ReadAllBytes(bare)), "the two pictures differ");
     }
 
     [Fact]
@@ -92,7 +110,7 @@ public sealed class WindowTests : IDisposable
         Assert.Single(Directory.GetFiles(Path.Combine(_dir, "runs"), "run-*.crrun"));
     }
 
-    (int exitCode, string stdout, string stderr) RunGame(IEnumerable<string> args, bool display)
+    (int exitCode, string stdout, string stderr) RunGame(IEnumerable<string> args, bool display, string? path = null)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Crossroll.Desktop.dll");
         Assert.True(File.Exists(dll), $"the built game is missing: {dll}");
@@ -106,6 +124,7 @@ public sealed class WindowTests : IDisposable
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["HOME"] = Path.Combine(_dir, "home");
         psi.Environment["XDG_RUNTIME_DIR"] = Path.Combine(_dir, "home"); // no desktop sound server to find
+        if (path != null) psi.Environment["PATH"] = path;
         if (!display)
         {
             psi.Environment.Remove("DISPLAY");
