@@ -47,6 +47,13 @@ public static partial class EventSystem
     /// <summary>Moves the focus to a button (tests, and a screen that wants its own start).</summary>
     public static void Focus(UIFocusable? f) => focused = f;
 
+    /// <summary>Moves the focus to the main button of what is on screen now (none when no button can be pressed).</summary>
+    public static void FocusMain()
+    {
+        Collect();
+        focused = _candidates.Count > 0 ? Default() : null;
+    }
+
     static Move MoveOf(Input.Key key, Input.PadButton pad) => key switch
     {
         Input.Key.Enter or Input.Key.Space => Move.Submit,
@@ -100,6 +107,8 @@ public static partial class EventSystem
             _ => Nearest(move),
         };
     }
+
+    internal static bool IsReachable(UIFocusable f) => Reachable(f);
 
     // Kept per UI version: with nothing moved, a still screen costs no casts.
     static bool Reachable(UIFocusable f)
@@ -174,33 +183,64 @@ public static partial class EventSystem
         return _candidates[((at + by) % n + n) % n];
     }
 
-    // The closest button that lies that way, favouring ones straight ahead; none that way keeps the focus.
+    // Where the arrow points, rows first. Up and Down go to the nearest row that way (so nothing between is
+    // skipped, the main button included), to the button in it nearest across. Left and Right stay among the
+    // buttons level with this one (their heights overlap): the nearest that way, none at the row's end.
     static UIFocusable? Nearest(Move move)
     {
         if (focused == null || !_candidates.Contains(focused)) return _candidates.Count > 0 ? Default() : null;
         var from = RingCentre(focused);
-        var dir = move switch
-        {
-            Move.Up => new Vec2(0f, 1f),
-            Move.Down => new Vec2(0f, -1f),
-            Move.Left => new Vec2(-1f, 0f),
-            _ => new Vec2(1f, 0f),
-        };
+        float fromHalf = RingHalfHeight(focused);
+        float sign = move is Move.Up or Move.Right ? 1f : -1f;
         UIFocusable? best = null;
         float bestScore = float.MaxValue;
+        if (move is Move.Left or Move.Right)
+        {
+            for (int i = 0; i < _candidates.Count; i++)
+            {
+                var c = _candidates[i];
+                if (c == focused) continue;
+                var p = RingCentre(c);
+                float along = (p.x - from.x) * sign, across = MathF.Abs(p.y - from.y);
+                if (along <= 1f || across >= fromHalf + RingHalfHeight(c)) continue;
+                float score = along + 2f * across;
+                if (score < bestScore) { bestScore = score; best = c; }
+            }
+            return best ?? focused;
+        }
+
+        // The nearest row that way: the closest centre beyond this button's own row.
+        UIFocusable? row = null;
+        float rowAlong = float.MaxValue;
         for (int i = 0; i < _candidates.Count; i++)
         {
             var c = _candidates[i];
             if (c == focused) continue;
-            var p = RingCentre(c);
-            float dx = p.x - from.x, dy = p.y - from.y;
-            float along = dx * dir.x + dy * dir.y;
-            if (along <= 1f) continue;
-            float across = MathF.Abs(dx * dir.y - dy * dir.x);
-            float score = along + 2f * across;
-            if (score < bestScore) { bestScore = score; best = c; }
+            float along = (RingCentre(c).y - from.y) * sign;
+            if (along <= 1f || SameRow(focused, c)) continue;
+            if (along < rowAlong) { rowAlong = along; row = c; }
         }
-        return best ?? focused;
+        if (row == null) return focused;
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            var c = _candidates[i];
+            if (c != row && (c == focused || !SameRow(row, c) || (RingCentre(c).y - from.y) * sign <= 1f)) continue;
+            float across = MathF.Abs(RingCentre(c).x - from.x);
+            // Reading order breaks a tie: the earlier (left) one.
+            if (across < bestScore - 0.5f) { bestScore = across; best = c; }
+        }
+        return best;
+    }
+
+    // One row: each centre lies within the half height of the lower of the two.
+    static bool SameRow(UIFocusable a, UIFocusable b) =>
+        MathF.Abs(RingCentre(a).y - RingCentre(b).y) <= MathF.Min(RingHalfHeight(a), RingHalfHeight(b));
+
+    internal static float RingHalfHeight(UIFocusable f)
+    {
+        var el = f.ringElement!;
+        var up = System.Numerics.Vector2.TransformNormal(new System.Numerics.Vector2(0f, el.rect.height), el.canvasMatrix);
+        return 0.5f * up.Length();
     }
 
     // The back key under a modal canvas: its reachable cancel button, if it has one, takes it as a click.

@@ -49,7 +49,7 @@ public static partial class StartupScene
         // The options sit where the pause button stands during play.
         UIFocusable? gear = null;
         gear = RoundButton(p, "Settings", TopRight, new Vec2(-54f, -62f), 76f, Palette.White.WithAlpha(0.95f), Icon.Gear, Palette.Navy,
-            () => MainCanvas.mainCanvas.optionsScript.Open(gear)).GetComponent<UIFocusable>();
+            () => MainCanvas.mainCanvas.optionsScript.Open(gear, backToMain: true)).GetComponent<UIFocusable>();
         RoundButton(p, "Privacy", Bottom, new Vec2(120f, 110f), 84f, Palette.Navy.WithAlpha(0.92f), Icon.Privacy, Palette.White, s.OnPrivacy);
 
         // Offered only when a best run is stored; away from the middle, where a press starts a run.

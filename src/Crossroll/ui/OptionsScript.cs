@@ -7,7 +7,8 @@ namespace Crossroll.UI;
 /// <summary>
 /// The options screen, over the start screen or the pause screen: the sound switch, the music and effects levels,
 /// reduced motion and colour marks. Each change is stored at once and applied at once; back (Escape, a pad's B,
-/// Start or the close button) returns to the screen it was opened from, with the focus on the button that opened it.
+/// Start or the close button) returns to the screen it was opened from, with the focus on the button that opened it,
+/// or on that screen's main button when a corner icon opened it (a press of Space then starts, as it did before).
 /// </summary>
 public sealed class OptionsScript : Component
 {
@@ -21,6 +22,7 @@ public sealed class OptionsScript : Component
     const float PopTime = 0.18f;
 
     UIFocusable? _opener;
+    bool _backToMain;
     float _pop;
 
     public bool isOpen => gameObject.activeSelf;
@@ -30,15 +32,18 @@ public sealed class OptionsScript : Component
     public void Reset()
     {
         _opener = null;
+        _backToMain = false;
         SetActive(false);
     }
 
     public void SetActive(bool isActive) => gameObject.SetActive(isActive);
 
-    /// <summary>Opens the screen; <paramref name="from"/> is the button that asked, if any.</summary>
-    public void Open(UIFocusable? from)
+    /// <summary>Opens the screen; <paramref name="from"/> is the button that asked, if any; with
+    /// <paramref name="backToMain"/> (a corner icon) the focus goes to the screen's main button on the way back.</summary>
+    public void Open(UIFocusable? from, bool backToMain = false)
     {
         _opener = from;
+        _backToMain = backToMain;
         Refresh();
         SetActive(true);
         EventSystem.Focus(sound.focusable);
@@ -52,8 +57,10 @@ public sealed class OptionsScript : Component
     {
         if (!isOpen) return;
         SetActive(false);
-        if (_opener != null && _opener.isActiveAndEnabled) EventSystem.Focus(_opener);
+        if (_backToMain) EventSystem.FocusMain();
+        else if (_opener != null && _opener.isActiveAndEnabled) EventSystem.Focus(_opener);
         _opener = null;
+        _backToMain = false;
     }
 
     protected override void Update()

@@ -118,9 +118,13 @@ public sealed class OptionsTests : IDisposable
         Assert.False(Options.isOpen);
         Assert.Equal(MainState.State.Home, d.State);
         Assert.True(d.Shows(d.Registry.startGameScript));
-        Assert.Equal("Settings", EventSystem.focused?.gameObject.name);
-        // And play starts as before.
-        d.StartPlay();
+        // Opened from the corner, it hands the focus to the main button: Space then starts, as before.
+        Assert.Equal("TapArea", EventSystem.focused?.gameObject.name);
+        if (via == Via.Mouse) d.Game.Host.Tap(d.Element("Start/TapArea"));
+        else if (via == Via.Key) d.Game.Host.Key(Input.Key.Space);
+        else d.Game.Host.Pad(Input.PadButton.A);
+        d.Game.Step();
+        d.Wait(0.1f);
         Assert.Equal(MainState.State.Ingame, d.State);
     }
 
