@@ -19,8 +19,7 @@ sealed class WindowRuns : IWindowGame
     readonly Action _restoreLaunch = LaunchSettings.Keep();
     readonly RunLibrary? _library;
     bool _booted;
-    InputPlayback? _playback;
-    int _from;
+    ReplayViewer? _viewer;
 
     public WindowRuns(GameOptions options, bool seedGiven, Func<GameOptions, IPreferenceStore> openStore)
     {
@@ -30,12 +29,11 @@ sealed class WindowRuns : IWindowGame
         if (options.DataDir != null) _library = new RunLibrary(options.DataDir);
     }
 
-    public InputPlayback? playback => _playback;
-    public int watchFrom => _from;
+    public ReplayViewer? viewer => _viewer;
 
     public void Boot()
     {
-        if (_first.Replay is { } recording) StartReplay(recording, 0, _first.TracePath);
+        if (_first.Replay is { } recording) StartReplay(recording, 0, null, _first.TracePath);
         else BootLive();
     }
 
@@ -44,7 +42,7 @@ sealed class WindowRuns : IWindowGame
     {
         _restoreLaunch();
         BrowserOpener.UseSystemBrowser = true;
-        _playback = null;
+        _viewer = null;
         var options = _first with { Replay = null, Library = _library, CanWatch = _library != null };
         if (_booted)
             options = options with
@@ -60,7 +58,7 @@ sealed class WindowRuns : IWindowGame
         GameBoot.Boot(options, store);
     }
 
-    void StartReplay(InputRecording recording, int from, string? trace)
+    void StartReplay(InputRecording recording, int from, int? end, string? trace)
     {
         // Taken before the live run goes: the viewer watches with their own options (none of them reaches play).
         // A replay the window opens with (--replay) has no live run before it and keeps the recorded ones.
@@ -69,22 +67,25 @@ sealed class WindowRuns : IWindowGame
         BrowserOpener.UseSystemBrowser = false;
         _booted = true;
         GameBoot.Boot(new GameOptions { Replay = recording, TracePath = trace, Verbose = _first.Verbose }, viewer);
-        _playback = new InputPlayback(recording);
-        _from = Math.Clamp(from, 0, recording.frames);
+        var watch = new ReplayViewer(new InputPlayback(recording), from, end, Replays.PlayRunning);
+        // The bar's marks as the run passes them.
+        Crossroll.Core.GameEvents.ScoreChanged += (_, _) => watch.MarkHere(level: false);
+        Crossroll.Core.GameEvents.LevelCleared += _ => watch.MarkHere(level: true);
+        _viewer = watch;
     }
 
     public void AfterFrame()
     {
         // The trace of a replay is the recorded run's: the held frames after its end are not in it.
-        if (_playback is { finished: true }) GameBoot.Shutdown();
-        if (_playback != null || !Replays.TakeWatchRequest() || _library == null) return;
+        if (_viewer is { atEnd: true }) GameBoot.Shutdown();
+        if (_viewer != null || !Replays.TakeWatchRequest() || _library == null) return;
         if (!InputRecording.TryLoad(_library.bestPath, out var best, out string why))
         {
             Replays.WatchFailed(why);
             return;
         }
         int from = best.settings.TryGetValue(RunRecorder.From, out var f) && int.TryParse(f, out int n) ? n : 0;
-        StartReplay(best, from, null);
+        StartReplay(best, from, null, null);
     }
 
     public void LeaveReplay()

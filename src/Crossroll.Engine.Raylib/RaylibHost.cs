@@ -34,13 +34,11 @@ public interface IWindowGame
 {
     /// <summary>Boots the game; called once before the first frame (a switch boots again by itself).</summary>
     void Boot();
-    /// <summary>While a recording plays: its frames; null in live play.</summary>
-    InputPlayback? playback { get; }
-    /// <summary>The first recorded frame shown at its pace; those before it run at once, unseen and quiet.</summary>
-    int watchFrom { get; }
+    /// <summary>While a recording plays: the viewer that runs its frames; null in live play.</summary>
+    ReplayViewer? viewer { get; }
     /// <summary>Between frames: the game may switch to a replay, or back.</summary>
     void AfterFrame();
-    /// <summary>The player pressed during a replay, or its last screen has been held: back to live play.</summary>
+    /// <summary>The viewer left the replay, or its last screen has been held: back to live play.</summary>
     void LeaveReplay();
 }
 
@@ -67,8 +65,7 @@ public static class RaylibHost
     sealed class LiveOnly(Action boot) : IWindowGame
     {
         public void Boot() => boot();
-        public InputPlayback? playback => null;
-        public int watchFrom => 0;
+        public ReplayViewer? viewer => null;
         public void AfterFrame() { }
         public void LeaveReplay() { }
     }
@@ -196,12 +193,11 @@ public static class RaylibHost
         bool _captureThisFrame;
         bool _captured;
         int _exitCode;
-        // Replay pacing: real time not yet matched by recorded frames, and how long the last screen has been held.
-        double _behind;
-        float _held;
-        InputPlayback? _shown;
-        string? _badge;
-        const float HoldSeconds = 3f;
+        // The replay being watched, and the drawn frame's start (unseen frames stop at the budget).
+        ReplayViewer? _shown, _viewer;
+        long _stepStart;
+        readonly Func<bool> _overBudget;
+        readonly Action<bool> _quiet;
         const double FastForwardBudget = 0.012;
 
         readonly int _maxW, _maxH;
@@ -215,6 +211,8 @@ public static class RaylibHost
             _ui = ui;
             _audio = audio;
             _draw = Draw;
+            _overBudget = OverBudget;
+            _quiet = Quiet;
         }
 
         // The command line's cap wins over the game's wish; 0 asks raylib for no wait at all.
@@ -242,10 +240,10 @@ public static class RaylibHost
                 frames++;
                 _captureThisFrame = _settings.ScreenshotPath != null && limit != null && frames == limit.Value;
 
-                var playback = game.playback;
-                if (playback != null)
+                var viewer = game.viewer;
+                if (viewer != null)
                 {
-                    PlayBack(game, playback, realDt);
+                    PlayBack(game, viewer, realDt);
                 }
                 else
                 {
@@ -276,84 +274,78 @@ public static class RaylibHost
             return _exitCode;
         }
 
-        // A recording plays at its own pace: frames before the watched part run at once, unseen and quiet; then as many
-        // recorded frames run as real time allows; at its end the last screen is held, the game running on untouched.
-        // The window's own input only ends the replay; the recording's input goes through the queue.
-        void PlayBack(IWindowGame game, InputPlayback playback, float realDt)
+        // A recording is watched through its viewer: the window's own input goes to the viewer (never into the
+        // replayed queue), the viewer runs as many recorded frames as its phase and speed ask for, and the frame is
+        // drawn with the viewer's controls over it.
+        void PlayBack(IWindowGame game, ReplayViewer viewer, float realDt)
         {
-            if (_shown != playback)
+            if (_shown != viewer)
             {
-                _shown = playback;
-                _behind = 0;
-                _held = 0f;
-                var rec = playback.recording;
+                _shown = viewer;
+                var rec = viewer.playback.recording;
                 int rw = Math.Min((int)rec.canvasWidth, _maxW), rh = Math.Min((int)rec.canvasHeight, _maxH);
                 if (GetScreenWidth() != rw || GetScreenHeight() != rh) SetWindowSize(rw, rh);
-                DrainWindowInput();
+                // Presses made before the watch began (the one on "Watch") are not the viewer's.
+                if (PointerHook.Installed) while (PointerHook.TryTake(out _)) { }
+                while (GetKeyPressed() != 0) { }
+                viewer.quiet = _quiet;
+                viewer.overBudget = _overBudget;
             }
-            if (DrainWindowInput())
+            GatherViewerInput();
+            _stepStart = Stopwatch.GetTimestamp();
+            viewer.Step(realDt, GetScreenWidth(), GetScreenHeight());
+            if (viewer.left)
             {
                 if (_audio != null) _audio.quiet = false;
                 game.LeaveReplay();
                 return;
             }
-            if (playback.frame < game.watchFrom && !playback.finished)
-            {
-                if (_audio != null) _audio.quiet = true;
-                long start = Stopwatch.GetTimestamp();
-                while (playback.frame < game.watchFrom && Stopwatch.GetElapsedTime(start).TotalSeconds < FastForwardBudget
-                       && playback.TryNext(out float ahead))
-                    EngineLoop.Frame(ahead);
-                if (_audio != null) _audio.quiet = false;
-            }
-            else if (!playback.finished)
-            {
-                _behind += realDt;
-                while (playback.PeekTime(out float next) && next <= _behind)
-                {
-                    _behind -= next;
-                    playback.TryNext(out float dt);
-                    EngineLoop.Frame(dt);
-                }
-                // A long recorded frame (a stall, the first one) waits for real time; a far-behind window does not race.
-                if (playback.PeekTime(out float wait) && _behind > wait + 0.25) _behind = wait;
-            }
-            else
-            {
-                _held += realDt;
-                EngineLoop.Frame(realDt);
-                if (_held >= HoldSeconds)
-                {
-                    game.LeaveReplay();
-                    return;
-                }
-            }
-            _badge = "REPLAY";
+            _viewer = viewer;
             BeginDrawing();
             Draw();
             EndDrawing();
-            _badge = null;
+            _viewer = null;
         }
 
-        // Any press, key or button of the window's own; the events are not queued for the game.
-        bool DrainWindowInput()
+        bool OverBudget() => Stopwatch.GetElapsedTime(_stepStart).TotalSeconds >= FastForwardBudget;
+
+        void Quiet(bool on)
         {
-            bool pressed = false;
+            if (_audio != null) _audio.quiet = on;
+        }
+
+        // The window's presses, keys and pad buttons, as viewer input.
+        void GatherViewerInput()
+        {
             if (PointerHook.Installed)
-                while (PointerHook.TryTake(out var e)) pressed |= e.down;
-            else pressed |= IsMouseButtonPressed(MouseButton.Left);
+            {
+                while (PointerHook.TryTake(out var e))
+                    Input.QueueViewer(new Input.Event(e.down ? Input.EventKind.PointerDown : Input.EventKind.PointerUp, e.x, e.y));
+            }
+            else if (IsMouseButtonPressed(MouseButton.Left))
+            {
+                var p = GetMousePosition();
+                Input.QueueViewer(new Input.Event(Input.EventKind.PointerDown, p.X, p.Y));
+            }
+            var m = GetMousePosition();
+            if (m.X != _lastMouseX || m.Y != _lastMouseY)
+            {
+                _lastMouseX = m.X;
+                _lastMouseY = m.Y;
+                Input.QueueViewer(new Input.Event(Input.EventKind.PointerMove, m.X, m.Y));
+            }
             for (var key = (KeyboardKey)GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)GetKeyPressed())
             {
                 if (key == KeyboardKey.F11) ToggleBorderlessWindowed();
-                else pressed = true;
+                else if (GameKey(key) is var k && k != Input.Key.None) Input.QueueViewer(Input.Event.KeyPress(k));
             }
             for (int pad = 0; pad < MaxPads; pad++)
             {
                 if (!IsGamepadAvailable(pad)) continue;
-                for (int i = 0; i < PadButtons.Length; i++) pressed |= IsGamepadButtonPressed(pad, PadButtons[i].raw);
+                for (int i = 0; i < PadButtons.Length; i++)
+                    if (IsGamepadButtonPressed(pad, PadButtons[i].raw)) Input.QueueViewer(Input.Event.PadPress(PadButtons[i].button));
             }
             _focused = IsWindowFocused();
-            return pressed;
         }
 
         // Something outside (a window manager ignoring the hint, a script) may make the window huge; it is put back
@@ -472,7 +464,7 @@ public static class RaylibHost
             KeepWithinScreen();
             _scene.Draw();
             _ui.Draw();
-            if (_badge != null) _ui.DrawBadge(_badge);
+            if (_viewer != null) _ui.DrawViewer(_viewer);
             _settings.AfterDraw?.Invoke();
             if (_captureThisFrame) Capture();
         }

@@ -7,7 +7,7 @@ namespace Crossroll.Engine.Raylib;
 /// Draws the canvases over the scene in window pixels: lowest sort order first, each tree depth-first with
 /// children over their parent, inactive objects and their children skipped.
 /// </summary>
-internal sealed class UIRenderer : IDisposable
+internal sealed partial class UIRenderer : IDisposable
 {
     readonly UIFont _font;
     readonly Painter2D _p = new();

@@ -25,6 +25,7 @@ public static class Input
     }
 
     static readonly Queue<Event> _queue = new(16);
+    static readonly Queue<Event> _viewer = new(16);
 
     /// <summary>Pointer position in window pixels, y down.</summary>
     public static Vec2 pointerPosition { get; private set; }
@@ -69,6 +70,13 @@ public static class Input
     }
 
     public static int queuedCount => _queue.Count;
+
+    /// <summary>The window's own input while a recording plays: it goes to the viewer, never into the replayed
+    /// queue, and is not recorded.</summary>
+    public static void QueueViewer(Event e) => _viewer.Enqueue(e);
+
+    /// <summary>The next viewer event, oldest first.</summary>
+    public static bool TakeViewer(out Event e) => _viewer.TryDequeue(out e);
 
     internal static void ReadFrame()
     {
@@ -133,6 +141,7 @@ public static class Input
     internal static void Reset()
     {
         _queue.Clear();
+        _viewer.Clear();
         pointerDown = pointerUp = pointerHeld = backDown = focusLost = false;
         keyDown = Key.None;
         padButtonDown = PadButton.None;

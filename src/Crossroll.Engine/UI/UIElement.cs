@@ -127,6 +127,7 @@ public readonly record struct UIRect(float x, float y, float width, float height
 {
     public float xMax => x + width;
     public float yMax => y + height;
+    public bool Contains(Vec2 p) => p.x >= x && p.x <= xMax && p.y >= y && p.y <= yMax;
 }
 
 /// <summary>The root of a UI tree, drawn above the scene in order of <see cref="sortOrder"/>.</summary>

@@ -14,6 +14,10 @@ public static class Replays
     public static bool watchButton { get; private set; }
     static bool s_watchRequested;
 
+    /// <summary>Play is running (not a menu, the pause or clear screen, an advert, the consent dialog): what a
+    /// viewer watches; the rest it skips.</summary>
+    public static readonly Func<bool> PlayRunning = () => MainState.state == MainState.State.Ingame;
+
     /// <summary>
     /// Live: <paramref name="canOffer"/> says whether this run may offer a stored run at all, <paramref name="stored"/>
     /// whether one is stored, <paramref name="bestRank"/> how far it got. A replay takes all three from the recording.

@@ -266,16 +266,16 @@ public sealed class RecordingTests : IDisposable
         {
             runs.Boot();
             host.Steps(5);
-            Assert.Null(runs.playback);
+            Assert.Null(runs.viewer);
             var start = Crossroll.Core.MainCanvas.mainCanvas.startGameScript;
             Assert.True(start.watchButton!.activeInHierarchy);
             host.Tap(start.watchButton.GetComponent<UIElement>()!);
-            for (int i = 0; i < 30 && runs.playback == null; i++) { host.Step(); runs.AfterFrame(); }
+            for (int i = 0; i < 30 && runs.viewer == null; i++) { host.Step(); runs.AfterFrame(); }
 
-            var playback = runs.playback;
+            var playback = runs.viewer?.playback;
             Assert.NotNull(playback);
             Assert.True(Replays.isReplay);
-            Assert.Equal(int.Parse(best.settings[RunRecorder.From]), runs.watchFrom);
+            Assert.Equal(int.Parse(best.settings[RunRecorder.From]), runs.viewer!.from);
             while (playback.TryNext(out float dt)) host.Step(dt);
             // It ends as its game-over screen opens; the held frames after it bring the card in.
             Assert.True(Crossroll.Core.MainCanvas.mainCanvas.lostScript.gameObject.activeSelf);
@@ -283,7 +283,7 @@ public sealed class RecordingTests : IDisposable
             Assert.Equal(Crossroll.Core.MainState.State.GameOver, Crossroll.Core.MainState.state);
 
             runs.LeaveReplay();
-            Assert.Null(runs.playback);
+            Assert.Null(runs.viewer);
             Assert.False(Replays.isReplay);
             host.Steps(5);
             Assert.Equal(Crossroll.Core.MainState.State.Home, Crossroll.Core.MainState.state);
