@@ -51,7 +51,7 @@ public static class CommandLine
         public readonly Option<int> Frames = new("--frames") { Description = "Quit after this many frames." };
         public readonly Option<float> Dt = new("--dt") { Description = "Fixed frame time in seconds (headless; given with a window it stands in for the clock, so a screenshot repeats).", DefaultValueFactory = _ => 1f / 60f };
         public readonly Option<string?> Screenshot = new("--screenshot") { Description = "Save a PNG of the last frame to this path." };
-        public readonly Option<string?> DataDir = new("--data-dir") { Description = "Folder for preferences (default $XDG_DATA_HOME/crossroll or ~/.local/share/crossroll)." };
+        public readonly Option<string?> DataDir = new("--data-dir") { Description = "Folder for preferences (default $XDG_DATA_HOME/crossroll or ~/.local/share/crossroll; %APPDATA%\\Crossroll on Windows, ~/Library/Application Support/Crossroll on macOS)." };
         public readonly Option<string?> Size = new("--size") { Description = "Window size as WxH (default 540x960)." };
         public readonly Option<float?> Autoplay = new("--autoplay") { Description = "Let the computer play; optional chance of a right decision per junction (default 1).", Arity = ArgumentArity.ZeroOrOne };
         public readonly Option<string?> Trace = new("--trace") { Description = "Write the event trace, one JSON object per line, to this file." };

@@ -45,8 +45,8 @@ public static class Program
             Autoplay = launch.Autoplay,
             TracePath = launch.TracePath,
             Verbose = launch.Verbose,
-            DataDir = launch.DataDir ?? XdgPaths.DataDir(),
-            ConfigDir = XdgPaths.ConfigDir(),
+            DataDir = launch.DataDir ?? PlayerFolders.DataDir(),
+            ConfigDir = PlayerFolders.ConfigDir(),
             RecordPath = launch.RecordPath,
             Replay = recording,
         };
@@ -130,7 +130,7 @@ public static class Program
     static JsonFilePreferenceStore OpenStore(GameOptions options)
     {
         s_store?.Dispose();
-        return s_store = new JsonFilePreferenceStore(Path.Combine(options.DataDir ?? XdgPaths.DataDir(), "prefs.json"));
+        return s_store = new JsonFilePreferenceStore(Path.Combine(options.DataDir ?? PlayerFolders.DataDir(), "prefs.json"));
     }
 
     static int WriteIcons(string dir)

@@ -126,11 +126,27 @@ public class CommandLineTests
     [InlineData("XDG_CONFIG_HOME", "/x/config", "/x/config/crossroll")]
     [InlineData("XDG_CONFIG_HOME", "./config", "/home/p/.config/crossroll")]
     [InlineData("XDG_CONFIG_HOME", null, "/home/p/.config/crossroll")]
-    public void The_players_folders_follow_XDG_and_ignore_relative_values(string variable, string? value, string expected)
+    public void The_players_folders_follow_XDG_on_Linux_and_ignore_relative_values(string variable, string? value, string expected)
     {
         if (OperatingSystem.IsWindows()) return;
         string? Env(string name) => name == variable ? value : name == "HOME" ? "/home/p" : null;
-        string got = variable == "XDG_DATA_HOME" ? XdgPaths.DataDir(Env) : XdgPaths.ConfigDir(Env);
+        string got = variable == "XDG_DATA_HOME"
+            ? PlayerFolders.DataDir(PlayerFolders.Platform.Linux, Env)
+            : PlayerFolders.ConfigDir(PlayerFolders.Platform.Linux, Env);
         Assert.Equal(expected, got);
+    }
+
+    [Fact]
+    public void Windows_and_macOS_keep_preferences_and_the_services_override_in_their_usual_application_folder()
+    {
+        // Windows asks the known-folder lookup for the roaming application data folder, whatever the variables say.
+        string? Env(string name) => name switch { "HOME" => "/Users/p", "XDG_DATA_HOME" => "/x/data", "APPDATA" => "/wrong", _ => null };
+        string Known(Environment.SpecialFolder f) => f == Environment.SpecialFolder.ApplicationData ? "/roaming" : "/other";
+        var win = PlayerFolders.Platform.Windows;
+        Assert.Equal(Path.Combine("/roaming", "Crossroll"), PlayerFolders.DataDir(win, Env, Known));
+        Assert.Equal(PlayerFolders.DataDir(win, Env, Known), PlayerFolders.ConfigDir(win, Env, Known));
+        var mac = PlayerFolders.Platform.MacOS;
+        Assert.Equal(Path.Combine("/Users/p", "Library", "Application Support", "Crossroll"), PlayerFolders.DataDir(mac, Env, Known));
+        Assert.Equal(PlayerFolders.DataDir(mac, Env, Known), PlayerFolders.ConfigDir(mac, Env, Known));
     }
 }
