@@ -159,9 +159,22 @@ public sealed class Canvas : Component
         if (height < 1) height = 1;
         if (screenSize.x != width || screenSize.y != height) UIVersion.Bump();
         screenSize = new Vec2(width, height);
-        scaleFactor = MathF.Min(width / referenceResolution.x, height / referenceResolution.y);
+        scaleFactor = MathF.Min(width / referenceResolution.x, height / LayoutHeight(width / height));
         canvasSize = new Vec2(width / scaleFactor, height / scaleFactor);
         if (Camera.main != null) Camera.main.aspect = width / height;
+    }
+
+    /// <summary>The canvas height the layout is fitted to in landscape: less than the portrait reference, so on a
+    /// wide window the interface grows (its smallest text stays readable at 720 lines) while the tallest card still fits.</summary>
+    public const float LandscapeHeight = 840f;
+
+    // The portrait reference height at a phone's shape and narrower, the landscape one from square on, in between
+    // a blend, so a window dragged through square never jumps.
+    static float LayoutHeight(float aspect)
+    {
+        float portrait = referenceResolution.x / referenceResolution.y;
+        float k = Mathx.Clamp01((aspect - portrait) / (1f - portrait));
+        return referenceResolution.y + (LandscapeHeight - referenceResolution.y) * k;
     }
 
     /// <summary>Window pixels (y down) to canvas units (y up).</summary>

@@ -13,13 +13,14 @@ public static partial class StartupScene
         var panel = Stretch(root, "InGame");
         var s = panel.AddComponent<InGameScript>();
 
-        var row = Rect(panel.gameObject, "Progress", Top, new Vec2(0f, -64f), new Vec2(380f, 48f)).gameObject;
+        // Narrow enough to leave the pause button in the corner its own room.
+        var row = Rect(panel.gameObject, "Progress", Top, new Vec2(0f, -64f), new Vec2(352f, 48f)).gameObject;
         // The labels are white on a dark plate: the road and the blocks pass below them.
-        Image(row, "Plate", Center, Vec2.zero, new Vec2(392f, 52f), Palette.Plate, ImageShape.Rounded, 26f);
-        s.levelStart = Text(row, "LevelStart", "Level 1", 22f, Palette.White, Center, new Vec2(-138f, 0f), new Vec2(104f, 40f));
-        s.levelEnd = Text(row, "LevelEnd", "Level 2", 22f, Palette.White, Center, new Vec2(138f, 0f), new Vec2(104f, 40f));
-        Image(row, "BarFrame", Center, Vec2.zero, new Vec2(172f, 26f), Palette.NavyDeep.WithAlpha(0.35f), ImageShape.Rounded, 13f);
-        var bar = Rect(row, "Bar", Center, Vec2.zero, new Vec2(164f, 18f)).AddComponent<UISlider>();
+        Image(row, "Plate", Center, Vec2.zero, new Vec2(356f, 52f), Palette.Plate, ImageShape.Rounded, 26f);
+        s.levelStart = Text(row, "LevelStart", "Level 1", 21f, Palette.White, Center, new Vec2(-118f, 0f), new Vec2(104f, 40f));
+        s.levelEnd = Text(row, "LevelEnd", "Level 2", 21f, Palette.White, Center, new Vec2(118f, 0f), new Vec2(104f, 40f));
+        Image(row, "BarFrame", Center, Vec2.zero, new Vec2(120f, 26f), Palette.NavyDeep.WithAlpha(0.35f), ImageShape.Rounded, 13f);
+        var bar = Rect(row, "Bar", Center, Vec2.zero, new Vec2(112f, 18f)).AddComponent<UISlider>();
         bar.color = Palette.Orange;
         bar.backgroundColor = Palette.White.WithAlpha(0.85f);
         s.mSlider = bar;
@@ -58,10 +59,14 @@ public static partial class StartupScene
         return s;
     }
 
-    // Low on the screen, clear of the road ahead, on a dark plate.
+    // At the foot of the screen, behind the ball (the road ahead runs up the screen), on a dark plate; on a wide
+    // window in the bottom-left corner, beside the road.
     static void BuildHint(SceneObject panel)
     {
-        var el = Rect(panel, "Hint", Bottom, new Vec2(0f, 200f), new Vec2(460f, 104f));
+        var el = Rect(panel, "Hint", Bottom, new Vec2(0f, 90f), new Vec2(460f, 104f));
+        var wide = el.AddComponent<WideLayout>();
+        wide.wideAnchor = new Vec2(0f, 0f);
+        wide.widePosition = new Vec2(24f + 230f, 90f);
         var plate = Image(el, Palette.Plate, ImageShape.Rounded, 30f);
         var text = Text(el.gameObject, "Label", "Tap to swing the arrow.\nMatch the ball's colour.", 28f, Palette.White,
             Center, Vec2.zero, new Vec2(440f, 96f), shadow: false);

@@ -23,7 +23,7 @@ public static partial class StartupScene
 
         // A navy frame with the title in its head and a white body below: laid out top down from a cursor.
         const float head = 92f, pad = 14f, frame = 12f;
-        float body = 2f * pad + 2f * 30f + 76f + 2f * 118f + 2f * 92f + 6f * OptionsGap;
+        float body = 2f * pad + 2f * 30f + 76f + 2f * 118f + 2f * LineRowHeight + 6f * OptionsGap;
         float height = head + body + frame;
         var card = Rect(panel.gameObject, "Card", Center, new Vec2(0f, 0f), new Vec2(OptionsWidth, height));
         Image(card, Palette.Navy, ImageShape.Rounded, 40f, raycast: true).shadow = true;
@@ -66,33 +66,38 @@ public static partial class StartupScene
         img.iconColor = Palette.White;
     }
 
+    const float LineRowHeight = 100f;
+
+    // A row with a second line puts its switch beside the label and lets the line run the row's width below both.
     static OptionToggle Toggle(SceneObject card, string name, Icon icon, Rgba tile, string label, string? line, ref float y, Action onClick)
     {
-        float h = line == null ? 76f : 92f;
+        float h = line == null ? 76f : LineRowHeight;
+        float top = line == null ? 0f : 20f;
         var el = Rect(card, name, Center, new Vec2(0f, y - h * 0.5f), new Vec2(OptionsRowWidth, h));
         Image(el, RowColor, ImageShape.Rounded, 22f, raycast: true);
         var row = el.gameObject;
         el.AddComponent<OptionButton>().onClick.Add(onClick);
         var focus = el.AddComponent<UIFocusable>();
         float left = -OptionsRowWidth * 0.5f;
-        Tile(row, left + 36f, 0f, icon, tile);
+        Tile(row, left + 36f, line == null ? 0f : 4f, icon, tile);
         if (line == null)
             Text(row, "Label", label, 28f, Palette.NavyText, Center, new Vec2(left + 70f + 120f, 0f), new Vec2(240f, 40f), TextAlign.Left, shadow: false);
         else
         {
-            Text(row, "Label", label, 26f, Palette.NavyText, Center, new Vec2(left + 70f + 120f, 15f), new Vec2(240f, 36f), TextAlign.Left, shadow: false);
-            Text(row, "Line", line, 18f, Palette.Muted, Center, new Vec2(left + 70f + 130f, -20f), new Vec2(260f, 26f), TextAlign.Left, shadow: false);
+            Text(row, "Label", label, 24f, Palette.NavyText, Center, new Vec2(left + 70f + 100f, top), new Vec2(200f, 36f), TextAlign.Left, shadow: false);
+            float lineWidth = OptionsRowWidth - 70f - 14f;
+            Text(row, "Line", line, 20f, Palette.Muted, Center, new Vec2(left + 70f + lineWidth * 0.5f, -24f), new Vec2(lineWidth, 26f), TextAlign.Left, shadow: false);
         }
 
         var t = el.AddComponent<OptionToggle>();
         t.focusable = focus;
-        var track = Rect(row, "Track", Center, new Vec2(OptionsRowWidth * 0.5f - 62f, 0f), new Vec2(96f, 48f));
-        t.track = Image(track, ToggleOff, ImageShape.Rounded, 24f);
-        t.state = Text(track.gameObject, "State", "OFF", 18f, Palette.NavyText, Center, Vec2.zero, new Vec2(50f, 30f), shadow: false);
-        var knob = Rect(track.gameObject, "Knob", Center, Vec2.zero, new Vec2(40f, 40f));
-        Image(knob, Palette.White, ImageShape.Circle, 20f).shadow = true;
+        var track = Rect(row, "Track", Center, new Vec2(OptionsRowWidth * 0.5f - 60f, top), new Vec2(100f, 46f));
+        t.track = Image(track, ToggleOff, ImageShape.Rounded, 23f);
+        t.state = Text(track.gameObject, "State", "OFF", 20f, Palette.NavyText, Center, Vec2.zero, new Vec2(50f, 30f), shadow: false);
+        var knob = Rect(track.gameObject, "Knob", Center, Vec2.zero, new Vec2(38f, 38f));
+        Image(knob, Palette.White, ImageShape.Circle, 19f).shadow = true;
         t.knob = knob;
-        t.knobTravel = 24f;
+        t.knobTravel = 27f;
         t.onColor = Palette.Green;
         t.offColor = ToggleOff;
         t.onText = Palette.White;
@@ -126,7 +131,7 @@ public static partial class StartupScene
             int level = i;
             var seg = Rect(track.gameObject, LevelNames[i], Center, new Vec2((i - (n - 1) * 0.5f) * segW, 0f), new Vec2(segW - 4f, segH));
             l.faces[i] = Image(seg, Rgba.clear, ImageShape.Rounded, segH * 0.5f, raycast: true);
-            l.labels[i] = Text(seg.gameObject, "Label", LevelNames[i], 19f, Palette.NavyText, Center, Vec2.zero, new Vec2(segW - 8f, segH), shadow: false);
+            l.labels[i] = Text(seg.gameObject, "Label", LevelNames[i], 20f, Palette.NavyText, Center, Vec2.zero, new Vec2(segW - 8f, segH), shadow: false);
             seg.AddComponent<OptionButton>().onClick.Add(() => onPick(level));
             l.focusables[i] = seg.AddComponent<UIFocusable>();
         }
@@ -137,14 +142,14 @@ public static partial class StartupScene
         return l;
     }
 
-    // The two marks as they look on the blocks, beside the switch.
+    // The two marks as they look on the blocks, between the label and the switch.
     static void MarkSwatches(SceneObject row)
     {
-        float x = OptionsRowWidth * 0.5f - 62f - 48f - 22f;
-        var warm = Image(row, "Warm", Center, new Vec2(x - 30f, 15f), new Vec2(26f, 26f), Palette.WarmFront, ImageShape.Rounded, 7f);
+        float x = OptionsRowWidth * 0.5f - 60f - 50f - 16f;
+        var warm = Image(row, "Warm", Center, new Vec2(x - 28f, 20f), new Vec2(26f, 26f), Palette.WarmFront, ImageShape.Rounded, 7f);
         warm.sprite = new Sprite("Ring", Icon.Ring);
         warm.iconColor = Palette.White;
-        var cool = Image(row, "Cool", Center, new Vec2(x, 15f), new Vec2(26f, 26f), Palette.CoolFront, ImageShape.Rounded, 7f);
+        var cool = Image(row, "Cool", Center, new Vec2(x, 20f), new Vec2(26f, 26f), Palette.CoolFront, ImageShape.Rounded, 7f);
         cool.sprite = new Sprite("Bar", Icon.Bar);
         cool.iconColor = Palette.White;
     }

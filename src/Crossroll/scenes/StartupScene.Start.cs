@@ -60,7 +60,7 @@ public static partial class StartupScene
         // Two short lines on a plate of their own, readable over the road as over the sky.
         var noteBox = Rect(p, "WatchNote", Bottom, new Vec2(0f, 200f), new Vec2(470f, 66f));
         Image(noteBox, Palette.Navy.WithAlpha(0.85f), ImageShape.Rounded, 22f);
-        s.note = Text(noteBox.gameObject, "Text", "", 19f, Palette.White, Center, Vec2.zero, new Vec2(450f, 60f), shadow: false);
+        s.note = Text(noteBox.gameObject, "Text", "", 20f, Palette.White, Center, Vec2.zero, new Vec2(450f, 60f), shadow: false);
         s.noteBox = noteBox.gameObject;
         noteBox.gameObject.SetActive(false);
         return s;

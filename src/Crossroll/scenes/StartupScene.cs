@@ -15,9 +15,9 @@ public static partial class StartupScene
 {
     /// <summary>Where the score label sits during play and on the game-over card, from the top centre.</summary>
     static readonly Vec2 ScorePlayPos = new(0f, -170f);
-    static readonly Vec2 ScoreGameOverPos = new(0f, -350f);
+    static readonly Vec2 ScoreGameOverPos = new(0f, -320f);
     const float ScorePlayScale = 0.72f;
-    const float GameOverCardY = -540f;
+    const float GameOverCardY = -510f;
     const float ScorePlateAlpha = 0.62f;
 
     public static void Build()

@@ -10,7 +10,7 @@ namespace Crossroll.Tests.UI;
 /// <summary>
 /// Every text on every screen against what is drawn behind it: the images under its centre, composited in drawing
 /// order over every colour the world can show there (sky, road, blocks, arrows). WCAG 2 AA: 4.5:1, or 3:1 for
-/// large text (24 px and up at a 720-line window, where the canvas is drawn at three quarters). A text under a
+/// large text (32 units: 24 px and up even on a 720-line window, the smallest scale a landscape canvas is drawn at). A text under a
 /// screen's dimming panel or under an opaque overlay belongs to the inactive screen behind and is not checked.
 /// </summary>
 public class ContrastTests
