@@ -27,6 +27,8 @@ public sealed record WindowSettings
     public bool SizeAskedFor { get; init; }
     /// <summary>Asked once a frame; true ends the run as closing the window does (a quit signal).</summary>
     public Func<bool>? QuitRequested { get; init; }
+    /// <summary>Draw and present every frame, even one whose picture is the last one's (the bench's cost per frame).</summary>
+    public bool DrawEveryFrame { get; init; }
 }
 
 /// <summary>What a window runs: the game in live play, or a recording played back at its pace.</summary>
@@ -103,6 +105,7 @@ public static class RaylibHost
             SetWindowMaxSize(maxW, maxH);
             FitToScreen(settings, maxW, maxH);
             PointerHook.Install();
+            EventWait.Install();
 
             audio = RaylibAudioDevice.OpenAfterFirstFrame();
             ui = new UIRenderer(UIFont.Load(font));
@@ -116,6 +119,7 @@ public static class RaylibHost
             scene?.Dispose();
             audio?.Dispose();
             PointerHook.Uninstall();
+            EventWait.Uninstall();
             CloseWindow();
         }
     }
@@ -186,6 +190,9 @@ public static class RaylibHost
         readonly RaylibAudioDevice? _audio;
         readonly Action _draw;
         readonly Stopwatch _clock = new();
+        readonly DrawGate _gate = new();
+        bool _drew;
+        bool _wasReplay;
         int _fps;
         bool _focused = true;
         float _lastMouseX = float.NaN, _lastMouseY = float.NaN;
@@ -210,7 +217,7 @@ public static class RaylibHost
             _scene = scene;
             _ui = ui;
             _audio = audio;
-            _draw = Draw;
+            _draw = DrawIfChanged;
             _overBudget = OverBudget;
             _quiet = Quiet;
         }
@@ -241,6 +248,12 @@ public static class RaylibHost
                 _captureThisFrame = _settings.ScreenshotPath != null && limit != null && frames == limit.Value;
 
                 var viewer = game.viewer;
+                if ((viewer != null) != _wasReplay)
+                {
+                    _wasReplay = viewer != null;
+                    _gate.Invalidate();
+                }
+                _drew = false;
                 if (viewer != null)
                 {
                     PlayBack(game, viewer, realDt);
@@ -251,10 +264,10 @@ public static class RaylibHost
                     UpdateScreenSize();
                     GatherInput();
                     CheckFocus();
-                    BeginDrawing();
                     EngineLoop.Frame(realDt, _draw);
-                    EndDrawing();
                 }
+                if (_drew) EndDrawing();
+                else Rest(now);
                 if (frames == 1)
                 {
                     LaunchProbe.FirstFrameDrawn();
@@ -263,6 +276,7 @@ public static class RaylibHost
                 game.AfterFrame();
             }
 
+            Log.Write($"drew {_gate.drawn} of {_gate.drawn + _gate.rested} frames");
             // Closed early, or no frame limit: the picture is the state the game was left in.
             if (_settings.ScreenshotPath != null && !_captured)
             {
@@ -300,10 +314,12 @@ public static class RaylibHost
                 game.LeaveReplay();
                 return;
             }
+            // The viewer's own controls are not in the scene, so a watched replay is drawn every frame.
             _viewer = viewer;
+            _gate.NeedsDrawing(force: true);
+            _drew = true;
             BeginDrawing();
             Draw();
-            EndDrawing();
             _viewer = null;
         }
 
@@ -456,6 +472,41 @@ public static class RaylibHost
                 RaiseFocusLost();
             }
             _focused = focused;
+        }
+
+        // A frame is drawn only when its picture differs from the one on screen, or the window system needs it
+        // again; a hidden or minimised window draws nothing. The engine's frame has run either way, so the rules
+        // and a recording see every frame as before: a rested frame is one nobody could see.
+        void DrawIfChanged()
+        {
+            if (NeedsDrawing())
+            {
+                _drew = true;
+                BeginDrawing();
+                Draw();
+            }
+        }
+
+        bool NeedsDrawing()
+        {
+            // Read every frame, so an expose while hidden does not linger.
+            bool exposed = EventWait.TakeExposed();
+            if (_captureThisFrame || _settings.DrawEveryFrame || !EventWait.Installed) return _gate.NeedsDrawing(force: true);
+            if (IsWindowMinimized() || IsWindowHidden())
+            {
+                _gate.Unseen();
+                return false;
+            }
+            return _gate.NeedsDrawing(force: exposed || IsWindowResized());
+        }
+
+        // What the end of a drawn frame does for input (a fresh poll), then a wait on the window system until the
+        // next frame is due or an event comes. An unlocked run rests at 60 frames a second.
+        void Rest(double frameStart)
+        {
+            PollInputEvents();
+            double due = frameStart + 1.0 / (_fps > 0 ? _fps : 60);
+            EventWait.Wait(due - _clock.Elapsed.TotalSeconds);
         }
 
         void Draw()

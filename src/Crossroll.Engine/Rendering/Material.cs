@@ -53,6 +53,16 @@ public sealed class Material
         return -1;
     }
 
+    internal void AddTo(ref Picture.Hasher h)
+    {
+        h.Add(_count);
+        for (int i = 0; i < _count; i++)
+        {
+            h.Add(_names[i]);
+            h.Add(_values[i]);
+        }
+    }
+
     public Material Clone()
     {
         var m = new Material(name) { vertexColors = vertexColors };

@@ -227,7 +227,10 @@ public sealed class ArrowUnit : Component
     {
         if (!live) return;
         float dt = Time.deltaTime;
-        _pulse += dt;
+        // The glow breathes only while a tap can steer; after a run ends it rests, and a screen over it stands still.
+        bool breathing = MainState.state == MainState.State.Ingame;
+        if (!breathing && _flash <= 0f) return;
+        if (breathing) _pulse += dt;
         if (_flash > 0f) _flash = MathF.Max(0f, _flash - dt);
         Look();
     }

@@ -40,6 +40,8 @@ public static partial class StartupScene
         registry.startGameScript = BuildStart(root);
         BuildFeel(root);
         registry.optionsScript = BuildOptions(root);
+        // The prompt says tap to play; under the settings it cannot be tapped, so it stands still there.
+        registry.startGameScript.gameObject.GetComponentInChildren<ScaleInOut>()!.holdWhileShown = registry.optionsScript.gameObject;
         registry.faderScript = BuildFader(root);
         FocusRing.Create();
     }

@@ -4,13 +4,15 @@ using Crossroll.Engine;
 namespace Crossroll.UI;
 
 /// <summary>An endless pulse between scale 1 and <see cref="to"/>, in frame time; it holds still at scale 1 while
-/// the player has asked for reduced motion.</summary>
+/// the player has asked for reduced motion, and while <see cref="holdWhileShown"/> is on screen.</summary>
 public sealed class ScaleInOut : Component
 {
     public Vec3 to = new(1.1f, 1.1f, 1.1f);
     public float duration = 0.5f;
     /// <summary>Scene switch: pulse from scale 1 whenever the object is shown (a routine stops when it is hidden).</summary>
     public bool playOnEnable;
+    /// <summary>A screen over this one: while it shows, the pulse rests at scale 1 (a still screen draws nothing).</summary>
+    public SceneObject? holdWhileShown;
 
     public bool iSActive => gameObject.activeSelf;
 
@@ -29,7 +31,7 @@ public sealed class ScaleInOut : Component
     {
         while (true)
         {
-            if (!Crossroll.Core.PlayFeel.MotionOn)
+            if (!Crossroll.Core.PlayFeel.MotionOn || holdWhileShown is { activeInHierarchy: true })
             {
                 if (transform.localScale != Vec3.one) transform.localScale = Vec3.one;
                 yield return null;

@@ -82,6 +82,28 @@ public sealed class WindowTests : IDisposable
         Assert.True(File.ReadAllBytes(usual).AsSpan().SequenceEqual(File.ReadAllBytes(bare)), "the two pictures differ");
     }
 
+    // With reduced motion nothing on the start screen moves, so after the first picture the window draws nothing
+    // more (the last frame is drawn for its screenshot); with motion on, the prompt's pulse draws every frame.
+    [SkippableTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_still_screen_is_drawn_once_and_a_moving_one_every_frame(bool reducedMotion)
+    {
+        Skip.IfNot(HasDisplay, "DISPLAY is not set, so no window can be opened.");
+        File.WriteAllText(Path.Combine(_dir, "prefs.json"), $"{{\"reducedmotion\":{(reducedMotion ? 1 : 0)},\"hintturns\":3}}");
+        string shot = Path.Combine(_dir, "still.png");
+        var run = RunGame(["--frames", "240", "--verbose", "--screenshot", shot, "--data-dir", _dir, "--seed", "7"], display: true);
+
+        Assert.True(run.exitCode == 0, $"exit code {run.exitCode}\n{run.stderr}");
+        var m = System.Text.RegularExpressions.Regex.Match(run.stderr, @"drew (\d+) of (\d+) frames");
+        Assert.True(m.Success, run.stderr);
+        int drawn = int.Parse(m.Groups[1].Value);
+        Assert.Equal(240, int.Parse(m.Groups[2].Value));
+        if (reducedMotion) Assert.InRange(drawn, 1, 10);
+        else Assert.Equal(240, drawn);
+        Assert.True(Png.Read(shot).DistinctColours() > 1500, "the still screen's last picture is the game's");
+    }
+
     [Fact]
     public void Without_a_display_it_says_why_in_one_line_and_exits_with_1()
     {
