@@ -36,6 +36,8 @@ public static class GameEvents
     /// not the requester gave a callback.
     /// </summary>
     public static event Action<string, string>? AdStatus;
+    /// <summary>The stored best run cannot be played: a short note for the start screen (the whole reason is logged).</summary>
+    public static event Action<string>? BestRunUnplayable;
 
     internal static void RaiseStateChanged(MainState.State state) => StateChanged?.Invoke(state);
     internal static void RaisePointAdded(Vec3 point) => PointAdded?.Invoke(point);
@@ -49,6 +51,7 @@ public static class GameEvents
     internal static void RaiseHomeCovered() => HomeCovered?.Invoke();
     internal static void RaiseRevived() => Revived?.Invoke();
     internal static void RaiseAdStatus(string kind, string status) => AdStatus?.Invoke(kind, status);
+    internal static void RaiseBestRunUnplayable(string note) => BestRunUnplayable?.Invoke(note);
 
     /// <summary>Drops every listener.</summary>
     internal static void Reset()
@@ -65,5 +68,6 @@ public static class GameEvents
         HomeCovered = null;
         Revived = null;
         AdStatus = null;
+        BestRunUnplayable = null;
     }
 }

@@ -1,5 +1,5 @@
 using Crossroll.Engine;
-using Crossroll.UI;
+using Crossroll.Widgets;
 
 namespace Crossroll.Platform;
 

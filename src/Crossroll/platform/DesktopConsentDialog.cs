@@ -1,6 +1,6 @@
 using Crossroll.Core;
 using Crossroll.Engine;
-using Crossroll.UI;
+using Crossroll.Widgets;
 
 namespace Crossroll.Platform;
 

@@ -80,12 +80,12 @@ public static class Replays
         return r;
     }
 
-    /// <summary>The stored run could not be played: the start screen says so and stops offering it.</summary>
+    /// <summary>The stored run could not be played: it is no longer offered, and the start screen is told why.</summary>
     public static void WatchFailed(string why)
     {
         watchButton = false;
         Log.Notice($"The best run cannot be played: {why}");
-        UI.StartGameScript.ShowNote($"Can't play the best run:\n{Brief(why)}");
+        GameEvents.RaiseBestRunUnplayable($"Can't play the best run:\n{Brief(why)}");
     }
 
     /// <summary>The reason in a few words for the screen: the loader's reasons lead with them, details after a colon

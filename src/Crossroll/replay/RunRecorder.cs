@@ -1,7 +1,6 @@
 using System.Globalization;
 using Crossroll.Core;
 using Crossroll.Engine;
-using Crossroll.Startup;
 
 namespace Crossroll.Replay;
 
@@ -32,16 +31,18 @@ public static class RunRecorder
     public static int recordedFrames => s_recorder?.recording.frames ?? 0;
     public static int recordedBytes => s_recorder?.recording.recordBytes ?? 0;
 
-    internal static void Start(GameOptions options, IPreferenceStore store)
+    /// <summary>Records a run of <paramref name="seed"/> to <paramref name="recordPath"/> and/or the run library;
+    /// <paramref name="autoplay"/> is kept as a note.</summary>
+    internal static void Start(int seed, float? autoplay, string? recordPath, RunLibrary? library, IPreferenceStore store)
     {
-        s_recordPath = options.RecordPath;
-        s_library = options.Library;
+        s_recordPath = recordPath;
+        s_library = library;
         s_sessionPath = null;
         s_played = false;
         s_runStart = 0;
         s_lastState = MainState.state;
         s_bestRank = Replays.bestRank;
-        s_recorder = InputRecorder.Start(options.Seed, store.Values, LaunchSettings.Capture(options.Autoplay));
+        s_recorder = InputRecorder.Start(seed, store.Values, LaunchSettings.Capture(autoplay));
 
         SceneManager.sceneLoaded += OnSceneLoaded;
         GameEvents.StateChanged += OnState;

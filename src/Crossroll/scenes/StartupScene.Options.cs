@@ -1,7 +1,8 @@
 using Crossroll.Core;
 using Crossroll.Engine;
 using Crossroll.UI;
-using static Crossroll.UI.UIFactory;
+using Crossroll.Widgets;
+using static Crossroll.Widgets.UIFactory;
 
 namespace Crossroll.Scenes;
 

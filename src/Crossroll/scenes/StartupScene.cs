@@ -2,7 +2,8 @@ using Crossroll.Audio;
 using Crossroll.Core;
 using Crossroll.Engine;
 using Crossroll.UI;
-using static Crossroll.UI.UIFactory;
+using Crossroll.Widgets;
+using static Crossroll.Widgets.UIFactory;
 
 namespace Crossroll.Scenes;
 

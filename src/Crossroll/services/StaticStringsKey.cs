@@ -21,7 +21,7 @@ public static class StaticStringsKey
     /// <summary>Where the shipped settings are looked for: next to the program.</summary>
     internal static string ShippedPath = Path.Combine(AppContext.BaseDirectory, ShippedFileName);
 
-    static Settings? s_current;
+    static ServiceValues? s_current;
 
     public static bool AppsFlyerSwitch => Flag(nameof(AppsFlyerSwitch));
     public static string AppsFlyer_AppId => Text(nameof(AppsFlyer_AppId));
@@ -88,7 +88,7 @@ public static class StaticStringsKey
     /// </summary>
     internal static void Load(string? dataDir, string? configDir = null)
     {
-        var settings = Settings.Fallback();
+        var settings = ServiceValues.Fallback();
         if (TryReadFile(ShippedPath, out string? shipped, out string? problem)
             && TryApply(shipped!, settings, requireAll: true, out problem))
         {
@@ -97,7 +97,7 @@ public static class StaticStringsKey
         else
         {
             Log.Notice($"Service settings: {ShippedPath} {problem}; the outside services start without identifiers.");
-            settings = Settings.Fallback();
+            settings = ServiceValues.Fallback();
         }
 
         bool found = false;
@@ -128,7 +128,7 @@ public static class StaticStringsKey
             if (flags.ContainsKey(kv.Key)) flags[kv.Key] = kv.Value;
     }
 
-    static Settings Current
+    static ServiceValues Current
     {
         get
         {
@@ -175,7 +175,7 @@ public static class StaticStringsKey
 
     // Applies every setting of the file onto a copy, so a bad file changes nothing. Problems name the
     // setting, never its value: a key must not reach a log through an error message.
-    static bool TryApply(string json, Settings into, bool requireAll, out string? problem)
+    static bool TryApply(string json, ServiceValues into, bool requireAll, out string? problem)
     {
         var next = into.Copy();
         var seen = new HashSet<string>();
@@ -273,14 +273,15 @@ public static class StaticStringsKey
         _ => "valid",
     };
 
-    sealed class Settings
+    /// <summary>The switches and texts read from the service files, by key.</summary>
+    sealed class ServiceValues
     {
         public readonly Dictionary<string, bool> flags = new();
         public readonly Dictionary<string, string> texts = new();
 
-        public static Settings Fallback()
+        public static ServiceValues Fallback()
         {
-            var s = new Settings();
+            var s = new ServiceValues();
             foreach (var (key, form, flagDefault) in Keys)
             {
                 if (form == Form.Flag) s.flags[key] = flagDefault;
@@ -289,14 +290,14 @@ public static class StaticStringsKey
             return s;
         }
 
-        public Settings Copy()
+        public ServiceValues Copy()
         {
-            var c = new Settings();
+            var c = new ServiceValues();
             c.CopyFrom(this);
             return c;
         }
 
-        public void CopyFrom(Settings other)
+        public void CopyFrom(ServiceValues other)
         {
             foreach (var kv in other.flags) flags[kv.Key] = kv.Value;
             foreach (var kv in other.texts) texts[kv.Key] = kv.Value;

@@ -61,7 +61,7 @@ public static class GameBoot
         Replay.Replays.Begin(replay, options.CanWatch && library != null, options.CanWatch && library?.hasBest == true, library?.BestRank() ?? -1);
         if (options.TracePath != null) Diagnostics.EventTrace.Open(options.TracePath);
         if (options.RecordPath != null || options.Library != null)
-            Replay.RunRecorder.Start(options, store);
+            Replay.RunRecorder.Start(options.Seed, options.Autoplay, options.RecordPath, options.Library, store);
         SceneNames.Register();
         EngineLoop.Boot(SceneNames.Startup);
         if (options.Autoplay is { } skill) Diagnostics.Autoplayer.Create(skill, options.Seed);

@@ -1,6 +1,7 @@
 using Crossroll.Core;
 using System.Numerics;
 using Crossroll.Engine;
+using Crossroll.Widgets;
 
 namespace Crossroll.UI;
 

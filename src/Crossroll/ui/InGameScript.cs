@@ -3,6 +3,7 @@ using System.Globalization;
 using Crossroll.Core;
 using Crossroll.Engine;
 using Crossroll.Progression;
+using Crossroll.Widgets;
 
 namespace Crossroll.UI;
 

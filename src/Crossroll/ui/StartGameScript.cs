@@ -45,15 +45,16 @@ public sealed class StartGameScript : Component
 
     public void WatchBest() => Replay.Replays.RequestWatch();
 
+    protected override void Awake() => GameEvents.BestRunUnplayable += ShowNote;
+
     /// <summary>Shows a line on the start screen for a few seconds (and takes the watch button away).</summary>
-    public static void ShowNote(string text)
+    void ShowNote(string text)
     {
-        var s = MainCanvas.Main?.startGameScript;
-        if (s?.note == null) return;
-        s.watchButton?.SetActive(Replay.Replays.watchButton);
-        s.note.text = text;
-        (s.noteBox ?? s.note.gameObject).SetActive(true);
-        s._noteLeft = NoteSeconds;
+        if (destroyed || note == null) return;
+        watchButton?.SetActive(Replay.Replays.watchButton);
+        note.text = text;
+        (noteBox ?? note.gameObject).SetActive(true);
+        _noteLeft = NoteSeconds;
     }
 
     public void SetActive(bool isActive) => gameObject.SetActive(isActive);

@@ -2,7 +2,7 @@ using Crossroll.Engine;
 using Crossroll.Engine.Raylib;
 using Crossroll.Startup;
 using Crossroll.Tests.Support;
-using Crossroll.UI;
+using Crossroll.Widgets;
 
 namespace Crossroll.Tests.Desktop;
 

@@ -1,6 +1,6 @@
 using Crossroll.Audio;
 using Crossroll.Engine;
-using Crossroll.UI;
+using Crossroll.Widgets;
 
 namespace Crossroll.Tests.Support;
 

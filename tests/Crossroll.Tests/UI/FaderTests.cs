@@ -1,6 +1,7 @@
 using Crossroll.Engine;
 using Crossroll.UI;
 using Crossroll.Tests.Support;
+using Crossroll.Widgets;
 
 namespace Crossroll.Tests.UI;
 

@@ -1,7 +1,7 @@
 using Crossroll.Core;
 using Crossroll.Engine;
-using Crossroll.UI;
 using Crossroll.Tests.Support;
+using Crossroll.Widgets;
 
 namespace Crossroll.Tests.UI;
 

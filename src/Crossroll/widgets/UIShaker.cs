@@ -1,7 +1,7 @@
 using System.Collections;
 using Crossroll.Engine;
 
-namespace Crossroll.UI;
+namespace Crossroll.Widgets;
 
 /// <summary>A periodic wiggle about z: out to <see cref="fromAngle"/>, over to <see cref="toAngle"/>, back to rest.</summary>
 public sealed class UIShaker : Component

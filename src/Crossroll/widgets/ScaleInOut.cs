@@ -1,7 +1,7 @@
 using System.Collections;
 using Crossroll.Engine;
 
-namespace Crossroll.UI;
+namespace Crossroll.Widgets;
 
 /// <summary>An endless pulse between scale 1 and <see cref="to"/>, in frame time; it holds still at scale 1 while
 /// the player has asked for reduced motion, and while <see cref="holdWhileShown"/> is on screen.</summary>

@@ -1,6 +1,6 @@
 using Crossroll.Engine;
 
-namespace Crossroll.UI;
+namespace Crossroll.Widgets;
 
 /// <summary>Builds UI panels in code: anchored rectangles, images, texts and zooming buttons.</summary>
 public static class UIFactory

@@ -1,7 +1,7 @@
 using System.Collections;
 using Crossroll.Engine;
 
-namespace Crossroll.UI;
+namespace Crossroll.Widgets;
 
 /// <summary>An object that grows while the pointer is over it and pulses when released on it.</summary>
 public abstract class OnClickButton : Component, IPointerEnterHandler, IPointerDownHandler, IPointerExitHandler

@@ -2,7 +2,7 @@ using System.Collections;
 using Crossroll.Audio;
 using Crossroll.Engine;
 
-namespace Crossroll.UI;
+namespace Crossroll.Widgets;
 
 /// <summary>
 /// A UI button that zooms out, runs its handlers, plays the click sound and zooms back, in real time so it

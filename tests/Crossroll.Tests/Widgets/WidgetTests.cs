@@ -1,8 +1,8 @@
 using Crossroll.Engine;
-using Crossroll.UI;
 using Crossroll.Tests.Support;
+using Crossroll.Widgets;
 
-namespace Crossroll.Tests.UI;
+namespace Crossroll.Tests.Widgets;
 
 public class WidgetTests
 {

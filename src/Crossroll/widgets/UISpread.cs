@@ -1,6 +1,6 @@
 using Crossroll.Engine;
 
-namespace Crossroll.UI;
+namespace Crossroll.Widgets;
 
 /// <summary>Grows and fades a graphic once, or back and forth for ever, after a start delay. Frame time.</summary>
 public sealed class UISpread : Component
