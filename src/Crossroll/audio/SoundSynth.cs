@@ -1,3 +1,5 @@
+using Crossroll.Engine;
+
 namespace Crossroll.Audio;
 
 /// <summary>
@@ -64,12 +66,12 @@ public static class SoundSynth
         const double Peak = 0.35;
 
         var buf = NewBuffer(sampleRate, Length);
-        var noise = new Noise();
+        var noise = new XorShift32(); // a fixed seed: repeatable noise
         double lowpassed = 0, alpha = OnePole(NoiseCutoff, sampleRate);
         for (int i = 0; i < buf.Length; i++)
         {
             double t = (double)i / sampleRate;
-            lowpassed += alpha * (noise.Next() - lowpassed);
+            lowpassed += alpha * (noise.NextSigned() - lowpassed);
             buf[i] = Math.Exp(-t / Decay) * (Math.Sin(Tau * Tone * t) + 0.6 * Math.Sin(Tau * Body * t))
                    + 0.5 * Math.Exp(-t / NoiseDecay) * lowpassed;
         }
@@ -90,17 +92,9 @@ public static class SoundSynth
         const double Peak = 0.4;
 
         var buf = NewBuffer(sampleRate, Length);
-        var noise = new Noise();
-        double phase = 0, lowpassed = 0;
-        for (int i = 0; i < buf.Length; i++)
-        {
-            double t = (double)i / sampleRate;
-            double sweep = Math.Exp(-t / SweepTime);
-            phase += Tau * (To + (From - To) * sweep) / sampleRate; // accumulate so the sweep has no phase jumps
-            lowpassed += OnePole(NoiseTo + (NoiseFrom - NoiseTo) * sweep, sampleRate) * (noise.Next() - lowpassed);
-            double env = Ramp(t, Attack) * Math.Exp(-t / Decay);
-            buf[i] = env * (Math.Sin(phase) + NoiseMix * lowpassed);
-        }
+        // The noise's cutoff falls with the pitch.
+        SweepAndNoise(buf, sampleRate, new(From, To, SweepTime), new(NoiseFrom, NoiseTo, SweepTime),
+            static (t, phase, noise) => Ramp(t, Attack) * Math.Exp(-t / Decay) * (Math.Sin(phase) + NoiseMix * noise));
         return Finish(buf, sampleRate, Release, Peak);
     }
 
@@ -119,17 +113,9 @@ public static class SoundSynth
         const double Peak = 0.8;
 
         var buf = NewBuffer(sampleRate, Length);
-        var noise = new Noise();
-        double phase = 0, lowpassed = 0;
-        for (int i = 0; i < buf.Length; i++)
-        {
-            double t = (double)i / sampleRate;
-            phase += Tau * (To + (From - To) * Math.Exp(-t / SweepTime)) / sampleRate;
-            double cutoff = NoiseTo + (NoiseFrom - NoiseTo) * Math.Exp(-t / NoiseSweep);
-            lowpassed += OnePole(cutoff, sampleRate) * (noise.Next() - lowpassed);
-            double thud = Math.Exp(-t / Decay) * (Math.Sin(phase) + 0.3 * Math.Sin(2 * phase));
-            buf[i] = thud + NoiseMix * Math.Exp(-t / NoiseDecay) * lowpassed;
-        }
+        SweepAndNoise(buf, sampleRate, new(From, To, SweepTime), new(NoiseFrom, NoiseTo, NoiseSweep),
+            static (t, phase, noise) => Math.Exp(-t / Decay) * (Math.Sin(phase) + 0.3 * Math.Sin(2 * phase))
+                                        + NoiseMix * Math.Exp(-t / NoiseDecay) * noise);
         return Finish(buf, sampleRate, Release, Peak);
     }
 
@@ -334,6 +320,27 @@ public static class SoundSynth
         return Normalise(buf, peak);
     }
 
+    /// <summary>A value falling from <see cref="From"/> toward <see cref="To"/> with time constant <see cref="Time"/>.</summary>
+    private readonly record struct Sweep(double From, double To, double Time)
+    {
+        public double At(double t) => To + (From - To) * Math.Exp(-t / Time);
+    }
+
+    // A tone whose pitch follows one sweep and noise low-passed at a cutoff that follows another; mix makes each
+    // sample from the time, the tone's phase and the filtered noise. The phase accumulates, so a sweep has no jumps.
+    private static void SweepAndNoise(double[] buf, int sampleRate, Sweep pitch, Sweep cutoff, Func<double, double, double, double> mix)
+    {
+        var noise = new XorShift32(); // a fixed seed: repeatable noise
+        double phase = 0, lowpassed = 0;
+        for (int i = 0; i < buf.Length; i++)
+        {
+            double t = (double)i / sampleRate;
+            phase += Tau * pitch.At(t) / sampleRate;
+            lowpassed += OnePole(cutoff.At(t), sampleRate) * (noise.NextSigned() - lowpassed);
+            buf[i] = mix(t, phase, lowpassed);
+        }
+    }
+
     private static float[] Normalise(double[] buf, double peak)
     {
         double max = 0;
@@ -342,20 +349,5 @@ public static class SoundSynth
         var result = new float[buf.Length];
         for (int i = 0; i < buf.Length; i++) result[i] = (float)(buf[i] * gain);
         return result;
-    }
-
-    // xorshift32 with a fixed seed: repeatable noise without System.Random.
-    private struct Noise
-    {
-        private uint _state;
-
-        public double Next()
-        {
-            if (_state == 0) _state = 0x9E3779B9u;
-            _state ^= _state << 13;
-            _state ^= _state >> 17;
-            _state ^= _state << 5;
-            return _state / (double)uint.MaxValue * 2 - 1;
-        }
     }
 }

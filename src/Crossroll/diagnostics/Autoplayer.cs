@@ -22,7 +22,7 @@ public sealed class Autoplayer : Component
     public int seed = 1;
 
     readonly List<UIGraphic> _hits = new(8);
-    uint _rng;
+    XorShift32 _rng;
     Func<float> _roll = null!;
     ArrowUnit? _decidedFor;
     float _lead;
@@ -36,18 +36,14 @@ public sealed class Autoplayer : Component
         var a = obj.AddComponent<Autoplayer>();
         a.skill = skill;
         a.seed = seed;
-        a._rng = (uint)seed * 2654435761u | 1u;
+        a._rng = new XorShift32((uint)seed * 2654435761u | 1u);
         a._lead = a.NextRange(LeadMin, LeadMax);
         a._roll = a.Next01;
         return a;
     }
 
     // Its own generator, so watching never changes the game's random sequence.
-    float Next01()
-    {
-        _rng ^= _rng << 13; _rng ^= _rng >> 17; _rng ^= _rng << 5;
-        return (_rng & 0xFFFFFF) / (float)0x1000000;
-    }
+    float Next01() => _rng.Next01();
 
     float NextRange(float a, float b) => a + (b - a) * Next01();
 

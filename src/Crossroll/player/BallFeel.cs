@@ -44,7 +44,8 @@ public sealed class BallFeel : Component
     readonly Vec3[] _shardSpin = new Vec3[Shards];
     float _shardAge = ShardLife;
     Rgba _shardColour;
-    uint _rng = 0x6C8E9CF5u;
+    // The look's own numbers; play's random sequence is never touched.
+    XorShift32 _rng = new(0x6C8E9CF5u);
     MeshRenderer? _renderer;
 
     protected override void Start()
@@ -118,14 +119,7 @@ public sealed class BallFeel : Component
         }
     }
 
-    // xorshift32: the look's own numbers; play's random sequence is never touched.
-    float Range(float min, float max)
-    {
-        _rng ^= _rng << 13;
-        _rng ^= _rng >> 17;
-        _rng ^= _rng << 5;
-        return min + (max - min) * (_rng / (float)uint.MaxValue);
-    }
+    float Range(float min, float max) => _rng.Range(min, max);
 
     /// <summary>A segment begins along <paramref name="way"/>, rolling about <paramref name="axis"/>.</summary>
     public void Turned(Vec3 way, Vec3 axis)

@@ -36,7 +36,8 @@ public sealed class FeelControl : Component
     readonly float[] _flutter = new float[ConfettiPieces];
     float _shake, _flash, _confetti, _clock;
     float _flashAt = float.NegativeInfinity;
-    uint _rng = 0x2545F491u;
+    // The look's own numbers, so play's random sequence is never touched.
+    XorShift32 _rng = new(0x2545F491u);
 
     /// <summary>Seconds left of the shake, the flash and the confetti (0 when still).</summary>
     public float shakeLeft => _shake;
@@ -160,12 +161,5 @@ public sealed class FeelControl : Component
         if (_confetti <= 0f) confettiLayer.gameObject.SetActive(false);
     }
 
-    // xorshift32: the look's own numbers, so play's random sequence is never touched.
-    float Range(float min, float max)
-    {
-        _rng ^= _rng << 13;
-        _rng ^= _rng >> 17;
-        _rng ^= _rng << 5;
-        return min + (max - min) * (_rng / (float)uint.MaxValue);
-    }
+    float Range(float min, float max) => _rng.Range(min, max);
 }
