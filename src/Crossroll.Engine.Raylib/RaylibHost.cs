@@ -58,9 +58,6 @@ public static class RaylibHost
     // raylib's gamepad slots.
     const int MaxPads = 4;
 
-    /// <summary>Raised when the window loses the keyboard focus (the game pauses on it).</summary>
-    public static event Action? FocusLost;
-
     /// <summary>Opens the window, boots the game and runs frames until the window closes; returns the exit code.</summary>
     public static int Run(WindowSettings settings, Action boot) => Run(settings, new LiveOnly(boot));
 
@@ -178,8 +175,6 @@ public static class RaylibHost
         SetWindowSize(nw, nh);
         SetWindowPosition(Math.Max(0, (maxW - nw) / 2), Math.Max(0, (maxH - nh) / 2));
     }
-
-    internal static void RaiseFocusLost() => FocusLost?.Invoke();
 
     /// <summary>One window's run: input, timing, the engine frame and drawing.</summary>
     sealed class FrameLoop
@@ -469,7 +464,6 @@ public static class RaylibHost
             {
                 // Through the queue, so a recording holds it and a replay pauses on the same frame.
                 Input.Queue(new Input.Event(Input.EventKind.FocusLost, 0, 0));
-                RaiseFocusLost();
             }
             _focused = focused;
         }

@@ -73,21 +73,13 @@ public sealed class DesktopAdOverlay : Component
 
     static DesktopAdOverlay Build(string name, string placementId, bool video)
     {
-        var root = new SceneObject(name);
-        var canvas = root.AddComponent<Canvas>();
-        canvas.sortOrder = SortOrder;
-        canvas.modal = true;
-        root.AddComponent<UIElement>();
+        var root = UIFactory.ModalCanvas(name, SortOrder);
         var overlay = root.AddComponent<DesktopAdOverlay>();
         overlay.placementId = placementId;
         overlay.isVideo = video;
         overlay._shownAt = Time.realtimeSinceStartup;
-        SceneManager.DontDestroyOnLoad(root);
-
         // Takes every press that the advert's own buttons do not.
-        var panel = UIFactory.Box(root, "Panel");
-        panel.Stretch();
-        panel.AddComponent<UIImage>().color = Shade;
+        UIFactory.Shade(root, Shade);
 
         var close = UIFactory.Box(root, "Close");
         close.SetAnchor(1f, 1f);

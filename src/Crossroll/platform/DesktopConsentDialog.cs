@@ -15,17 +15,9 @@ public sealed class DesktopConsentDialog : Component
 
     internal static DesktopConsentDialog Create()
     {
-        var root = new SceneObject("DesktopAdConsent");
-        var canvas = root.AddComponent<Canvas>();
-        canvas.sortOrder = SortOrder;
-        canvas.modal = true;
-        root.AddComponent<UIElement>();
+        var root = UIFactory.ModalCanvas("DesktopAdConsent", SortOrder);
         var dialog = root.AddComponent<DesktopConsentDialog>();
-        SceneManager.DontDestroyOnLoad(root);
-
-        var panel = UIFactory.Box(root, "Panel");
-        panel.Stretch();
-        panel.AddComponent<UIImage>().color = new Rgba(0f, 0f, 0f, 0.7f);
+        UIFactory.Shade(root, new Rgba(0f, 0f, 0f, 0.7f));
 
         var card = UIFactory.Box(root, "Card");
         card.sizeDelta = new Vec2(460f, 520f);

@@ -51,40 +51,30 @@ public abstract class OnClickButton : Component, IPointerEnterHandler, IPointerD
         StartCoroutine(ButtonClickEnd());
     }
 
-    // Starts from the current scale, so a half-grown button carries on from where it is.
-    public IEnumerator ButtonClickZoomOut()
-    {
-        float c = timeZoomOut * (transform.localScale.x - fromScale.x) / distanceScale;
-        while (c < timeZoomOut)
-        {
-            transform.localScale = Vec3.Lerp(fromScale, toScale, c / timeZoomOut);
-            c += Time.deltaTime;
-            yield return null;
-        }
-    }
+    public IEnumerator ButtonClickZoomOut() => Zoom(outward: true, resume: true);
 
-    public IEnumerator ButtonClickZoomIn()
-    {
-        float c = timeZoomIn * (toScale.x - transform.localScale.x) / distanceScale;
-        while (c < timeZoomIn)
-        {
-            transform.localScale = Vec3.Lerp(toScale, fromScale, c / timeZoomIn);
-            c += Time.deltaTime;
-            yield return null;
-        }
-    }
+    public IEnumerator ButtonClickZoomIn() => Zoom(outward: false, resume: true);
 
     public IEnumerator ButtonClickEnd()
     {
         running = true;
-        yield return ButtonClickZoomOut();
-        float c = 0f;
-        while (c < timeZoomIn)
+        yield return Zoom(outward: true, resume: true);
+        yield return Zoom(outward: false, resume: false);
+        running = false;
+    }
+
+    // Grows to toScale (outward) or shrinks back to fromScale in game time. Resuming starts from the current scale,
+    // so a half-grown button carries on from where it is; read at the first step, when the zoom begins.
+    IEnumerator Zoom(bool outward, bool resume)
+    {
+        var (from, to, duration) = outward ? (fromScale, toScale, timeZoomOut) : (toScale, fromScale, timeZoomIn);
+        float c = !resume ? 0f
+            : duration * (outward ? transform.localScale.x - fromScale.x : toScale.x - transform.localScale.x) / distanceScale;
+        while (c < duration)
         {
-            transform.localScale = Vec3.Lerp(toScale, fromScale, c / timeZoomIn);
+            transform.localScale = Vec3.Lerp(from, to, c / duration);
             c += Time.deltaTime;
             yield return null;
         }
-        running = false;
     }
 }

@@ -22,6 +22,29 @@ public static class UIFactory
         return el;
     }
 
+    /// <summary>
+    /// The root of a canvas of its own over the game (an advert, a dialog), drawn at <paramref name="sortOrder"/>,
+    /// taking every press while it is up (modal) and kept across scene loads.
+    /// </summary>
+    public static SceneObject ModalCanvas(string name, int sortOrder)
+    {
+        var root = new SceneObject(name);
+        var canvas = root.AddComponent<Canvas>();
+        canvas.sortOrder = sortOrder;
+        canvas.modal = true;
+        root.AddComponent<UIElement>();
+        SceneManager.DontDestroyOnLoad(root);
+        return root;
+    }
+
+    /// <summary>A shade over the whole of <paramref name="root"/>, under what is added after it.</summary>
+    public static void Shade(SceneObject root, Rgba color)
+    {
+        var panel = Box(root, "Panel");
+        panel.Stretch();
+        panel.AddComponent<UIImage>().color = color;
+    }
+
     /// <summary>A centred 100 by 100 rectangle, for the caller to size and place.</summary>
     public static UIElement Box(SceneObject parent, string name) => Rect(parent, name, Center, Vec2.zero, new Vec2(100f, 100f));
 
