@@ -163,12 +163,15 @@ internal static class WindowBench
         string census = StringArg(args, "--census", Path.Combine(Path.GetTempPath(), "crossroll-census.txt"));
         string? shots = StringArg(args, "--shots", "");
         if (shots == "") shots = null;
-        BrowserOpener.UseSystemBrowser = false;
-        DesktopAdNetwork.Mode = AdNetworkMode.NoFill; // adverts would cover the cards
         var run = new GameRun(census, shots);
         var settings = new WindowSettings { Width = w, Height = h, Frames = frames, Fps = fps, AfterDraw = run.AfterDraw };
         string data = Path.Combine(Path.GetTempPath(), $"crossroll-bench-{Environment.ProcessId}");
-        int code = RaylibHost.Run(settings, () => GameBoot.Boot(new GameOptions { Seed = 7, Autoplay = 1f, DataDir = data }, new MemoryPreferenceStore()));
+        int code = RaylibHost.Run(settings, () => GameBoot.Boot(new GameOptions
+        {
+            Seed = 7, Autoplay = 1f, DataDir = data,
+            // Adverts would cover the cards.
+            Launch = new Crossroll.Replay.LaunchSettings { Ads = new AdNetworkSettings { Mode = AdNetworkMode.NoFill } },
+        }, new MemoryPreferenceStore()));
         run.meter.Print();
         return code;
     }

@@ -2,6 +2,7 @@ using Crossroll.Startup;
 using Crossroll.Engine;
 using Crossroll.Engine.Raylib;
 using Crossroll.Platform;
+using Crossroll.Replay;
 
 namespace Crossroll.Desktop;
 
@@ -49,10 +50,8 @@ public static class Program
             ConfigDir = PlayerFolders.ConfigDir(),
             RecordPath = launch.RecordPath,
             Replay = recording,
+            Launch = new LaunchSettings { Ads = new AdNetworkSettings { Mode = launch.Ads, UserInEu = launch.Eu }, UseSystemBrowser = !launch.Headless },
         };
-        DesktopAdNetwork.Mode = launch.Ads;
-        DesktopAdNetwork.UserInEu = launch.Eu;
-        BrowserOpener.UseSystemBrowser = !launch.Headless;
 
         Log.Output = (level, line) => Console.Error.WriteLine(level == Log.Level.Info ? line : $"{level}: {line}");
         using var signals = QuitSignals.Listen();

@@ -16,7 +16,6 @@ sealed class WindowRuns : IWindowGame
     readonly GameOptions _first;
     readonly bool _seedGiven;
     readonly Func<GameOptions, IPreferenceStore> _openStore;
-    readonly Action _restoreLaunch = LaunchSettings.Keep();
     readonly RunLibrary? _library;
     bool _booted;
     ReplayViewer? _viewer;
@@ -40,8 +39,6 @@ sealed class WindowRuns : IWindowGame
     // The trace and --record belong to the first run the window shows; later runs keep them untouched.
     void BootLive()
     {
-        _restoreLaunch();
-        BrowserOpener.UseSystemBrowser = true;
         _viewer = null;
         var options = _first with { Replay = null, Library = _library, CanWatch = _library != null };
         if (_booted)
@@ -64,7 +61,6 @@ sealed class WindowRuns : IWindowGame
         // A replay the window opens with (--replay) has no live run before it and keeps the recorded ones.
         var viewer = _booted ? Crossroll.Core.PlayerOptions.Capture() : new MemoryPreferenceStore();
         GameBoot.Shutdown();
-        BrowserOpener.UseSystemBrowser = false;
         _booted = true;
         GameBoot.Boot(new GameOptions { Replay = recording, TracePath = trace, Verbose = _first.Verbose }, viewer);
         var watch = new ReplayViewer(new InputPlayback(recording), from, end, Replays.PlayRunning);

@@ -13,8 +13,11 @@ public static class BrowserOpener
 {
     public enum Os { Linux, MacOS, Windows }
 
-    /// <summary>Set by the desktop host. Off (tests, headless runs), addresses are only logged.</summary>
-    public static bool UseSystemBrowser;
+    /// <summary>A launch setting (a window run's); off (tests, headless runs, replays), addresses are only logged.</summary>
+    public static bool UseSystemBrowser { get; private set; }
+
+    /// <summary>A new session: whether its links open the system's browser.</summary>
+    internal static void Begin(bool useSystemBrowser) => UseSystemBrowser = useSystemBrowser;
 
     /// <summary>Makes <see cref="Application.OpenURL"/> open addresses here.</summary>
     public static void Install() => Application.urlOpener = Open;

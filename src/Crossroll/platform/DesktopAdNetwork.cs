@@ -34,28 +34,28 @@ public static class DesktopAdNetwork
     public const string NotReadyCode = "1004";
     public const string BusyCode = "1005";
 
-    // ---- launch settings: set by the host, kept across game resets ----
+    /// <summary>What this run's network was launched with.</summary>
+    public static AdNetworkSettings settings => s.settings;
 
-    static AdNetworkMode s_mode = AdNetworkMode.Fill;
-
+    /// <summary>The mode now: the launch setting's, unless changed during the run (a network that goes away).</summary>
     public static AdNetworkMode Mode
     {
-        get => s_mode;
+        get => s.mode;
         set
         {
-            s_mode = value;
+            s.mode = value;
             ApplyReachability();
         }
     }
 
-    /// <summary>Real seconds from a load request, the start or the location request to its answer.</summary>
-    public static float LoadDelay = 0.5f;
-    /// <summary>The desktop's answer to the location request.</summary>
-    public static bool UserInEu;
-    /// <summary>Real seconds before an interstitial may be closed.</summary>
-    public static float InterstitialCloseDelay = 2f;
-    /// <summary>Real seconds a rewarded video plays before the reward.</summary>
-    public static float VideoSeconds = 5f;
+    public static float LoadDelay => s.settings.LoadDelay;
+
+    /// <summary>The answer to the location request now: the launch setting's, unless changed during the run.</summary>
+    public static bool UserInEu
+    {
+        get => s.userInEu;
+        set => s.userInEu = value;
+    }
 
     /// <summary>Reads an --ads value: fill, nofill or offline.</summary>
     public static bool TryParseMode(string? text, out AdNetworkMode mode)
@@ -79,71 +79,54 @@ public static class DesktopAdNetwork
         public bool ready;
     }
 
-    static readonly Dictionary<string, Placement> s_interstitials = new();
-    static readonly Dictionary<string, Placement> s_videos = new();
-    static IDesktopInterstitialListener? s_interListener;
-    static IDesktopRewardedVideoListener? s_videoListener;
-    static bool s_debugLog;
-    static bool s_started;
-    // A start that failed for want of a network is tried again by the next load once there is one, as SDKs do.
-    static bool s_startFailed;
-    static bool s_soundWasPaused;
+    /// <summary>The network's state for one run; each session starts a new one (<see cref="Begin"/>).</summary>
+    sealed class Run(AdNetworkSettings settings)
+    {
+        public readonly AdNetworkSettings settings = settings;
+        public AdNetworkMode mode = settings.Mode;
+        public bool userInEu = settings.UserInEu;
+        public readonly Dictionary<string, Placement> interstitials = new();
+        public readonly Dictionary<string, Placement> videos = new();
+        public IDesktopInterstitialListener? interListener;
+        public IDesktopRewardedVideoListener? videoListener;
+        public bool debugLog;
+        public bool started;
+        // A start that failed for want of a network is tried again by the next load once there is one, as SDKs do.
+        public bool startFailed;
+        public bool soundWasPaused;
+        public DesktopAdOverlay? showing;
+        public DesktopConsentDialog? consentDialog;
+        public bool locationPending;
+    }
+
+    static Run s = new(new AdNetworkSettings());
+
+    /// <summary>A new session's network: nothing loaded, nothing shown, launched with <paramref name="launch"/>.</summary>
+    internal static void Begin(AdNetworkSettings launch) => s = new Run(launch);
 
     /// <summary>The advert on screen, if any.</summary>
-    public static DesktopAdOverlay? showing { get; private set; }
+    public static DesktopAdOverlay? showing => s.showing;
     /// <summary>The consent dialog while it is up.</summary>
-    public static DesktopConsentDialog? consentDialog { get; private set; }
-    public static bool isShowing => showing != null;
+    public static DesktopConsentDialog? consentDialog => s.consentDialog;
+    public static bool isShowing => s.showing != null;
     /// <summary>An advert or the consent dialog is up: every press is theirs, and the back key should be too.</summary>
-    public static bool takesInput => showing != null || consentDialog != null;
+    public static bool takesInput => s.showing != null || s.consentDialog != null;
     /// <summary>Consent may still be asked: no answer is stored and the location request has not come back,
     /// or the dialog is up. A run should not start under a question that could cover it.</summary>
-    public static bool consentPending => consentDialog != null || (s_locationPending && GetGDPRLevel() == ConsentUnknown);
-
-    static bool s_locationPending;
-
-    // What the network was asked, for diagnosis and tests.
-    internal static string? startedAppId;
-    internal static string? startedAppKey;
-    internal static int startRequests;
-    internal static int interstitialListenerRegistrations;
-    internal static int videoListenerRegistrations;
-    internal static int loadRequests;
-    internal static int showRequests;
-    internal static Dictionary<string, string>? lastInterstitialExtra;
-    internal static Dictionary<string, string>? lastVideoExtra;
-
-    internal static void ResetStatics()
-    {
-        s_interstitials.Clear();
-        s_videos.Clear();
-        s_interListener = null;
-        s_videoListener = null;
-        s_debugLog = false;
-        s_started = false;
-        s_startFailed = false;
-        s_soundWasPaused = false;
-        showing = null;
-        consentDialog = null;
-        s_locationPending = false;
-        startedAppId = startedAppKey = null;
-        startRequests = interstitialListenerRegistrations = videoListenerRegistrations = 0;
-        loadRequests = showRequests = 0;
-        lastInterstitialExtra = lastVideoExtra = null;
-    }
+    public static bool consentPending => s.consentDialog != null || (s.locationPending && GetGDPRLevel() == ConsentUnknown);
 
     // ---- the SDK's operations ----
 
-    public static void SetLogDebug(bool on) => s_debugLog = on;
+    public static void SetLogDebug(bool on) => s.debugLog = on;
 
     /// <summary>Answers later through the listener with <see cref="LocationInEu"/> or <see cref="LocationOutsideEu"/>.</summary>
     public static void GetUserLocation(IDesktopLocationListener listener)
     {
         int answer = UserInEu ? LocationInEu : LocationOutsideEu;
-        s_locationPending = true;
+        s.locationPending = true;
         Schedule(LoadDelay, () =>
         {
-            s_locationPending = false;
+            s.locationPending = false;
             listener.didGetUserLocation(answer);
         });
     }
@@ -166,33 +149,31 @@ public static class DesktopAdNetwork
     /// <summary>Puts up the consent dialog; its answer is stored under <see cref="ConsentKey"/>.</summary>
     public static void ShowGDPRAuthDialog()
     {
-        if (consentDialog != null) return;
-        consentDialog = DesktopConsentDialog.Create();
+        if (s.consentDialog != null) return;
+        s.consentDialog = DesktopConsentDialog.Create();
     }
 
     internal static void ConsentDialogClosed(DesktopConsentDialog dialog)
     {
-        if (consentDialog == dialog) consentDialog = null;
+        if (s.consentDialog == dialog) s.consentDialog = null;
     }
 
     /// <summary>Starts the network; the outcome arrives later through the listener.</summary>
     public static void InitSDK(string appId, string appKey, IDesktopSdkInitListener listener)
     {
-        startRequests++;
-        startedAppId = appId;
-        startedAppKey = appKey;
+        Asked($"start, app id '{appId}', app key of {appKey.Length} characters");
         ApplyReachability();
         DesktopDispatcher.EnsureRunner();
         Schedule(LoadDelay, () =>
         {
-            if (s_mode == AdNetworkMode.Offline)
+            if (s.mode == AdNetworkMode.Offline)
             {
-                s_startFailed = true;
+                s.startFailed = true;
                 listener.initFail("network unreachable");
             }
             else
             {
-                s_started = true;
+                s.started = true;
                 listener.initSuccess();
             }
         });
@@ -200,30 +181,29 @@ public static class DesktopAdNetwork
 
     public static void SetInterstitialListener(IDesktopInterstitialListener listener)
     {
-        interstitialListenerRegistrations++;
-        s_interListener = listener;
+        s.interListener = listener;
     }
 
     public static void SetRewardedVideoListener(IDesktopRewardedVideoListener listener)
     {
-        videoListenerRegistrations++;
-        s_videoListener = listener;
+        Asked("rewarded video listener set");
+        s.videoListener = listener;
     }
 
     public static void LoadInterstitialAd(string placementId, Dictionary<string, string> extra)
     {
-        lastInterstitialExtra = extra;
+        Asked($"load interstitial {placementId} ({Extras(extra)})");
         Load(Format.Interstitial, placementId);
     }
 
     public static void LoadVideoAd(string placementId, Dictionary<string, string> extra)
     {
-        lastVideoExtra = extra;
+        Asked($"load rewarded video {placementId} ({Extras(extra)})");
         Load(Format.RewardedVideo, placementId);
     }
 
-    public static bool HasInterstitialAdReady(string placementId) => IsReady(s_interstitials, placementId);
-    public static bool HasVideoAdReady(string placementId) => IsReady(s_videos, placementId);
+    public static bool HasInterstitialAdReady(string placementId) => IsReady(s.interstitials, placementId);
+    public static bool HasVideoAdReady(string placementId) => IsReady(s.videos, placementId);
 
     public static void ShowInterstitialAd(string placementId) => Show(Format.Interstitial, placementId);
     public static void ShowVideoAd(string placementId) => Show(Format.RewardedVideo, placementId);
@@ -233,19 +213,19 @@ public static class DesktopAdNetwork
     /// <summary>Closes the advert on screen, as its close button does, if it may be closed yet.</summary>
     public static bool CloseAdvert()
     {
-        var overlay = showing;
+        var overlay = s.showing;
         if (overlay == null || !overlay.canClose) return false;
-        showing = null;
+        s.showing = null;
         overlay.Hide();
-        AudioListener.pause = s_soundWasPaused;
+        AudioListener.pause = s.soundWasPaused;
         var info = new AdCallbackInfo(overlay.placementId, overlay.isVideo ? "rewarded_video" : "interstitial");
         string id = overlay.placementId;
         if (overlay.isVideo)
         {
             bool rewarded = overlay.rewarded;
-            Schedule(0f, () => s_videoListener?.onRewardedVideoAdPlayClosed(id, rewarded, info));
+            Schedule(0f, () => s.videoListener?.onRewardedVideoAdPlayClosed(id, rewarded, info));
         }
-        else Schedule(0f, () => s_interListener?.onInterstitialAdClose(id, info));
+        else Schedule(0f, () => s.interListener?.onInterstitialAdClose(id, info));
         Debug("closed " + id);
         return true;
     }
@@ -253,16 +233,16 @@ public static class DesktopAdNetwork
     /// <summary>A press on the advert itself.</summary>
     public static void ClickAdvert()
     {
-        var overlay = showing;
+        var overlay = s.showing;
         if (overlay == null) return;
         var info = new AdCallbackInfo(overlay.placementId, overlay.isVideo ? "rewarded_video" : "interstitial");
         string id = overlay.placementId;
-        if (overlay.isVideo) Schedule(0f, () => s_videoListener?.onRewardedVideoAdPlayClicked(id, info));
-        else Schedule(0f, () => s_interListener?.onInterstitialAdClick(id, info));
+        if (overlay.isVideo) Schedule(0f, () => s.videoListener?.onRewardedVideoAdPlayClicked(id, info));
+        else Schedule(0f, () => s.interListener?.onInterstitialAdClick(id, info));
     }
 
     /// <summary>Runs the rewarded video on screen to its end at once.</summary>
-    public static void FinishVideo() => showing?.FinishNow();
+    public static void FinishVideo() => s.showing?.FinishNow();
 
     /// <summary>Delivers every waiting event now, whether due or not.</summary>
     public static void FlushEvents() => DesktopDispatcher.Flush();
@@ -273,8 +253,8 @@ public static class DesktopAdNetwork
         string id = overlay.placementId;
         Schedule(0f, () =>
         {
-            s_videoListener?.onRewardedVideoAdPlayEnd(id, info);
-            s_videoListener?.onReward(id, info);
+            s.videoListener?.onRewardedVideoAdPlayEnd(id, info);
+            s.videoListener?.onReward(id, info);
         });
     }
 
@@ -283,7 +263,7 @@ public static class DesktopAdNetwork
     static void ApplyReachability()
     {
         // The desktop host always reports a network; the offline mode takes it away and leaving it brings it back.
-        if (s_mode == AdNetworkMode.Offline) Application.internetReachability = NetworkReachability.NotReachable;
+        if (s.mode == AdNetworkMode.Offline) Application.internetReachability = NetworkReachability.NotReachable;
         else if (Application.internetReachability == NetworkReachability.NotReachable)
             Application.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
     }
@@ -293,20 +273,19 @@ public static class DesktopAdNetwork
 
     static Placement PlacementOf(Format format, string placementId)
     {
-        var table = format == Format.Interstitial ? s_interstitials : s_videos;
+        var table = format == Format.Interstitial ? s.interstitials : s.videos;
         if (!table.TryGetValue(placementId, out var p)) table[placementId] = p = new Placement();
         return p;
     }
 
     static void Load(Format format, string placementId)
     {
-        loadRequests++;
         var p = PlacementOf(format, placementId);
         if (p.loading) return; // the answer of the load under way serves this request too
-        if (!s_started && s_startFailed && s_mode != AdNetworkMode.Offline)
+        if (!s.started && s.startFailed && s.mode != AdNetworkMode.Offline)
         {
-            s_started = true;
-            s_startFailed = false;
+            s.started = true;
+            s.startFailed = false;
             Debug("started on a load, the network is back");
         }
         p.loading = true;
@@ -318,54 +297,63 @@ public static class DesktopAdNetwork
     {
         p.loading = false;
         string? code = null, message = null;
-        if (s_mode == AdNetworkMode.Offline) { code = OfflineCode; message = "network unreachable"; }
-        else if (!s_started) { code = NotStartedCode; message = "sdk not started"; }
-        else if (s_mode == AdNetworkMode.NoFill) { code = NoFillCode; message = "no fill"; }
+        if (s.mode == AdNetworkMode.Offline) { code = OfflineCode; message = "network unreachable"; }
+        else if (!s.started) { code = NotStartedCode; message = "sdk not started"; }
+        else if (s.mode == AdNetworkMode.NoFill) { code = NoFillCode; message = "no fill"; }
 
         if (code == null) p.ready = true;
         if (format == Format.Interstitial)
         {
-            if (code == null) s_interListener?.onInterstitialAdLoad(placementId);
-            else s_interListener?.onInterstitialAdLoadFail(placementId, code, message!);
+            if (code == null) s.interListener?.onInterstitialAdLoad(placementId);
+            else s.interListener?.onInterstitialAdLoadFail(placementId, code, message!);
         }
         else
         {
-            if (code == null) s_videoListener?.onRewardedVideoAdLoaded(placementId);
-            else s_videoListener?.onRewardedVideoAdLoadFail(placementId, code, message!);
+            if (code == null) s.videoListener?.onRewardedVideoAdLoaded(placementId);
+            else s.videoListener?.onRewardedVideoAdLoadFail(placementId, code, message!);
         }
     }
 
     static void Show(Format format, string placementId)
     {
-        showRequests++;
         var p = PlacementOf(format, placementId);
         bool video = format == Format.RewardedVideo;
-        if (!p.ready || showing != null)
+        if (!p.ready || s.showing != null)
         {
             string code = p.ready ? BusyCode : NotReadyCode;
             string message = p.ready ? "another advert is on screen" : "no advert ready";
-            if (video) Schedule(0f, () => s_videoListener?.onRewardedVideoAdPlayFail(placementId, code, message));
-            else Schedule(0f, () => s_interListener?.onInterstitialAdFailedToShow(placementId));
+            if (video) Schedule(0f, () => s.videoListener?.onRewardedVideoAdPlayFail(placementId, code, message));
+            else Schedule(0f, () => s.interListener?.onInterstitialAdFailedToShow(placementId));
             return;
         }
         p.ready = false;
         bool personalised = GetGDPRLevel() != ConsentNonpersonalized;
-        showing = video
-            ? DesktopAdOverlay.ShowVideo(placementId, VideoSeconds, personalised)
-            : DesktopAdOverlay.ShowInterstitial(placementId, InterstitialCloseDelay, personalised);
+        s.showing = video
+            ? DesktopAdOverlay.ShowVideo(placementId, s.settings.VideoSeconds, personalised)
+            : DesktopAdOverlay.ShowInterstitial(placementId, s.settings.InterstitialCloseDelay, personalised);
         // As on a phone, the advert takes the sound while it is up.
-        s_soundWasPaused = AudioListener.pause;
+        s.soundWasPaused = AudioListener.pause;
         AudioListener.pause = true;
         var info = new AdCallbackInfo(placementId, video ? "rewarded_video" : "interstitial");
-        if (video) Schedule(0f, () => s_videoListener?.onRewardedVideoAdPlayStart(placementId, info));
-        else Schedule(0f, () => s_interListener?.onInterstitialAdShow(placementId, info));
+        if (video) Schedule(0f, () => s.videoListener?.onRewardedVideoAdPlayStart(placementId, info));
+        else Schedule(0f, () => s.interListener?.onInterstitialAdShow(placementId, info));
         Debug("show " + placementId);
     }
 
     static void Schedule(float delay, Action action) => DesktopDispatcher.Schedule(delay, action);
 
+    // What the network is asked, in the log (which the game keeps off unless --verbose).
+    static void Asked(string line) => Log.Write("desktop ads: " + line);
+
+    static string Extras(Dictionary<string, string> extra)
+    {
+        var parts = new List<string>(extra.Count);
+        foreach (var kv in extra) parts.Add(kv.Key + "=" + kv.Value);
+        return string.Join(", ", parts);
+    }
+
     static void Debug(string line)
     {
-        if (s_debugLog) Log.Write("[desktop ads] " + line);
+        if (s.debugLog) Log.Write("[desktop ads] " + line);
     }
 }

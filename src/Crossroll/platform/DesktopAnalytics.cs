@@ -8,29 +8,32 @@ namespace Crossroll.Platform;
 /// </summary>
 public sealed class DesktopAnalytics : Component
 {
-    internal static int initializeCalls;
-    internal static int keyCalls;
-    internal static string? build;
-    internal static string? gameKey;
-    internal static string? secretKey;
-
-    internal static void ResetStatics()
+    /// <summary>What the service was started with, for one run; each session starts a new one.</summary>
+    internal sealed class Run
     {
-        initializeCalls = keyCalls = 0;
-        build = gameKey = secretKey = null;
+        public bool initialized;
+        public string? build;
+        public string? gameKey;
+        public string? secretKey;
     }
 
-    /// <summary>The service sets itself up.</summary>
-    public static void Initialize() => initializeCalls++;
+    static Run s = new();
 
-    public static void SetBuild(string value) => build = value;
+    /// <summary>This run's service, as the game set it up.</summary>
+    internal static Run current => s;
+
+    internal static void Begin() => s = new Run();
+
+    /// <summary>The service sets itself up.</summary>
+    public static void Initialize() => s.initialized = true;
+
+    public static void SetBuild(string value) => s.build = value;
 
     public static void InitializeWithKeys(string gameKey, string secretKey)
     {
-        keyCalls++;
-        DesktopAnalytics.gameKey = gameKey;
-        DesktopAnalytics.secretKey = secretKey;
-        Log.Write("analytics (desktop): started, game key " + gameKey + ", build " + build);
+        s.gameKey = gameKey;
+        s.secretKey = secretKey;
+        Log.Write("analytics (desktop): started, game key " + gameKey + ", build " + s.build);
     }
 }
 

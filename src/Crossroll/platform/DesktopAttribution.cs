@@ -17,37 +17,36 @@ public interface IAttributionConversionReceiver
 /// </summary>
 public static class DesktopAttribution
 {
-    internal static bool isDebug;
-    internal static string? devKey;
-    internal static string? appId;
-    internal static IAttributionConversionReceiver? receiver;
-    internal static int initCalls;
-    internal static int startCalls;
-
-    internal static void ResetStatics()
+    /// <summary>What the service was started with, for one run; each session starts a new one.</summary>
+    internal sealed class Run
     {
-        isDebug = false;
-        devKey = appId = null;
-        receiver = null;
-        initCalls = startCalls = 0;
+        public bool isDebug;
+        public string? devKey;
+        public string? appId;
+        public IAttributionConversionReceiver? receiver;
     }
 
-    public static void setIsDebug(bool debug) => isDebug = debug;
+    static Run s = new();
+
+    /// <summary>This run's service, as the game set it up.</summary>
+    internal static Run current => s;
+
+    internal static void Begin() => s = new Run();
+
+    public static void setIsDebug(bool debug) => s.isDebug = debug;
 
     public static void initSDK(string devKey, string appId, IAttributionConversionReceiver? receiver)
     {
-        initCalls++;
-        DesktopAttribution.devKey = devKey;
-        DesktopAttribution.appId = appId;
-        DesktopAttribution.receiver = receiver;
+        s.devKey = devKey;
+        s.appId = appId;
+        s.receiver = receiver;
     }
 
     public static void startSDK()
     {
-        startCalls++;
-        Log.Write("attribution (desktop): started, app id '" + appId + "', developer key of " + (devKey?.Length ?? 0)
-                  + " characters, debug " + (isDebug ? "on" : "off") + ", conversion data " + (receiver != null ? "wanted" : "not wanted"));
-        var to = receiver;
+        Log.Write("attribution (desktop): started, app id '" + s.appId + "', developer key of " + (s.devKey?.Length ?? 0)
+                  + " characters, debug " + (s.isDebug ? "on" : "off") + ", conversion data " + (s.receiver != null ? "wanted" : "not wanted"));
+        var to = s.receiver;
         if (to == null) return;
         DesktopDispatcher.Schedule(DesktopAdNetwork.LoadDelay, () =>
         {

@@ -15,26 +15,34 @@ public static class DesktopDispatcher
         public Pending(float due, Action action) { this.due = due; this.action = action; }
     }
 
-    static readonly List<Pending> s_pending = new(16);
-    static readonly List<Action> s_dueNow = new(16);
-    static DesktopDispatcherRunner? s_runner;
-    static bool s_delivering;
+    /// <summary>The answers of one run; each session starts a new one, so none crosses into the next.</summary>
+    sealed class Run
+    {
+        public readonly List<Pending> pending = new(16);
+        public readonly List<Action> dueNow = new(16);
+        public DesktopDispatcherRunner? runner;
+        public bool delivering;
+    }
 
-    internal static int pendingCount => s_pending.Count;
+    static Run s = new();
+
+    internal static void Begin() => s = new Run();
+
+    internal static int pendingCount => s.pending.Count;
 
     /// <summary>Raises <paramref name="action"/> after <paramref name="delay"/> real seconds; never inside this call.</summary>
     public static void Schedule(float delay, Action action)
     {
         EnsureRunner();
-        s_pending.Add(new Pending(Time.realtimeSinceStartup + delay, action));
+        s.pending.Add(new Pending(Time.realtimeSinceStartup + delay, action));
     }
 
     /// <summary>Makes sure the frame loop delivers; safe to call while a scene is being built.</summary>
     public static void EnsureRunner()
     {
-        if (s_runner is { destroyed: false } r && !r.gameObject.destroyed) return;
+        if (s.runner is { destroyed: false } r && !r.gameObject.destroyed) return;
         var obj = new SceneObject("DesktopServices") { isHidden = true };
-        s_runner = obj.AddComponent<DesktopDispatcherRunner>();
+        s.runner = obj.AddComponent<DesktopDispatcherRunner>();
         SceneManager.DontDestroyOnLoad(obj);
     }
 
@@ -45,34 +53,27 @@ public static class DesktopDispatcher
 
     static void Deliver(float now)
     {
-        if (s_delivering || s_pending.Count == 0) return;
-        s_delivering = true;
+        var r = s; // the run whose answers these are, even if one of them begins a new session
+        if (r.delivering || r.pending.Count == 0) return;
+        r.delivering = true;
         try
         {
             // Answers raised while delivering wait for a later frame.
             int kept = 0;
-            for (int i = 0; i < s_pending.Count; i++)
+            for (int i = 0; i < r.pending.Count; i++)
             {
-                var p = s_pending[i];
-                if (p.due <= now) s_dueNow.Add(p.action);
-                else s_pending[kept++] = p;
+                var p = r.pending[i];
+                if (p.due <= now) r.dueNow.Add(p.action);
+                else r.pending[kept++] = p;
             }
-            s_pending.RemoveRange(kept, s_pending.Count - kept);
-            for (int i = 0; i < s_dueNow.Count; i++) s_dueNow[i]();
+            r.pending.RemoveRange(kept, r.pending.Count - kept);
+            for (int i = 0; i < r.dueNow.Count; i++) r.dueNow[i]();
         }
         finally
         {
-            s_dueNow.Clear();
-            s_delivering = false;
+            r.dueNow.Clear();
+            r.delivering = false;
         }
-    }
-
-    internal static void ResetStatics()
-    {
-        s_pending.Clear();
-        s_dueNow.Clear();
-        s_runner = null;
-        s_delivering = false;
     }
 }
 

@@ -4,24 +4,34 @@ using Crossroll.Platform;
 namespace Crossroll.Replay;
 
 /// <summary>
-/// The settings a run is launched with outside the preferences (the desktop advert network's mode, location answer
-/// and delays, whether the start screen offers a stored run). A recording keeps them, so a replay starts the same way;
+/// What a run is launched with outside the preferences: the desktop advert network's settings, whether links open
+/// the system's browser, and service switches that replace the files' (a replay's). The command line or a recording
+/// makes one; the session hands its parts to what needs them when it makes them. A recording keeps it (with the
+/// service switches as read and whether the start screen offers a stored run), so a replay starts the same way;
 /// times are kept as float bits, never as decimal text.
 /// </summary>
-public static class LaunchSettings
+public sealed record LaunchSettings
 {
-    public const string Ads = "ads", Eu = "eu", LoadDelay = "adLoadDelay", CloseDelay = "adCloseDelay", VideoSeconds = "adVideoSeconds";
-    public const string Watch = "watchButton", WatchLater = "watchLater", BestRank = "bestRank", Autoplay = "autoplay";
+    public AdNetworkSettings Ads { get; init; } = new();
+    /// <summary>Links open in the system's browser (a live window run); off, they are only logged.</summary>
+    public bool UseSystemBrowser { get; init; }
+    /// <summary>Service switches that replace those read from the files (a replay's recorded ones); null keeps the files'.</summary>
+    public IReadOnlyList<KeyValuePair<string, bool>>? Switches { get; init; }
 
-    public static Dictionary<string, string> Capture(float? autoplay)
+    public const string AdsKey = "ads", Eu = "eu", LoadDelay = "adLoadDelay", CloseDelay = "adCloseDelay", VideoSeconds = "adVideoSeconds";
+    public const string Watch = "watchButton", WatchLater = "watchLater", BestRank = "bestRank", Autoplay = "autoplay";
+    const string SwitchPrefix = "switch.";
+
+    /// <summary>What a recording keeps of this launch and of the run as it starts (the switches read, the watch button).</summary>
+    public Dictionary<string, string> ToRecording(float? autoplay)
     {
         var s = new Dictionary<string, string>
         {
-            [Ads] = DesktopAdNetwork.Mode.ToString(),
-            [Eu] = DesktopAdNetwork.UserInEu ? "1" : "0",
-            [LoadDelay] = Bits(DesktopAdNetwork.LoadDelay),
-            [CloseDelay] = Bits(DesktopAdNetwork.InterstitialCloseDelay),
-            [VideoSeconds] = Bits(DesktopAdNetwork.VideoSeconds),
+            [AdsKey] = Ads.Mode.ToString(),
+            [Eu] = Ads.UserInEu ? "1" : "0",
+            [LoadDelay] = Bits(Ads.LoadDelay),
+            [CloseDelay] = Bits(Ads.InterstitialCloseDelay),
+            [VideoSeconds] = Bits(Ads.VideoSeconds),
             [Watch] = Replays.watchButton ? "1" : "0",
             [WatchLater] = Replays.offersLater ? "1" : "0",
             [BestRank] = Replays.bestRank.ToString(CultureInfo.InvariantCulture),
@@ -32,41 +42,26 @@ public static class LaunchSettings
         return s;
     }
 
-    const string SwitchPrefix = "switch.";
-
-    /// <summary>After the reset of the statics: the recorded service switches replace those read from files.</summary>
-    public static void ApplySwitches(IReadOnlyDictionary<string, string> s)
+    /// <summary>The launch a recording kept; a setting it lacks keeps its default. Links are only logged.</summary>
+    public static LaunchSettings FromRecording(IReadOnlyDictionary<string, string> s)
     {
+        var defaults = new AdNetworkSettings();
         var switches = new List<KeyValuePair<string, bool>>();
         foreach (var kv in s)
             if (kv.Key.StartsWith(SwitchPrefix, StringComparison.Ordinal))
                 switches.Add(new(kv.Key[SwitchPrefix.Length..], kv.Value == "1"));
-        Services.StaticStringsKey.OverrideSwitches(switches);
-    }
-
-    /// <summary>Puts the recorded launch settings in place; a setting the recording lacks keeps its default.</summary>
-    public static void Apply(IReadOnlyDictionary<string, string> s)
-    {
-        DesktopAdNetwork.Mode = s.TryGetValue(Ads, out var ads) && Enum.TryParse<AdNetworkMode>(ads, out var mode) ? mode : AdNetworkMode.Fill;
-        DesktopAdNetwork.UserInEu = s.TryGetValue(Eu, out var eu) && eu == "1";
-        DesktopAdNetwork.LoadDelay = Float(s, LoadDelay, 0.5f);
-        DesktopAdNetwork.InterstitialCloseDelay = Float(s, CloseDelay, 2f);
-        DesktopAdNetwork.VideoSeconds = Float(s, VideoSeconds, 5f);
-    }
-
-    /// <summary>The launch settings as they stand, to put back after a replay.</summary>
-    public static Action Keep()
-    {
-        var mode = DesktopAdNetwork.Mode;
-        bool eu = DesktopAdNetwork.UserInEu;
-        float load = DesktopAdNetwork.LoadDelay, close = DesktopAdNetwork.InterstitialCloseDelay, video = DesktopAdNetwork.VideoSeconds;
-        return () =>
+        return new LaunchSettings
         {
-            DesktopAdNetwork.Mode = mode;
-            DesktopAdNetwork.UserInEu = eu;
-            DesktopAdNetwork.LoadDelay = load;
-            DesktopAdNetwork.InterstitialCloseDelay = close;
-            DesktopAdNetwork.VideoSeconds = video;
+            Ads = new AdNetworkSettings
+            {
+                Mode = s.TryGetValue(AdsKey, out var ads) && Enum.TryParse<AdNetworkMode>(ads, out var mode) ? mode : defaults.Mode,
+                UserInEu = s.TryGetValue(Eu, out var eu) && eu == "1",
+                LoadDelay = Float(s, LoadDelay, defaults.LoadDelay),
+                InterstitialCloseDelay = Float(s, CloseDelay, defaults.InterstitialCloseDelay),
+                VideoSeconds = Float(s, VideoSeconds, defaults.VideoSeconds),
+            },
+            UseSystemBrowser = false,
+            Switches = switches,
         };
     }
 

@@ -31,9 +31,9 @@ public static class RunRecorder
     public static int recordedFrames => s_recorder?.recording.frames ?? 0;
     public static int recordedBytes => s_recorder?.recording.recordBytes ?? 0;
 
-    /// <summary>Records a run of <paramref name="seed"/> to <paramref name="recordPath"/> and/or the run library;
-    /// <paramref name="autoplay"/> is kept as a note.</summary>
-    internal static void Start(int seed, float? autoplay, string? recordPath, RunLibrary? library, IPreferenceStore store)
+    /// <summary>Records a run of <paramref name="seed"/>, launched with <paramref name="launch"/>, to
+    /// <paramref name="recordPath"/> and/or the run library; <paramref name="autoplay"/> is kept as a note.</summary>
+    internal static void Start(int seed, LaunchSettings launch, float? autoplay, string? recordPath, RunLibrary? library, IPreferenceStore store)
     {
         s_recordPath = recordPath;
         s_library = library;
@@ -42,7 +42,7 @@ public static class RunRecorder
         s_runStart = 0;
         s_lastState = MainState.state;
         s_bestRank = Replays.bestRank;
-        s_recorder = InputRecorder.Start(seed, store.Values, LaunchSettings.Capture(autoplay));
+        s_recorder = InputRecorder.Start(seed, store.Values, launch.ToRecording(autoplay));
 
         SceneManager.sceneLoaded += OnSceneLoaded;
         GameEvents.StateChanged += OnState;

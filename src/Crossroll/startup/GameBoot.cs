@@ -22,6 +22,8 @@ public sealed record GameOptions
     public bool CanWatch { get; init; }
     /// <summary>Play this recording back instead of taking input: its seed, preferences and launch settings replace these.</summary>
     public InputRecording? Replay { get; init; }
+    /// <summary>What the run is launched with outside the preferences (the advert network, the browser switch).</summary>
+    public Replay.LaunchSettings Launch { get; init; } = new();
 }
 
 /// <summary>Starts the game: clean statics, the preference store, the scenes, then the start-up scene.</summary>
@@ -41,27 +43,28 @@ public static class GameBoot
         var replay = options.Replay;
         if (replay != null)
         {
-            options = options with { Seed = replay.seed, Autoplay = null, RecordPath = null, Library = null, DataDir = null, ConfigDir = null, CanWatch = false };
+            options = options with
+            {
+                Seed = replay.seed, Autoplay = null, RecordPath = null, Library = null, DataDir = null, ConfigDir = null, CanWatch = false,
+                Launch = Replay.LaunchSettings.FromRecording(replay.settings),
+            };
             var copy = new MemoryPreferenceStore();
             foreach (var kv in replay.prefs) copy.SetInt(kv.Key, kv.Value);
             // The viewer's own options (colour marks, sound levels) over the recorded ones.
             Core.PlayerOptions.Overlay(store, copy);
             store = copy;
-            Replay.LaunchSettings.Apply(replay.settings);
         }
-        GameStatics.Reset(options.Seed);
+        GameSession.Begin(options.Seed, options.Launch);
         Services.ServiceOptions.Set(options.Verbose, options.DataDir, options.ConfigDir);
         PlayerPrefs.Store = store;
-        if (replay != null)
-        {
-            Canvas.SetScreenSize(replay.canvasWidth, replay.canvasHeight);
-            Replay.LaunchSettings.ApplySwitches(replay.settings);
-        }
+        if (replay != null) Canvas.SetScreenSize(replay.canvasWidth, replay.canvasHeight);
+        // After the files were read at the reset: a replay's recorded switches replace theirs.
+        if (options.Launch.Switches is { } switches) Services.StaticStringsKey.OverrideSwitches(switches);
         var library = options.Library;
         Replay.Replays.Begin(replay, options.CanWatch && library != null, options.CanWatch && library?.hasBest == true, library?.BestRank() ?? -1);
         if (options.TracePath != null) Diagnostics.EventTrace.Open(options.TracePath);
         if (options.RecordPath != null || options.Library != null)
-            Replay.RunRecorder.Start(options.Seed, options.Autoplay, options.RecordPath, options.Library, store);
+            Replay.RunRecorder.Start(options.Seed, options.Launch, options.Autoplay, options.RecordPath, options.Library, store);
         SceneNames.Register();
         EngineLoop.Boot(SceneNames.Startup);
         if (options.Autoplay is { } skill) Diagnostics.Autoplayer.Create(skill, options.Seed);

@@ -1,39 +1,65 @@
 using Crossroll.Core;
 using Crossroll.Engine;
+using Crossroll.Replay;
 
 namespace Crossroll.Startup;
 
-/// <summary>Puts every static of the engine and the game back to its start-up state, so a fresh run (or test) starts clean.</summary>
-public static class GameStatics
+/// <summary>
+/// One boot's run: beginning a session puts every static of the engine and the game back to its start-up state and
+/// makes the run's own state afresh. The desktop stand-ins (advert network, attribution, analytics and the dispatcher
+/// of their answers) keep theirs in one object each, made here from the session's launch settings; their static
+/// names only forward to it.
+/// </summary>
+public sealed class GameSession
 {
-    public static void Reset(int seed)
+    public int seed { get; }
+    public LaunchSettings launch { get; }
+
+    GameSession(int seed, LaunchSettings launch)
     {
+        this.seed = seed;
+        this.launch = launch;
+    }
+
+    /// <summary>The session of the run under way.</summary>
+    public static GameSession Current { get; private set; } = new(1, new LaunchSettings());
+
+    public static GameSession Begin(int seed, LaunchSettings? launch = null)
+    {
+        launch ??= new LaunchSettings();
         Diagnostics.EventTrace.Close();
         EngineLoop.ResetAll(seed);
-        Crossroll.Services.ServiceOptions.Reset();
+        Services.ServiceOptions.Reset();
         MainState.Reset();
         PlayFeel.Reset();
         PlayerOptions.Reset();
         GameEvents.Reset();
         MainObjControl.Reset();
         BrelvoSingletons.ResetAll();
-        // Each subsystem adds the reset of its own statics here.
-        Crossroll.Ads.BrelvoAdManager.ResetStatics();
-        Crossroll.Ads.BrelvoSDKAdapter.ResetStatics();
-        Crossroll.Services.BrelvoSDKManager.ResetStatics();
-        Crossroll.Services.StaticStringsKey.ResetStatics();
-        Crossroll.Platform.DesktopDispatcher.ResetStatics();
-        Crossroll.Platform.DesktopAdNetwork.ResetStatics();
-        Crossroll.Platform.DesktopAttribution.ResetStatics();
-        Crossroll.Platform.DesktopAnalytics.ResetStatics();
+        Ads.BrelvoAdManager.ResetStatics();
+        Ads.BrelvoSDKAdapter.ResetStatics();
+        Services.BrelvoSDKManager.ResetStatics();
+        Services.StaticStringsKey.ResetStatics();
+        Platform.DesktopDispatcher.Begin();
+        Platform.DesktopAdNetwork.Begin(launch.Ads);
+        Platform.DesktopAttribution.Begin();
+        Platform.DesktopAnalytics.Begin();
+        Platform.BrowserOpener.Begin(launch.UseSystemBrowser);
         MainCanvas.ResetStatics();
-        Crossroll.Audio.MainAudio.ResetStatics();
-        Crossroll.UI.LostScript.ResetStatics();
-        Crossroll.UI.FeelControl.ResetStatics();
-        Crossroll.UI.FirstRunHint.ResetStatics();
-        Crossroll.Diagnostics.ScreenButtons.Reset();
+        Audio.MainAudio.ResetStatics();
+        UI.LostScript.ResetStatics();
+        UI.FeelControl.ResetStatics();
+        UI.FirstRunHint.ResetStatics();
+        Diagnostics.ScreenButtons.Reset();
         PositionTween.ResetStatics();
-        Crossroll.Replay.RunRecorder.ResetStatics();
-        Crossroll.Replay.Replays.ResetStatics();
+        RunRecorder.ResetStatics();
+        Replays.ResetStatics();
+        return Current = new GameSession(seed, launch);
     }
+}
+
+/// <summary>The reset tests and tools call: a new session.</summary>
+public static class GameStatics
+{
+    public static void Reset(int seed, LaunchSettings? launch = null) => GameSession.Begin(seed, launch);
 }

@@ -36,7 +36,7 @@ public class AdManagerTests
         w.Seconds(5f);
 
         Assert.Same(BrelvoSDKAdapter.Instance, manager.brelvoAds);
-        Assert.Equal(1, DesktopAdNetwork.startRequests);
+        Assert.Equal(1, w.Lines.Count(l => l.StartsWith("desktop ads: start,")));
         Assert.Equal(1, w.Count("[BrelvoAdManager] IEnumerator LoadAds."));
         Assert.Equal(1, w.Count("初始化激励视频"));
         Assert.Equal(1, w.Count("初始化插屏"));
@@ -101,7 +101,7 @@ public class AdManagerTests
         }
         Assert.Equal(timeline, string.Join("|", stamped));
         Assert.Equal(endsAt, ended);
-        if (mode == AdNetworkMode.Offline) Assert.Equal(0, DesktopAdNetwork.loadRequests);
+        if (mode == AdNetworkMode.Offline) Assert.Equal(0, w.LoadRequests);
     }
 
     [Fact]
@@ -114,7 +114,7 @@ public class AdManagerTests
         Assert.True(manager.isLoadingAtStart);
         w.Seconds(0.1f);
         Assert.False(manager.isLoadingAtStart);
-        Assert.Equal(0, DesktopAdNetwork.loadRequests);
+        Assert.Equal(0, w.LoadRequests);
     }
 
     [Theory]
@@ -197,15 +197,15 @@ public class AdManagerTests
         DesktopAdNetwork.Mode = AdNetworkMode.NoFill;
         w.Seconds(0.6f);
         DesktopAdNetwork.Mode = AdNetworkMode.Fill;
-        int loads = DesktopAdNetwork.loadRequests;
+        int loads = w.LoadRequests;
 
         Assert.False(manager.IsReadyVideo);
-        Assert.Equal(loads + 1, DesktopAdNetwork.loadRequests);
+        Assert.Equal(loads + 1, w.LoadRequests);
         Assert.True(w.Logged("[DravikAdManager] IsReadyVideo = false. "));
         w.Seconds(0.6f);
         Assert.True(manager.IsReadyVideo);
         Assert.True(w.Logged("[DravikAdManager] IsReadyVideo = true. "));
-        Assert.Equal(loads + 1, DesktopAdNetwork.loadRequests);
+        Assert.Equal(loads + 1, w.LoadRequests);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Crossroll.Ads;
 using Crossroll.Engine;
 using Crossroll.Platform;
+using Crossroll.Replay;
 using Crossroll.Services;
 using Crossroll.Tests.Support;
 
@@ -15,16 +16,17 @@ sealed class AdWorld : IDisposable
 
     public AdWorld(AdNetworkMode mode = AdNetworkMode.Fill, bool inEu = false)
     {
-        CleanEngine.Reset();
+        // The session is made with what the test needs; the next test's session starts from the defaults again.
+        CleanEngine.Reset(launch: new LaunchSettings { Ads = new AdNetworkSettings { Mode = mode, UserInEu = inEu } });
         Host = new HeadlessHost();
         Log.Observer = (level, line) => { Lines.Add(line); if (level == Log.Level.Warning) Notices.Add(line); };
         StaticStringsKey.Load(null);
+        // Offline, the device reports no network from the start (the game's own network takes it away only once started).
         DesktopAdNetwork.Mode = mode;
-        DesktopAdNetwork.UserInEu = inEu;
-        DesktopAdNetwork.LoadDelay = 0.5f;
-        DesktopAdNetwork.InterstitialCloseDelay = 2f;
-        DesktopAdNetwork.VideoSeconds = 5f;
     }
+
+    /// <summary>Load requests the desktop network was given (each one is a line of its log).</summary>
+    public int LoadRequests => Lines.FindAll(l => l.StartsWith("desktop ads: load ", StringComparison.Ordinal)).Count;
 
     public void Frames(int n = 1) => Host.Steps(n);
 
@@ -47,11 +49,6 @@ sealed class AdWorld : IDisposable
 
     public void Dispose()
     {
-        DesktopAdNetwork.Mode = AdNetworkMode.Fill;
-        DesktopAdNetwork.UserInEu = false;
-        DesktopAdNetwork.LoadDelay = 0.5f;
-        DesktopAdNetwork.InterstitialCloseDelay = 2f;
-        DesktopAdNetwork.VideoSeconds = 5f;
         Log.Observer = null;
         Application.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
     }

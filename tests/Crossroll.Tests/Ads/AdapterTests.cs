@@ -105,7 +105,7 @@ public class AdapterTests
         w.Seconds(0.6f);
 
         Assert.Same(listener, adapter.rewardListener);
-        Assert.Equal(1, DesktopAdNetwork.videoListenerRegistrations);
+        Assert.Equal(1, w.Count("desktop ads: rewarded video listener set"));
         Assert.Equal(1, w.Count("Developer init video....placementId:" + StaticStringsKey.Topon_RewardId));
         Assert.Empty(first);
         Assert.Equal(new[] { true }, second);
@@ -116,19 +116,12 @@ public class AdapterTests
     {
         using var w = new AdWorld();
         w.StartedAdapter();
-        Assert.Equal(new[] { "UseRewardedVideoAsInterstitial=0" }, Flatten(DesktopAdNetwork.lastInterstitialExtra!));
-        Assert.Equal(new[] { "UserId=test_user_id", "UserExtraData=test_user_extra_data" }, Flatten(DesktopAdNetwork.lastVideoExtra!));
-        Assert.Equal(StaticStringsKey.Topon_AppId, DesktopAdNetwork.startedAppId);
-        Assert.Equal(StaticStringsKey.Topon_AppKey, DesktopAdNetwork.startedAppKey);
+        Assert.True(w.Logged($"desktop ads: load interstitial {StaticStringsKey.Topon_InterId} (UseRewardedVideoAsInterstitial=0)"));
+        Assert.True(w.Logged($"desktop ads: load rewarded video {StaticStringsKey.Topon_RewardId} (UserId=test_user_id, UserExtraData=test_user_extra_data)"));
+        Assert.True(w.Logged($"desktop ads: start, app id '{StaticStringsKey.Topon_AppId}', app key of {StaticStringsKey.Topon_AppKey.Length} characters"));
+        Assert.DoesNotContain(w.Lines, l => l.Contains(StaticStringsKey.Topon_AppKey));
         Assert.True(w.Logged("Topon onRewardedVideoAdLoaded, placementId : " + StaticStringsKey.Topon_RewardId));
         Assert.True(w.Logged("Topon onInterstitialAdLoad, placementId : " + StaticStringsKey.Topon_InterId));
-    }
-
-    static string[] Flatten(Dictionary<string, string> map)
-    {
-        var list = new List<string>();
-        foreach (var kv in map) list.Add(kv.Key + "=" + kv.Value);
-        return list.ToArray();
     }
 
     [Theory]

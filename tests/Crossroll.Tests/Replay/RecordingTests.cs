@@ -296,7 +296,6 @@ public sealed class RecordingTests : IDisposable
         finally
         {
             GameBoot.Shutdown();
-            Crossroll.Platform.BrowserOpener.UseSystemBrowser = false;
         }
     }
 

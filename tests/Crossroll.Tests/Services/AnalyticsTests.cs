@@ -23,21 +23,22 @@ public class AnalyticsTests
         manager.Init();
 
         Assert.Equal("analytics init", w.Lines[0]);
-        Assert.Equal(1, DesktopAttribution.initCalls);
-        Assert.Equal(1, DesktopAttribution.startCalls);
-        Assert.Equal(StaticStringsKey.AppsFlyer_DevKey, DesktopAttribution.devKey);
-        Assert.Equal(StaticStringsKey.AppsFlyer_AppId, DesktopAttribution.appId);
-        Assert.False(DesktopAttribution.isDebug);
-        Assert.Null(DesktopAttribution.receiver);
+        var attribution = DesktopAttribution.current;
+        Assert.Equal(1, w.Lines.Count(l => l.StartsWith("attribution (desktop): started")));
+        Assert.Equal(StaticStringsKey.AppsFlyer_DevKey, attribution.devKey);
+        Assert.Equal(StaticStringsKey.AppsFlyer_AppId, attribution.appId);
+        Assert.False(attribution.isDebug);
+        Assert.Null(attribution.receiver);
         Assert.Null(SceneManager.FindObjectOfType<AppsflyerConversionData>());
 
         var ga = manager.gameObject.Find("GameAnalytics")!;
         Assert.IsType<DesktopAnalyticsSpecialEvents>(ga.components[0]);
         Assert.IsType<DesktopAnalytics>(ga.components[1]);
-        Assert.Equal(1, DesktopAnalytics.initializeCalls);
-        Assert.Equal("2.3.4", DesktopAnalytics.build);
-        Assert.Equal(StaticStringsKey.GA_gameKey, DesktopAnalytics.gameKey);
-        Assert.Equal(StaticStringsKey.GA_secretKey, DesktopAnalytics.secretKey);
+        var analytics = DesktopAnalytics.current;
+        Assert.True(analytics.initialized);
+        Assert.Equal("2.3.4", analytics.build);
+        Assert.Equal(StaticStringsKey.GA_gameKey, analytics.gameKey);
+        Assert.Equal(StaticStringsKey.GA_secretKey, analytics.secretKey);
         Assert.Contains("GA: init :GA_gameKey=" + StaticStringsKey.GA_gameKey + ",build=2.3.4", w.Lines);
         Assert.DoesNotContain(w.Lines, l => l.Contains(StaticStringsKey.GA_secretKey));
         Assert.DoesNotContain(w.Lines, l => l.Contains(StaticStringsKey.AppsFlyer_DevKey));
@@ -52,9 +53,10 @@ public class AnalyticsTests
         using var dir = new TempDir();
         Override(dir, "{ \"AppsFlyerSwitch\": false, \"AppsFlyer_GetConversionData\": true }");
         BrelvoAnalyticsManager.Instance.Init();
-        Assert.Equal(0, DesktopAttribution.initCalls + DesktopAttribution.startCalls);
+        Assert.Null(DesktopAttribution.current.appId);
+        Assert.DoesNotContain(w.Lines, l => l.StartsWith("attribution (desktop)"));
         Assert.Null(SceneManager.FindObjectOfType<AppsflyerConversionData>());
-        Assert.Equal(1, DesktopAnalytics.keyCalls);
+        Assert.Equal(1, w.Lines.Count(l => l.StartsWith("analytics (desktop): started")));
     }
 
     [Theory]
@@ -68,8 +70,8 @@ public class AnalyticsTests
         BrelvoAnalyticsManager.Instance.Init();
         var receiver = SceneManager.FindObjectOfType<AppsflyerConversionData>()!;
         Assert.Equal("appsflyerConversionData", receiver.gameObject.name);
-        Assert.Same(receiver, DesktopAttribution.receiver);
-        Assert.True(DesktopAttribution.isDebug);
+        Assert.Same(receiver, DesktopAttribution.current.receiver);
+        Assert.True(DesktopAttribution.current.isDebug);
 
         SceneManager.Register("Play", () => { });
         SceneManager.LoadScene("Play");
@@ -117,7 +119,7 @@ public class AnalyticsTests
         manager.InitGA();
         Assert.Null(manager.gameObject.Find("GameAnalytics"));
         Assert.True(w.Logged("A GameAnalytics object already exists in this scene - you should never have more than one per scene!"));
-        Assert.Equal(StaticStringsKey.GA_gameKey, DesktopAnalytics.gameKey);
-        Assert.Equal(StaticStringsKey.GA_secretKey, DesktopAnalytics.secretKey);
+        Assert.Equal(StaticStringsKey.GA_gameKey, DesktopAnalytics.current.gameKey);
+        Assert.Equal(StaticStringsKey.GA_secretKey, DesktopAnalytics.current.secretKey);
     }
 }

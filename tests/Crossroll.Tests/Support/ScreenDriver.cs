@@ -23,9 +23,9 @@ sealed class ScreenDriver
     }
 
     /// <summary>Boots and runs the first frame, which loads the play scene and shows the start screen.</summary>
-    public static ScreenDriver Boot(Action<MemoryPreferenceStore>? prefs = null, int seed = 1)
+    public static ScreenDriver Boot(Action<MemoryPreferenceStore>? prefs = null, int seed = 1, Crossroll.Replay.LaunchSettings? launch = null)
     {
-        var d = new ScreenDriver(TestGame.Boot(seed, prefs));
+        var d = new ScreenDriver(TestGame.Boot(seed, prefs, launch == null ? null : new Crossroll.Startup.GameOptions { Launch = launch }));
         d.Game.Step();
         return d;
     }

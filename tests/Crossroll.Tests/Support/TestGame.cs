@@ -60,9 +60,9 @@ public sealed class TestGame
 /// <summary>A clean engine with no game loaded, for engine-level tests.</summary>
 public static class CleanEngine
 {
-    public static void Reset(int seed = 1)
+    public static void Reset(int seed = 1, Crossroll.Replay.LaunchSettings? launch = null)
     {
-        GameStatics.Reset(seed);
+        GameStatics.Reset(seed, launch);
         // The window's shape belongs to the host and outlives a reset: a window test before this one may have left its own.
         _ = new HeadlessHost();
     }

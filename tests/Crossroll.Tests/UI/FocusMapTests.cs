@@ -11,13 +11,8 @@ public enum Dir { Up, Down, Left, Right }
 
 /// <summary>Arrows and the d-pad move the focus where they point, on every screen: walked button by button in the
 /// four directions and checked against the screen's layout.</summary>
-public sealed class FocusMapTests : IDisposable
+public sealed class FocusMapTests
 {
-    public void Dispose()
-    {
-        DesktopAdNetwork.Mode = AdNetworkMode.Fill;
-        DesktopAdNetwork.UserInEu = false;
-    }
 
     static ScreenDriver Reach(Screen screen)
     {

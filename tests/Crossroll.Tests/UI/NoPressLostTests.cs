@@ -8,13 +8,10 @@ using static Crossroll.Core.MainState;
 namespace Crossroll.Tests.UI;
 
 /// <summary>The consent question and the rewarded video never leave a press doing nothing unseen.</summary>
-public sealed class NoPressLostTests : IDisposable
+public sealed class NoPressLostTests
 {
-    public void Dispose()
-    {
-        DesktopAdNetwork.Mode = AdNetworkMode.Fill;
-        DesktopAdNetwork.UserInEu = false;
-    }
+    static Crossroll.Replay.LaunchSettings Launch(AdNetworkMode mode = AdNetworkMode.Fill, bool eu = false) =>
+        new() { Ads = new AdNetworkSettings { Mode = mode, UserInEu = eu } };
 
     static void Key(ScreenDriver d, Input.Key key)
     {
@@ -25,8 +22,7 @@ public sealed class NoPressLostTests : IDisposable
     [Fact]
     public void Until_consent_is_answered_the_start_button_waits_and_the_press_is_dropped_when_the_question_comes()
     {
-        DesktopAdNetwork.UserInEu = true;
-        var d = ScreenDriver.Boot();
+        var d = ScreenDriver.Boot(launch: Launch(eu: true));
         Assert.True(DesktopAdNetwork.consentPending);
         d.Tap("Start/TapArea");
         d.Wait(0.2f);
@@ -101,8 +97,7 @@ public sealed class NoPressLostTests : IDisposable
 
     static ScreenDriver GameOverWith(AdNetworkMode mode)
     {
-        DesktopAdNetwork.Mode = mode;
-        var d = ScreenDriver.Boot(p => p.SetInt(ScreenDriver.LevelKey, 40));
+        var d = ScreenDriver.Boot(p => p.SetInt(ScreenDriver.LevelKey, 40), launch: Launch(mode));
         d.StartPlay();
         d.LoseRun();
         return d;

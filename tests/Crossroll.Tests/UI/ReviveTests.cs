@@ -43,27 +43,20 @@ public class ReviveTests
         Assert.InRange(hud.scoreInt, 0, 1);
     }
 
+    static readonly Crossroll.Replay.LaunchSettings NoFill = new() { Ads = new AdNetworkSettings { Mode = AdNetworkMode.NoFill } };
+
     [Fact]
     public void With_no_video_the_revive_button_only_logs()
     {
-        var mode = DesktopAdNetwork.Mode;
-        try
-        {
-            DesktopAdNetwork.Mode = AdNetworkMode.NoFill;
-            var d = ScreenDriver.Boot(p => p.SetInt(ScreenDriver.LevelKey, 40));
-            d.StartPlay();
-            d.LoseRun();
-            d.Press("GameOver/Card/Buttons/Revive");
-            d.Wait(1f);
-            Assert.Contains("review btn click", d.Game.LogLines);
-            Assert.Equal(State.GameOver, d.State);
-            Assert.True(d.Shows(d.Registry.lostScript));
-            Assert.False(DesktopAdNetwork.isShowing);
-        }
-        finally
-        {
-            DesktopAdNetwork.Mode = mode;
-        }
+        var d = ScreenDriver.Boot(p => p.SetInt(ScreenDriver.LevelKey, 40), launch: NoFill);
+        d.StartPlay();
+        d.LoseRun();
+        d.Press("GameOver/Card/Buttons/Revive");
+        d.Wait(1f);
+        Assert.Contains("review btn click", d.Game.LogLines);
+        Assert.Equal(State.GameOver, d.State);
+        Assert.True(d.Shows(d.Registry.lostScript));
+        Assert.False(DesktopAdNetwork.isShowing);
     }
 
     [Fact]
