@@ -14,6 +14,70 @@ internal sealed unsafe class Painter2D
     /// <summary>Pixels per local unit (for segment counts and font sizes).</summary>
     public float pixelScale = 1f;
 
+    /// <summary>True while the shape shader is on: rounded shapes are then drawn from their distance to the edge.</summary>
+    public bool distanceShapes;
+
+    /// <summary>Turns the shape shader on for what follows, where the driver has it.</summary>
+    public void BeginShapes()
+    {
+        if (!ShapeShader.Available) return;
+        ShapeShader.Begin();
+        distanceShapes = true;
+    }
+
+    public void EndShapes()
+    {
+        if (!distanceShapes) return;
+        ShapeShader.End();
+        distanceShapes = false;
+    }
+
+    /// <summary>
+    /// One shape as a quad for the shape shader: a rounded box of half size (hw, hh) about (cx, cy), its edge
+    /// one pixel soft, or <paramref name="soft"/> units soft on each side (a shadow), or a ring <paramref name="ring"/> wide inside it.
+    /// </summary>
+    void DistanceShape(float cx, float cy, float hw, float hh, float radius, float soft, float ring, Rgba color)
+    {
+        Blending.Use(true); // the edge is see-through
+        hw = MathF.Max(hw, 1e-3f);
+        hh = MathF.Max(hh, 1e-3f);
+        float px = pixelScale > 0f ? 1f / pixelScale : 1f;
+        float margin = soft + 2f * px;
+        float ex = hw + margin, ey = hh + margin;
+        float param = ring > 0f ? ring : soft;
+        // Softness in steps of the half width, kept where the lane stays whole (under 8 half widths off the centre).
+        float steps = Math.Clamp(MathF.Round(param / hw * ShapeShader.Steps), 0f, ShapeShader.Steps * 1.5f);
+        if (param > 0f && steps < 1f) steps = 1f;
+        float lane = ShapeShader.Lane * steps;
+        float ux = ex / hw, uy = ey / hw;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Begin(DrawMode.Quads);
+        Color(color);
+        Rlgl.Normal3f(ring > 0f ? -1f : 1f, hh / hw, MathF.Max(radius, 0f) / hw);
+        var a = P(cx - ex, cy - ey); var b = P(cx - ex, cy + ey); var c = P(cx + ex, cy + ey); var d = P(cx + ex, cy - ey);
+        Rlgl.TexCoord2f(lane - ux, -uy); V(a);
+        Rlgl.TexCoord2f(lane - ux, uy); V(b);
+        Rlgl.TexCoord2f(lane + ux, uy); V(c);
+        Rlgl.TexCoord2f(lane + ux, -uy); V(d);
+        Rlgl.End();
+        // Everything else is drawn with a zero normal: textured and coloured, as raylib's own shader draws.
+        Rlgl.Normal3f(0f, 0f, 0f);
+    }
+
+    /// <summary>A rounded rectangle whose edge fades over <paramref name="soft"/> units on each side of it (a shadow).</summary>
+    public void SoftRoundedRect(float x, float y, float w, float h, float radius, float soft, Rgba color)
+    {
+        if (color.a <= 0f || w <= 0f || h <= 0f) return;
+        radius = Math.Clamp(radius, 0f, MathF.Min(w, h) * 0.5f);
+        if (distanceShapes)
+        {
+            DistanceShape(x + w * 0.5f, y + h * 0.5f, w * 0.5f, h * 0.5f, radius, MathF.Max(soft, 0.25f), 0f, color);
+            return;
+        }
+        RoundedBand(x, y, w, h, radius, -soft, 0f, soft, 0f, color, color.WithAlpha(0f));
+        RoundedRect(x + soft, y + soft, w - 2f * soft, h - 2f * soft, MathF.Max(0f, radius - soft), color);
+    }
+
     const int MaxFan = 160;
     readonly Vector2[] _fan = new Vector2[MaxFan];
 
@@ -50,12 +114,68 @@ internal sealed unsafe class Painter2D
     public void Triangle(Vector2 a, Vector2 b, Vector2 c, Rgba color)
     {
         if (color.a <= 0f) return;
+        if (distanceShapes) { ConvexSmooth(stackalloc Vector2[] { P(a.X, a.Y), P(b.X, b.Y), P(c.X, c.Y) }, color); return; }
         Fill(color, 0f);
         Rlgl.CheckRenderBatchLimit(3);
         Rlgl.Begin(DrawMode.Triangles);
         Color(color);
         V(P(a.X, a.Y)); V(P(b.X, b.Y)); V(P(c.X, c.Y));
         Rlgl.End();
+    }
+
+    /// <summary>
+    /// A convex outline given in pixels, its edge ramping over one pixel as the distance-drawn shapes' do: the body
+    /// inset by half a pixel, then a band from there (full colour) to half a pixel outside (clear), mitred at the
+    /// corners so the band has no gaps.
+    /// </summary>
+    void ConvexSmooth(ReadOnlySpan<Vector2> pts, Rgba color)
+    {
+        int n = pts.Length;
+        Span<Vector2> inner = stackalloc Vector2[n];
+        Span<Vector2> outer = stackalloc Vector2[n];
+        // The winding decides which side of each edge is outside.
+        float area = 0f;
+        for (int i = 0; i < n; i++) { var p = pts[i]; var q = pts[(i + 1) % n]; area += p.X * q.Y - q.X * p.Y; }
+        float side = area >= 0f ? 1f : -1f;
+        for (int i = 0; i < n; i++)
+        {
+            var prev = pts[(i + n - 1) % n]; var cur = pts[i]; var next = pts[(i + 1) % n];
+            var n1 = EdgeNormal(prev, cur, side); var n2 = EdgeNormal(cur, next, side);
+            var m = n1 + n2;
+            float dot = 1f + Vector2.Dot(n1, n2);
+            m = dot > 0.125f ? m / dot : (n1 + n2 == Vector2.Zero ? n1 : Vector2.Normalize(n1 + n2) * 4f);
+            inner[i] = cur - m * 0.5f;
+            outer[i] = cur + m * 0.5f;
+        }
+        var clear = color.WithAlpha(0f);
+        Blending.Use(true);
+        Rlgl.CheckRenderBatchLimit(n * 9);
+        Rlgl.Begin(DrawMode.Triangles);
+        Color(color);
+        for (int i = 2; i < n; i++) { V(inner[0]); V(inner[i - 1]); V(inner[i]); }
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            Color(color); V(inner[i]); V(inner[j]); Color(clear); V(outer[j]);
+            Color(color); V(inner[i]); Color(clear); V(outer[j]); V(outer[i]);
+        }
+        Rlgl.End();
+    }
+
+    static Vector2 EdgeNormal(Vector2 a, Vector2 b, float side)
+    {
+        var d = b - a;
+        float len = d.Length();
+        if (len < 1e-5f) return Vector2.Zero;
+        // Outward for a counter-clockwise (positive area) outline in y-down pixels.
+        return new Vector2(d.Y, -d.X) / len * side;
+    }
+
+    // A quad from an edge in full colour (a, b) to its clear outside (c, d), inside Begin(Triangles).
+    static void Band(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Rgba color, Rgba clear)
+    {
+        Color(color); V(a); V(b); Color(clear); V(c);
+        Color(color); V(a); Color(clear); V(c); V(d);
     }
 
     public void Rect(float x, float y, float w, float h, Rgba color) => RectGradient(x, y, w, h, color, color);
@@ -77,8 +197,9 @@ internal sealed unsafe class Painter2D
     public void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Rgba color)
     {
         if (color.a <= 0f) return;
-        Fill(color, 0f);
         var pa = P(a.X, a.Y); var pb = P(b.X, b.Y); var pc = P(c.X, c.Y); var pd = P(d.X, d.Y);
+        if (distanceShapes) { ConvexSmooth(stackalloc Vector2[] { pa, pb, pc, pd }, color); return; }
+        Fill(color, 0f);
         Rlgl.CheckRenderBatchLimit(6);
         Rlgl.Begin(DrawMode.Triangles);
         Color(color);
@@ -98,6 +219,11 @@ internal sealed unsafe class Painter2D
     {
         if (color.a <= 0f || w <= 0f || h <= 0f) return;
         radius = MathF.Min(radius, MathF.Min(w, h) * 0.5f);
+        if (distanceShapes)
+        {
+            DistanceShape(x + w * 0.5f, y + h * 0.5f, w * 0.5f, h * 0.5f, radius, 0f, 0f, color);
+            return;
+        }
         if (radius * pixelScale < 0.75f) { Rect(x, y, w, h, color); return; }
         int seg = Math.Min(Segments(radius, MathF.PI / 2f), MaxFan / 4 - 1);
         int n = 0;
@@ -115,6 +241,11 @@ internal sealed unsafe class Painter2D
     {
         if (color.a <= 0f || w <= 0f || h <= 0f || thickness <= 0f) return;
         float t = MathF.Min(thickness, MathF.Min(w, h) * 0.5f);
+        if (distanceShapes)
+        {
+            DistanceShape(x + w * 0.5f, y + h * 0.5f, w * 0.5f, h * 0.5f, MathF.Min(radius, MathF.Min(w, h) * 0.5f), 0f, t, color);
+            return;
+        }
         // The stroke runs along a path half its width inside the edge.
         float px = x + t * 0.5f, py = y + t * 0.5f, pw = w - t, ph = h - t;
         float r = Math.Clamp(radius - t * 0.5f, 0f, MathF.Min(pw, ph) * 0.5f);
@@ -203,6 +334,11 @@ internal sealed unsafe class Painter2D
     public void Ellipse(float cx, float cy, float rx, float ry, Rgba color)
     {
         if (color.a <= 0f || rx <= 0f || ry <= 0f) return;
+        if (distanceShapes && MathF.Abs(rx - ry) <= 0.01f * MathF.Max(rx, ry))
+        {
+            DistanceShape(cx, cy, rx, ry, MathF.Min(rx, ry), 0f, 0f, color);
+            return;
+        }
         int seg = Math.Min(Segments(MathF.Max(rx, ry), 2f * MathF.PI), MaxFan);
         for (int i = 0; i < seg; i++)
         {
@@ -219,6 +355,13 @@ internal sealed unsafe class Painter2D
     public void Polygon(ReadOnlySpan<Vector2> points, Rgba color)
     {
         if (color.a <= 0f || points.Length < 3) return;
+        if (distanceShapes && points.Length <= 32)
+        {
+            Span<Vector2> px = stackalloc Vector2[points.Length];
+            for (int i = 0; i < points.Length; i++) px[i] = P(points[i].X, points[i].Y);
+            ConvexSmooth(px, color);
+            return;
+        }
         Fill(color, 0f);
         Rlgl.CheckRenderBatchLimit((points.Length - 2) * 3);
         Rlgl.Begin(DrawMode.Triangles);
@@ -274,6 +417,8 @@ internal sealed unsafe class Painter2D
         if (color.a <= 0f) return;
         int seg = Segments(radius, MathF.Abs(to - from));
         float r0 = radius - thickness * 0.5f, r1 = radius + thickness * 0.5f;
+        float half = distanceShapes && pixelScale > 0f ? 0.5f / pixelScale : 0f;
+        if (half > 0f) { seg = Math.Max(seg, 2) * 2; r0 += half; r1 -= half; }
         Fill(color, 0f);
         Rlgl.CheckRenderBatchLimit(seg * 6);
         Rlgl.Begin(DrawMode.Triangles);
@@ -289,6 +434,21 @@ internal sealed unsafe class Painter2D
             V(i0); V(o0); V(o1);
             V(i0); V(o1); V(i1);
             i0 = i1; o0 = o1;
+        }
+        Rlgl.End();
+        if (half <= 0f) return;
+        // The inner and outer curves ramp over a pixel, from the body's edge to half a pixel past the stroke's.
+        Blending.Use(true);
+        var clear = color.WithAlpha(0f);
+        float ri = MathF.Max(0f, r0 - 2f * half), ro = r1 + 2f * half;
+        Rlgl.CheckRenderBatchLimit(seg * 12);
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = 0; i < seg; i++)
+        {
+            float a0 = from + (to - from) * i / seg, a1 = from + (to - from) * (i + 1) / seg;
+            float c0 = MathF.Cos(a0), s0 = MathF.Sin(a0), c1 = MathF.Cos(a1), s1 = MathF.Sin(a1);
+            Band(P(c.X + c0 * r1, c.Y + s0 * r1), P(c.X + c1 * r1, c.Y + s1 * r1), P(c.X + c1 * ro, c.Y + s1 * ro), P(c.X + c0 * ro, c.Y + s0 * ro), color, clear);
+            Band(P(c.X + c0 * r0, c.Y + s0 * r0), P(c.X + c1 * r0, c.Y + s1 * r0), P(c.X + c1 * ri, c.Y + s1 * ri), P(c.X + c0 * ri, c.Y + s0 * ri), color, clear);
         }
         Rlgl.End();
     }

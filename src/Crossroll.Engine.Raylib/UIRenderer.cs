@@ -33,8 +33,10 @@ internal sealed partial class UIRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         EventSystem.SortedCanvases(_canvases);
         if (FrameCensus.recording) FrameCensus.fontPath = _font.source;
+        _p.BeginShapes();
         for (int i = 0; i < _canvases.Count; i++) DrawTree(_canvases[i].gameObject);
         Blending.Use(true);
+        _p.EndShapes();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
@@ -185,6 +187,13 @@ internal sealed partial class UIRenderer : IDisposable
         };
         var edge = ShadowColor.WithAlpha(ShadowEdgeAlpha * img.color.a);
         float core = spread * 0.6f / ShadowLayers, outer = spread * 0.6f;
+        if (_p.distanceShapes)
+        {
+            // One soft shape: full under the grown edge's inner side, gone at its outer side.
+            float grow = (core + outer) * 0.5f, soft = (outer - core) * 0.5f + 1f;
+            _p.SoftRoundedRect(-grow, drop - grow, w + 2f * grow, h + 2f * grow, radius + grow, soft, edge);
+            return;
+        }
         if (img.color.a < 0.999f) _p.RoundedRect(0, drop, w, h, radius, edge);
         _p.RoundedBand(0, 0, w, h, radius, 0f, 0f, core, drop, edge, edge);
         _p.RoundedBand(0, 0, w, h, radius, core, drop, outer, drop, edge, ShadowColor.WithAlpha(0f));
@@ -249,6 +258,7 @@ internal sealed partial class UIRenderer : IDisposable
         const float size = 18f;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        _p.BeginShapes();
         _p.SetTransform(Matrix3x2.CreateScale(scale));
         var atlas = _font.For(size * _p.pixelScale * _framebufferScale);
         float w = Painter2D.MeasureLine(atlas, text, 0, text.Length, size);
@@ -258,9 +268,14 @@ internal sealed partial class UIRenderer : IDisposable
         _p.Circle(x + 18f, y + h * 0.5f, 6f, BadgeDot);
         _p.TextLine(atlas, text, 0, text.Length, x + 32f, y + h * 0.5f - _font.capMiddle * size, size, Rgba.white);
         Blending.Use(true);
+        _p.EndShapes();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
 
-    public void Dispose() => _font.Dispose();
+    public void Dispose()
+    {
+        _font.Dispose();
+        ShapeShader.Unload();
+    }
 }
