@@ -33,6 +33,7 @@ public sealed class GameSession
         MainState.Reset();
         PlayFeel.Reset();
         PlayerOptions.Reset();
+        KeyBindings.Reset();
         GameEvents.Reset();
         MainObjControl.Reset();
         BrelvoSingletons.ResetAll();
