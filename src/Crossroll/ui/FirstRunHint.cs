@@ -1,5 +1,6 @@
 using Crossroll.Core;
 using Crossroll.Engine;
+using Crossroll.Widgets;
 
 namespace Crossroll.UI;
 

@@ -80,7 +80,7 @@ public sealed class FolderEdgeTests
         ("UI", "Services", "the links (rate, privacy) of the screens"),
         ("UI", "Widgets", "the screens' own pieces are made with the UI kit"),
         ("Widgets", "Audio", "a button plays the click sound"),
-        ("Widgets", "Core", "a pop asks the reduced-motion switch"),
+        ("Widgets", "Core", "a pop asks the reduced-motion switch; a prompt names the player's keys"),
     ];
 
     static readonly Dictionary<(string from, string to), string> Allowed =

@@ -3,6 +3,7 @@ using Crossroll.Engine;
 using Crossroll.Platform;
 using Crossroll.Tests.Support;
 using Crossroll.UI;
+using Crossroll.Widgets;
 
 namespace Crossroll.Tests.UI;
 

@@ -1,7 +1,7 @@
 using Crossroll.Core;
 using Crossroll.Engine;
 
-namespace Crossroll.UI;
+namespace Crossroll.Widgets;
 
 /// <summary>What a prompt asks for.</summary>
 public enum PromptKind { Play, Hint, AdvertClose }
