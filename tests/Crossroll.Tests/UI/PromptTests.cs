@@ -8,10 +8,8 @@ using Crossroll.Widgets;
 namespace Crossroll.Tests.UI;
 
 /// <summary>Prompts speak for the device in hand: the last press's device, through the input queue.</summary>
-public sealed class PromptTests : IDisposable
+public sealed class PromptTests
 {
-    public void Dispose() => DesktopAdNetwork.InterstitialCloseDelay = 2f;
-
     static DevicePrompt StartPrompt(ScreenDriver d) => d.Ui("Start/TapToPlay/Words").GetComponent<DevicePrompt>()!;
 
     static string Reads(DevicePrompt p) =>
@@ -89,13 +87,12 @@ public sealed class PromptTests : IDisposable
     {
         var d = ScreenDriver.Boot();
         Press(d, device);
-        DesktopAdNetwork.InterstitialCloseDelay = 1f;
         d.Game.RunUntil("an interstitial", () => DesktopAdNetwork.HasInterstitialAdReady(Crossroll.Services.StaticStringsKey.Topon_InterId), 600);
         DesktopAdNetwork.ShowInterstitialAd(Crossroll.Services.StaticStringsKey.Topon_InterId);
         d.Game.Step();
         var prompt = DesktopAdNetwork.showing!.closePrompt;
         Assert.False(prompt.before.enabled || prompt.glyph.enabled);
-        d.Wait(1.1f);
+        d.Wait(2.1f);
         Assert.Equal(shows, prompt.before.enabled || prompt.glyph.enabled ? Reads(prompt) : "");
         Assert.Equal(device == Input.Source.Pad, prompt.glyph.enabled);
     }
