@@ -51,6 +51,7 @@ public static class Program
             RecordPath = launch.RecordPath,
             Replay = recording,
             Launch = new LaunchSettings { Ads = new AdNetworkSettings { Mode = launch.Ads, UserInEu = launch.Eu }, UseSystemBrowser = !launch.Headless },
+            SystemLanguages = SystemLanguages.Detect(),
         };
 
         Log.Output = (level, line) => Console.Error.WriteLine(level == Log.Level.Info ? line : $"{level}: {line}");
@@ -100,6 +101,8 @@ public static class Program
         };
         // Leaving the window during play pauses (through the input queue, so recordings keep it).
         var runs = new WindowRuns(options, launch.Seed != null, OpenStore);
+        // The font's first sizes are made while the window opens, with the letters of the system's language.
+        TextGlyphs.Use(Lang.Catalogue.Letters(Lang.Languages.Choose(0, options.SystemLanguages)));
         return RaylibHost.Run(window, runs);
     }
 

@@ -63,13 +63,14 @@ internal sealed unsafe class UIFont : IDisposable
     // window opens; the drawing thread then only uploads their atlases.
     static readonly int[] EarlySizes = [1, 2, 3, 4];
     const int GlyphPadding = 4;
-    static readonly int[] s_codepoints = Codepoints();
 
     /// <summary>What the font lookup found: the file's bytes and, being made, the early sizes' glyphs and atlases.</summary>
     public sealed class Found
     {
         public byte[]? file;
         public string? path;
+        /// <summary>The letters beyond ASCII the early sizes were made with.</summary>
+        public string letters = "";
         internal readonly Task<Raster>?[] early = new Task<Raster>?[AtlasSizes.Length];
     }
 
@@ -80,19 +81,20 @@ internal sealed unsafe class UIFont : IDisposable
         public Rectangle* recs;
         public Image atlas;
         public int size;
+        public int count;
 
-        public static Raster Make(byte[] file, int size)
+        public static Raster Make(byte[] file, int size, int[] codepoints)
         {
-            var r = new Raster { size = size };
+            var r = new Raster { size = size, count = codepoints.Length };
             fixed (byte* data = file)
-            fixed (int* cps = s_codepoints)
-                r.glyphs = LoadFontData(data, file.Length, size, cps, s_codepoints.Length, FontType.Default);
+            fixed (int* cps = codepoints)
+                r.glyphs = LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
             if (r.glyphs == null) return r;
             Rectangle* recs = null;
-            r.atlas = GenImageFontAtlas(r.glyphs, &recs, s_codepoints.Length, size, GlyphPadding, 0);
+            r.atlas = GenImageFontAtlas(r.glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
             r.recs = recs;
             // Drawing reads the atlas only; the glyphs' own pictures would sit in memory unused.
-            for (int g = 0; g < s_codepoints.Length; g++)
+            for (int g = 0; g < codepoints.Length; g++)
             {
                 UnloadImage(r.glyphs[g].Image);
                 r.glyphs[g].Image = default;
@@ -102,7 +104,7 @@ internal sealed unsafe class UIFont : IDisposable
 
         public void Free()
         {
-            if (glyphs != null) UnloadFontData(glyphs, s_codepoints.Length);
+            if (glyphs != null) UnloadFontData(glyphs, count);
             if (recs != null) MemFree(recs);
             if (atlas.Data != null) UnloadImage(atlas);
             glyphs = null;
@@ -115,13 +117,21 @@ internal sealed unsafe class UIFont : IDisposable
     // The lookup is waited for only when a text is first drawn, so the scene can draw meanwhile.
     readonly Task<Found> _lookup;
     Found? _found;
+    // The letters beyond ASCII the atlases hold (the game's language), and the code points made of them.
+    string _letters;
+    int[] _codepoints;
     float _capMiddle = -1f;
     bool _failed;
 
     /// <summary>The font file in use, or "built-in".</summary>
     public string source => Resolved()?.path ?? "built-in";
 
-    UIFont(Task<Found> lookup) => _lookup = lookup;
+    UIFont(Task<Found> lookup)
+    {
+        _lookup = lookup;
+        _letters = TextGlyphs.letters;
+        _codepoints = Codepoints(_letters);
+    }
 
     /// <summary>Middle of a capital letter below the top of the line, as a share of the font size.</summary>
     public float capMiddle
@@ -142,7 +152,15 @@ internal sealed unsafe class UIFont : IDisposable
     /// <summary>Starts looking for the font on a worker, so the lookup overlaps the window's opening.</summary>
     public static Task<Found> FindAsync() => FindAsync(Path.Combine(AppContext.BaseDirectory, ShippedFileName));
 
-    internal static Task<Found> FindAsync(string shipped) => Task.Run(() =>
+    // The early sizes are made for the letters known before the game boots (the system's language); a game that
+    // boots into another language makes its own.
+    internal static Task<Found> FindAsync(string shipped)
+    {
+        string letters = TextGlyphs.letters;
+        return Task.Run(() => Find(shipped, letters));
+    }
+
+    static Found Find(string shipped, string letters)
     {
         string? path = File.Exists(shipped) ? shipped : null;
         if (path == null)
@@ -151,18 +169,19 @@ internal sealed unsafe class UIFont : IDisposable
             path = FindSystemFont();
             if (path != null) Log.Write($"The shipped font {shipped} is missing; texts use {path} (fontconfig).");
         }
-        var found = new Found { path = path };
+        var found = new Found { path = path, letters = letters };
         if (found.path == null) return found;
         try { found.file = File.ReadAllBytes(found.path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return found; }
         byte[] file = found.file;
+        int[] codepoints = Codepoints(letters);
         foreach (int i in EarlySizes)
         {
             int size = AtlasSizes[i];
-            found.early[i] = Task.Run(() => Raster.Make(file, size));
+            found.early[i] = Task.Run(() => Raster.Make(file, size, codepoints));
         }
         return found;
-    });
+    }
 
     public static UIFont Load(Task<Found> lookup) => new(lookup);
 
@@ -190,17 +209,35 @@ internal sealed unsafe class UIFont : IDisposable
     public Atlas For(float pixelSize)
     {
         if (_failed || Resolved() == null) return _atlases[0]!;
+        if (!ReferenceEquals(_letters, TextGlyphs.letters)) Relearn();
         int i = 0;
         while (i < AtlasSizes.Length - 1 && AtlasSizes[i] < pixelSize * 0.92f) i++;
         return _atlases[i] ?? Rasterise(i);
+    }
+
+    // The language changed: sizes holding other letters are made again when next drawn (the same letters keep theirs).
+    void Relearn()
+    {
+        string letters = TextGlyphs.letters;
+        if (letters == _letters) { _letters = letters; return; }
+        _letters = letters;
+        _codepoints = Codepoints(letters);
+        _capMiddle = -1f;
+        FreeAtlases();
+        FreeEarly(_found);
     }
 
     Atlas Rasterise(int i)
     {
         var early = _found!.early[i];
         _found.early[i] = null;
+        if (early != null && _found.letters != _letters)
+        {
+            early.GetAwaiter().GetResult().Free();
+            early = null;
+        }
         // Made early, or made now: waiting for a worker that started long ago beats starting afresh.
-        var r = early != null ? early.GetAwaiter().GetResult() : Raster.Make(_found.file!, AtlasSizes[i]);
+        var r = early != null ? early.GetAwaiter().GetResult() : Raster.Make(_found.file!, AtlasSizes[i], _codepoints);
         if (r.glyphs == null || r.atlas.Data == null)
         {
             r.Free();
@@ -213,7 +250,7 @@ internal sealed unsafe class UIFont : IDisposable
         var f = new Font
         {
             BaseSize = r.size,
-            GlyphCount = s_codepoints.Length,
+            GlyphCount = r.count,
             GlyphPadding = GlyphPadding,
             Glyphs = r.glyphs,
             Recs = r.recs,
@@ -225,14 +262,16 @@ internal sealed unsafe class UIFont : IDisposable
         return _atlases[i] = new Atlas(f, owned: true);
     }
 
-    static int[] Codepoints()
+    /// <summary>ASCII, a few signs and typographic marks, and the letters the language's texts use. Whole blocks
+    /// (Latin-1, Latin Extended-A, Cyrillic) would more than double every atlas for letters never shown; a character
+    /// missing from the set draws as '?'.</summary>
+    internal static int[] Codepoints(string letters)
     {
-        var cps = new List<int>();
-        // The game's texts are English: ASCII, a few signs and the typographic marks below. Latin-1's letters would
-        // double every atlas for nothing; a character missing from the set draws as '?'.
+        var cps = new SortedSet<int>();
         for (int c = 32; c < 127; c++) cps.Add(c);
-        cps.AddRange([0xA0, 0xA9, 0xB0, 0xD7]);
-        cps.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2605, 0x2713]);
+        cps.UnionWith([0xA0, 0xA9, 0xB0, 0xD7]);
+        cps.UnionWith([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2605, 0x2713]);
+        foreach (char c in letters) cps.Add(c);
         return cps.ToArray();
     }
 
@@ -261,15 +300,24 @@ internal sealed unsafe class UIFont : IDisposable
         }
     }
 
-    public void Dispose()
+    void FreeAtlases()
     {
         for (int i = 0; i < _atlases.Length; i++)
         {
             if (_atlases[i] is { owned: true } a) UnloadFont(a.font);
             _atlases[i] = null;
         }
+    }
+
+    public void Dispose()
+    {
+        FreeAtlases();
         // A lookup never waited for still owns what it made.
-        var found = _found ?? (_lookup.IsCompletedSuccessfully ? _lookup.Result : null);
+        FreeEarly(_found ?? (_lookup.IsCompletedSuccessfully ? _lookup.Result : null));
+    }
+
+    static void FreeEarly(Found? found)
+    {
         if (found == null) return;
         for (int i = 0; i < found.early.Length; i++)
         {

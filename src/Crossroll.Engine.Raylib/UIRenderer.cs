@@ -208,15 +208,27 @@ internal sealed partial class UIRenderer : IDisposable
         _p.RoundedRect(0, 0, fill, h, MathF.Min(radius, fill * 0.5f), sl.color);
     }
 
+    // Widths as the atlas for the text's drawn size gives them.
+    sealed class AtlasMeasure : ITextMeasure
+    {
+        public UIFont.Atlas atlas = null!;
+        public float Width(string text, int start, int end, float size) => Painter2D.MeasureLine(atlas, text, start, end, size);
+    }
+
+    readonly AtlasMeasure _measure = new();
+
     void DrawText(UIText t, float w, float h)
     {
-        string text = t.text;
-        if (string.IsNullOrEmpty(text) || t.color.a <= 0f || t.fontSize <= 0f) return;
-        float size = t.fontSize;
-        var atlas = _font.For(size * _p.pixelScale * _framebufferScale);
-        int lines = 1;
-        for (int i = 0; i < text.Length; i++) if (text[i] == '\n') lines++;
-        float lineStep = size * 1.2f;
+        if (string.IsNullOrEmpty(t.text) || t.color.a <= 0f || t.fontSize <= 0f) return;
+        float px = _p.pixelScale * _framebufferScale;
+        _measure.atlas = _font.For(t.fontSize * px);
+        // A text too long for its rectangle breaks onto more lines or draws smaller (kept until it changes).
+        var laid = t.Lay(w, h, _measure);
+        string text = laid.text;
+        float size = laid.size;
+        var atlas = size == t.fontSize ? _measure.atlas : _font.For(size * px);
+        int lines = TextFit.Lines(text);
+        float lineStep = size * TextFit.LineStep;
         // Capital letters sit on the vertical middle of the rect.
         float firstTop = h * 0.5f - (lines - 1) * lineStep * 0.5f - _font.capMiddle * size;
 

@@ -19,6 +19,7 @@ public static class EngineLoop
         InputRecorder.Stop();
         EventSystem.Reset();
         UIVersion.Reset();
+        TextGlyphs.Reset();
         AudioListener.Reset();
         Camera.Reset();
         Application.Reset();

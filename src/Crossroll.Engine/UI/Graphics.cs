@@ -13,10 +13,7 @@ public abstract class UIGraphic : Component
 public enum Icon
 {
     None, SoundOn, SoundOff, Pause, Play, Home, Replay, Video, Star, Privacy, Close, Check, Trophy,
-    Gear, Music, Ring, Bar, Motion,
-    /// <summary>A pad's buttons in their usual layout, the one meant filled: the bottom face button (A), the right
-    /// one (B), the small middle one (Start), the cross (d-pad).</summary>
-    PadA, PadB, PadStart, PadDpad,
+    Gear, Music, Ring, Bar, Motion, Globe, Next,
 }
 
 /// <summary>A picture an image can show.</summary>
@@ -56,6 +53,26 @@ public sealed class UIText : UIGraphic
     public TextAlign alignment = TextAlign.Center;
     /// <summary>A soft dark shadow keeps white text readable over the light road.</summary>
     public bool shadow = true;
+
+    // The last lay-out of the text into its rectangle (the backend's): made again only when the text, its size or
+    // the rectangle changes, so an unchanged text costs a compare a frame.
+    internal string? laidFrom;
+    internal float laidSize, laidW, laidH;
+    internal TextFit.Laid laid;
+
+    /// <summary>The text as drawn in a <paramref name="w"/> × <paramref name="h"/> rectangle.</summary>
+    public TextFit.Laid Lay(float w, float h, ITextMeasure m)
+    {
+        if (!ReferenceEquals(laidFrom, text) || laidSize != fontSize || laidW != w || laidH != h || laid.text == null)
+        {
+            laid = TextFit.Lay(text, fontSize, w, h, m);
+            laidFrom = text;
+            laidSize = fontSize;
+            laidW = w;
+            laidH = h;
+        }
+        return laid;
+    }
 
     public UIText() => raycastTarget = false;
 }

@@ -18,11 +18,12 @@ public static class Settings
     const string KeyColourMarks = "colourmarks";
     const string KeyMusicLevel = "musiclevel";
     const string KeyEffectsLevel = "effectslevel";
+    const string KeyLanguage = "language";
 
     /// <summary>The options a replay takes from its viewer: look and sound only, never play. Reduced motion stays as
     /// recorded: the game-over and options cards pop in with motion and stand at once without, so it moves where and
     /// when a press lands on their buttons.</summary>
-    public static readonly string[] OptionKeys = { KeyColourMarks, KeyMusicLevel, KeyEffectsLevel };
+    public static readonly string[] OptionKeys = { KeyColourMarks, KeyMusicLevel, KeyEffectsLevel, KeyLanguage };
 
     /// <summary>Sound levels run off, low, medium, high; high is the game's own mix.</summary>
     public const int LevelOff = 0, LevelHigh = 3;
@@ -57,6 +58,9 @@ public static class Settings
     public static void SetReducedMotion(bool on) => PlayerPrefs.SetInt(KeyReducedMotion, on ? 1 : 0);
     public static bool GetColourMarks => PlayerPrefs.GetInt(KeyColourMarks, 0) == 1;
     public static void SetColourMarks(bool on) => PlayerPrefs.SetInt(KeyColourMarks, on ? 1 : 0);
+    /// <summary>The language chosen in the settings (its <see cref="Lang.Language.code"/>); absent or unknown follows the system.</summary>
+    public static int GetLanguage => PlayerPrefs.GetInt(KeyLanguage, 0);
+    public static void SetLanguage(int code) => PlayerPrefs.SetInt(KeyLanguage, code);
     public static int GetMusicLevel => Level(PlayerPrefs.GetInt(KeyMusicLevel, LevelHigh));
     public static void SetMusicLevel(int level) => PlayerPrefs.SetInt(KeyMusicLevel, Level(level));
     public static int GetEffectsLevel => Level(PlayerPrefs.GetInt(KeyEffectsLevel, LevelHigh));

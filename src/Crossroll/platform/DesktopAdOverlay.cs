@@ -1,5 +1,6 @@
 using Crossroll.Engine;
 using Crossroll.Widgets;
+using Crossroll.Lang;
 
 namespace Crossroll.Platform;
 
@@ -23,7 +24,6 @@ public sealed class DesktopAdOverlay : Component
     public UIText countdownText { get; private set; } = null!;
 
     UIFocusable _closeFocus = null!;
-    DevicePrompt _closePrompt = null!;
     float _shownAt;
     float _closeDelay;
     float _length;
@@ -66,7 +66,7 @@ public sealed class DesktopAdOverlay : Component
         overlay._length = length;
         int seconds = (int)MathF.Ceiling(length);
         overlay._countdownTexts = new string[seconds + 1];
-        for (int s = 0; s <= seconds; s++) overlay._countdownTexts[s] = s == 0 ? "Reward earned!" : $"Reward in {s}";
+        for (int s = 0; s <= seconds; s++) overlay._countdownTexts[s] = s == 0 ? Catalogue.Get(TextId.RewardEarned) : Catalogue.Number(TextId.RewardIn, s);
         overlay.BuildClip(personalised);
         overlay.Update();
         return overlay;
@@ -100,14 +100,6 @@ public sealed class DesktopAdOverlay : Component
         // A video's close stays out of the keys' reach until the reward is earned, so Enter or Escape never forfeits it.
         overlay._closeFocus.enabled = !video;
         overlay.closeButton.onClick.Add(() => DesktopAdNetwork.CloseAdvert());
-
-        // Under the close, the key or pad button that closes it too, for the device in hand (nothing for the mouse).
-        var hint = UIFactory.Rect(root, "ClosePrompt", new Vec2(1f, 1f), new Vec2(-60f, -132f), new Vec2(160f, 56f));
-        // On a plate of the shade's own colour: the glyph's letter is cut in the colour it sits on.
-        UIFactory.Image(hint, Shade, ImageShape.Rounded, 12f);
-        overlay._closePrompt = DevicePrompt.Build(hint, PromptKind.AdvertClose, 28f, Rgba.white);
-        overlay._closePrompt.gap = 0f;
-        overlay._closePrompt.SetVisible(false);
         return overlay;
     }
 
@@ -123,9 +115,9 @@ public sealed class DesktopAdOverlay : Component
         advertButton = card.AddComponent<UIButton>();
         advertButton.onClick.Add(DesktopAdNetwork.ClickAdvert);
 
-        Label(card.gameObject, "CROSSROLL", 58f, Ink, new Vec2(0f, 230f));
-        Label(card.gameObject, "Swing the arrows.", 30f, Ink, new Vec2(0f, 150f));
-        Label(card.gameObject, "Match the colours.", 30f, Ink, new Vec2(0f, 110f));
+        Label(card.gameObject, TextId.GameName, 58f, Ink, new Vec2(0f, 230f));
+        Label(card.gameObject, TextId.AdSwing, 30f, Ink, new Vec2(0f, 150f));
+        Label(card.gameObject, TextId.AdMatch, 30f, Ink, new Vec2(0f, 110f));
 
         // A road with its junction blocks and the ball, as a picture of the game.
         var road = UIFactory.Box(card.gameObject, "Road");
@@ -157,10 +149,10 @@ public sealed class DesktopAdOverlay : Component
         playImage.cornerRadius = 42f;
         playImage.color = AccentDeep;
         playImage.raycastTarget = false;
-        Label(play.gameObject, "Play free", 36f, Rgba.white, Vec2.zero);
+        Label(play.gameObject, TextId.AdPlayFree, 36f, Rgba.white, Vec2.zero);
 
-        Label(card.gameObject, personalised ? "Advert" : "Advert (not personalised)", 20f, Fine, new Vec2(0f, -290f));
-        countdownText = Label(gameObject, "", 28f, Rgba.white, new Vec2(0f, 0f));
+        Label(card.gameObject, personalised ? TextId.Advert : TextId.AdvertNotPersonalised, 20f, Fine, new Vec2(0f, -290f));
+        countdownText = UIFactory.Text(gameObject, "Text", "", 28f, Rgba.white, UIFactory.Center, new Vec2(0f, 0f), new Vec2(420f, 28f * 1.4f));
         var cd = countdownText.GetComponent<UIElement>()!;
         cd.SetAnchor(1f, 1f);
         cd.pivot = new Vec2(1f, 1f);
@@ -181,7 +173,9 @@ public sealed class DesktopAdOverlay : Component
         advertButton = screen.AddComponent<UIButton>();
         advertButton.onClick.Add(DesktopAdNetwork.ClickAdvert);
 
-        Label(screen.gameObject, "CROSSROLL", 64f, Rgba.white, new Vec2(0f, 260f));
+        // Title and label keep their distance from the clip's edges, which follow the window's height.
+        var title = Label(screen.gameObject, TextId.GameName, 64f, Rgba.white, new Vec2(0f, -100f)).GetComponent<UIElement>()!;
+        title.SetAnchor(0.5f, 1f);
         var road = UIFactory.Box(screen.gameObject, "Road");
         road.sizeDelta = new Vec2(460f, 56f);
         road.AddComponent<UIImage>().color = Road;
@@ -200,9 +194,10 @@ public sealed class DesktopAdOverlay : Component
         ballImage.shape = ImageShape.Circle;
         ballImage.color = Rgba.white;
         _ball = ball;
-        Label(screen.gameObject, personalised ? "Advert" : "Advert (not personalised)", 22f, new Rgba(1f, 1f, 1f, 0.7f), new Vec2(0f, -300f));
+        Label(screen.gameObject, personalised ? TextId.Advert : TextId.AdvertNotPersonalised, 22f, new Rgba(1f, 1f, 1f, 0.7f), new Vec2(0f, 60f))
+            .GetComponent<UIElement>()!.SetAnchor(0.5f, 0f);
 
-        countdownText = Label(gameObject, "", 40f, Rgba.white, Vec2.zero);
+        countdownText = UIFactory.Text(gameObject, "Text", "", 40f, Rgba.white, UIFactory.Center, Vec2.zero, new Vec2(420f, 40f * 1.4f));
         var cd = countdownText.GetComponent<UIElement>()!;
         cd.SetAnchor(0.5f, 1f);
         cd.pivot = new Vec2(0.5f, 1f);
@@ -233,19 +228,7 @@ public sealed class DesktopAdOverlay : Component
         float t = elapsed;
         if (isVideo) UpdateClip(t);
         else UpdateCard(t);
-        // Shown once the keys can close it: the card after its wait, the video once its reward is earned.
-        bool keysClose = closeButton.gameObject.activeSelf && _closeFocus.enabled;
-        if (keysClose != _promptShown)
-        {
-            _promptShown = keysClose;
-            _closePrompt.SetVisible(keysClose);
-        }
     }
-
-    bool _promptShown;
-
-    /// <summary>The words or glyph under the close for the device in hand, while the keys can close the advert.</summary>
-    public DevicePrompt closePrompt => _closePrompt;
 
     void UpdateCard(float t)
     {
@@ -263,7 +246,7 @@ public sealed class DesktopAdOverlay : Component
                 if (left != _shownSecond)
                 {
                     _shownSecond = left;
-                    countdownText.text = left switch { 1 => "Close in 1", 2 => "Close in 2", 3 => "Close in 3", _ => "Close soon" };
+                    countdownText.text = left is >= 1 and <= 3 ? Catalogue.Number(TextId.CloseIn, left) : Catalogue.Get(TextId.CloseSoon);
                 }
             }
         }
@@ -305,6 +288,6 @@ public sealed class DesktopAdOverlay : Component
         }
     }
 
-    static UIText Label(SceneObject parent, string text, float size, Rgba color, Vec2 position) =>
+    static UIText Label(SceneObject parent, TextId text, float size, Rgba color, Vec2 position) =>
         UIFactory.Text(parent, "Text", text, size, color, UIFactory.Center, position, new Vec2(420f, size * 1.4f));
 }

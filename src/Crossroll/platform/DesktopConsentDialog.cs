@@ -1,6 +1,7 @@
 using Crossroll.Core;
 using Crossroll.Engine;
 using Crossroll.Widgets;
+using Crossroll.Lang;
 
 namespace Crossroll.Platform;
 
@@ -28,14 +29,14 @@ public sealed class DesktopConsentDialog : Component
         cardImage.shadow = true;
 
         var ink = new Rgba(0.13f, 0.15f, 0.22f, 1f);
-        Label(card.gameObject, "Your adverts", 40f, ink, new Vec2(0f, 190f));
-        Label(card.gameObject, "Adverts keep Crossroll free.", 26f, ink, new Vec2(0f, 110f));
-        Label(card.gameObject, "May they be chosen", 26f, ink, new Vec2(0f, 70f));
-        Label(card.gameObject, "to suit your interests?", 26f, ink, new Vec2(0f, 30f));
+        Label(card.gameObject, TextId.ConsentTitle, 40f, ink, new Vec2(0f, 190f));
+        Label(card.gameObject, TextId.ConsentLine1, 26f, ink, new Vec2(0f, 110f));
+        Label(card.gameObject, TextId.ConsentLine2, 26f, ink, new Vec2(0f, 70f));
+        Label(card.gameObject, TextId.ConsentLine3, 26f, ink, new Vec2(0f, 30f));
 
-        dialog.personalisedButton = Button(card.gameObject, "Yes, personalise", Palette.Blue, new Vec2(0f, -80f));
+        dialog.personalisedButton = Button(card.gameObject, TextId.ConsentYes, Palette.Blue, new Vec2(0f, -80f));
         dialog.personalisedButton.onClick.Add(() => dialog.Answer(DesktopAdNetwork.ConsentPersonalized));
-        dialog.notPersonalisedButton = Button(card.gameObject, "No, thanks", Palette.Muted, new Vec2(0f, -180f));
+        dialog.notPersonalisedButton = Button(card.gameObject, TextId.ConsentNo, Palette.Muted, new Vec2(0f, -180f));
         dialog.notPersonalisedButton.onClick.Add(() => dialog.Answer(DesktopAdNetwork.ConsentNonpersonalized));
         // Keys start on the answer that shares nothing: a press meant for the game must not give consent.
         dialog.notPersonalisedButton.gameObject.GetComponent<UIFocusable>()!.isDefault = true;
@@ -50,10 +51,10 @@ public sealed class DesktopConsentDialog : Component
         gameObject.Destroy();
     }
 
-    static void Label(SceneObject parent, string text, float size, Rgba color, Vec2 position) =>
+    static void Label(SceneObject parent, TextId text, float size, Rgba color, Vec2 position) =>
         UIFactory.Text(parent, "Text", text, size, color, UIFactory.Center, position, new Vec2(440f, size * 1.4f), shadow: false);
 
-    static UIButton Button(SceneObject parent, string text, Rgba color, Vec2 position)
+    static UIButton Button(SceneObject parent, TextId text, Rgba color, Vec2 position)
     {
         var el = UIFactory.Box(parent, "Button");
         el.sizeDelta = new Vec2(340f, 76f);
@@ -67,7 +68,7 @@ public sealed class DesktopConsentDialog : Component
         var label = UIFactory.Box(el.gameObject, "Text");
         label.Stretch();
         var t = label.AddComponent<UIText>();
-        t.text = text;
+        Catalogue.Bind(t, text);
         t.fontSize = 30f;
         return button;
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Crossroll.Core;
 using Crossroll.Engine;
+using Crossroll.Lang;
 
 namespace Crossroll.Replay;
 
@@ -85,7 +86,7 @@ public static class Replays
     {
         watchButton = false;
         Log.Notice($"The best run cannot be played: {why}");
-        GameEvents.RaiseBestRunUnplayable($"Can't play the best run:\n{Brief(why)}");
+        GameEvents.RaiseBestRunUnplayable(Catalogue.Format(TextId.CantPlayBest, Brief(why)));
     }
 
     /// <summary>The reason in a few words for the screen: the loader's reasons lead with them, details after a colon
@@ -96,9 +97,9 @@ public static class Replays
         string head = (cut >= 0 ? why[..cut] : why).Trim();
         return head switch
         {
-            "damaged" => "the file is damaged",
-            "truncated" => "the file is cut short",
-            "" => "it cannot be read",
+            "damaged" => Catalogue.Get(TextId.FileDamaged),
+            "truncated" => Catalogue.Get(TextId.FileCutShort),
+            "" => Catalogue.Get(TextId.FileUnreadable),
             _ => head,
         };
     }

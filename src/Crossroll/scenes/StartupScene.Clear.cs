@@ -1,5 +1,6 @@
 using Crossroll.Core;
 using Crossroll.Engine;
+using Crossroll.Lang;
 using Crossroll.UI;
 using Crossroll.Widgets;
 using static Crossroll.Widgets.UIFactory;
@@ -21,24 +22,24 @@ public static partial class StartupScene
 
         var normal = Rect(c, "Normal", Center, new Vec2(0f, 250f), new Vec2(420f, 200f)).gameObject;
         Badge(normal, Palette.Green, Icon.Check);
-        Text(normal, "Headline", "LEVEL COMPLETE!", 42f, Palette.OrangeText, Center, new Vec2(0f, -20f), new Vec2(420f, 60f), shadow: false);
+        Text(normal, "Headline", TextId.LevelComplete, 42f, Palette.OrangeText, Center, new Vec2(0f, -20f), new Vec2(420f, 60f), shadow: false);
         s.normalGo = normal;
 
         var final = Rect(c, "Final", Center, new Vec2(0f, 250f), new Vec2(420f, 200f)).gameObject;
         Badge(final, Palette.Gold, Icon.Trophy);
-        Text(final, "Headline", "ALL LEVELS CLEARED!", 38f, Palette.GoldDark, Center, new Vec2(0f, -20f), new Vec2(420f, 60f), shadow: false);
+        Text(final, "Headline", TextId.AllLevelsCleared, 38f, Palette.GoldDark, Center, new Vec2(0f, -20f), new Vec2(420f, 60f), shadow: false);
         s.clearGo = final;
         final.SetActive(false);
 
-        s.levelTitle = Text(c, "LevelTitle", "Level 1", 36f, Palette.NavyText, Center, new Vec2(0f, 160f), new Vec2(380f, 50f), shadow: false);
-        s.currScore = Text(c, "Score", "Score - 0", 32f, Palette.NavyText, Center, new Vec2(0f, 98f), new Vec2(380f, 46f), shadow: false);
-        s.bestText = Text(c, "Best", "Best - 0", 28f, Palette.GoldDark, Center, new Vec2(0f, 48f), new Vec2(380f, 40f), shadow: false);
+        s.levelTitle = Text(c, "LevelTitle", Catalogue.Number(TextId.LevelN, 1), 36f, Palette.NavyText, Center, new Vec2(0f, 160f), new Vec2(380f, 50f), shadow: false);
+        s.currScore = Text(c, "Score", Catalogue.Number(TextId.ScoreN, 0), 32f, Palette.NavyText, Center, new Vec2(0f, 98f), new Vec2(380f, 46f), shadow: false);
+        s.bestText = Text(c, "Best", Catalogue.Number(TextId.BestN, 0), 28f, Palette.GoldDark, Center, new Vec2(0f, 48f), new Vec2(380f, 40f), shadow: false);
         Image(c, "Divider", Center, new Vec2(0f, 8f), new Vec2(300f, 3f), Palette.Muted.WithAlpha(0.3f), ImageShape.Rounded, 1.5f);
-        s.leftTitle = Text(c, "Left", "49 Levels Left to FINAL", 24f, Palette.Muted, Center, new Vec2(0f, -32f), new Vec2(400f, 36f), shadow: false);
+        s.leftTitle = Text(c, "Left", Catalogue.Number(TextId.LevelsLeft, 49), 24f, Palette.Muted, Center, new Vec2(0f, -32f), new Vec2(400f, 36f), shadow: false);
 
-        PillButton(c, "Continue", Center, new Vec2(0f, -140f), new Vec2(300f, 84f), Palette.Green, Icon.Play, "CONTINUE", s.UnPause)
+        PillButton(c, "Continue", Center, new Vec2(0f, -140f), new Vec2(300f, 84f), Palette.Green, Icon.Play, TextId.Continue, s.UnPause)
             .GetComponent<UIFocusable>()!.isDefault = true;
-        PillButton(c, "Home", Center, new Vec2(0f, -245f), new Vec2(300f, 76f), Palette.Blue, Icon.Home, "HOME", s.GoHome);
+        PillButton(c, "Home", Center, new Vec2(0f, -245f), new Vec2(300f, 76f), Palette.Blue, Icon.Home, TextId.Home, s.GoHome);
         return s;
     }
 

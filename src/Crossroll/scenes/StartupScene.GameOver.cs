@@ -1,5 +1,6 @@
 using Crossroll.Core;
 using Crossroll.Engine;
+using Crossroll.Lang;
 using Crossroll.UI;
 using Crossroll.Widgets;
 using static Crossroll.Widgets.UIFactory;
@@ -22,16 +23,16 @@ public static partial class StartupScene
         s.card = c;
 
         // The in-game score label slides onto the top of this card (y = 190 on it), clear of everything else.
-        s.levelTitle = Text(c, "LevelTitle", "Level 1", 36f, Palette.White, Center, new Vec2(0f, 92f), new Vec2(380f, 50f));
+        s.levelTitle = Text(c, "LevelTitle", Catalogue.Number(TextId.LevelN, 1), 36f, Palette.White, Center, new Vec2(0f, 92f), new Vec2(380f, 50f));
         Image(c, "Divider", Center, new Vec2(0f, 60f), new Vec2(120f, 6f), Palette.Orange, ImageShape.Rounded, 3f);
-        s.bestText = Text(c, "Best", "Best - 0", 32f, Palette.Gold, Center, new Vec2(0f, 22f), new Vec2(380f, 46f));
+        s.bestText = Text(c, "Best", Catalogue.Number(TextId.BestN, 0), 32f, Palette.Gold, Center, new Vec2(0f, 22f), new Vec2(380f, 46f));
         var tap = Text(c, "Tap", LostScript.ReviveLine, 20f, Palette.White, Center, new Vec2(0f, -28f), new Vec2(400f, 32f), shadow: false);
         s.tap = tap.gameObject;
         s.tapText = tap;
 
         var buttons = Rect(c, "Buttons", Center, new Vec2(0f, -168f), new Vec2(400f, 230f)).gameObject;
         s.buttonPanel = buttons;
-        var revive = PillButton(buttons, "Revive", Center, new Vec2(0f, 55f), new Vec2(320f, 84f), Palette.Green, Icon.Video, "REVIVE", s.ReviewClick);
+        var revive = PillButton(buttons, "Revive", Center, new Vec2(0f, 55f), new Vec2(320f, 84f), Palette.Green, Icon.Video, TextId.Revive, s.ReviewClick);
         s.reviveFocus = revive.GetComponent<UIFocusable>()!;
         s.reviveFocus.isDefault = true;
         s.reviveImage = revive.GetComponent<UIImage>()!;

@@ -1,5 +1,6 @@
 using Crossroll.Core;
 using Crossroll.Engine;
+using Crossroll.Lang;
 using Crossroll.UI;
 using Crossroll.Widgets;
 using static Crossroll.Widgets.UIFactory;
@@ -18,8 +19,8 @@ public static partial class StartupScene
         var row = Rect(panel.gameObject, "Progress", Top, new Vec2(0f, -64f), new Vec2(352f, 48f)).gameObject;
         // The labels are white on a dark plate: the road and the blocks pass below them.
         Image(row, "Plate", Center, Vec2.zero, new Vec2(356f, 52f), Palette.Plate, ImageShape.Rounded, 26f);
-        s.levelStart = Text(row, "LevelStart", "Level 1", 21f, Palette.White, Center, new Vec2(-118f, 0f), new Vec2(104f, 40f));
-        s.levelEnd = Text(row, "LevelEnd", "Level 2", 21f, Palette.White, Center, new Vec2(118f, 0f), new Vec2(104f, 40f));
+        s.levelStart = Text(row, "LevelStart", Catalogue.Number(TextId.LevelN, 1), 21f, Palette.White, Center, new Vec2(-118f, 0f), new Vec2(104f, 40f));
+        s.levelEnd = Text(row, "LevelEnd", Catalogue.Number(TextId.LevelN, 2), 21f, Palette.White, Center, new Vec2(118f, 0f), new Vec2(104f, 40f));
         Image(row, "BarFrame", Center, Vec2.zero, new Vec2(120f, 26f), Palette.NavyDeep.WithAlpha(0.35f), ImageShape.Rounded, 13f);
         var bar = Rect(row, "Bar", Center, Vec2.zero, new Vec2(112f, 18f)).AddComponent<UISlider>();
         bar.color = Palette.Orange;
@@ -69,14 +70,10 @@ public static partial class StartupScene
         wide.wideAnchor = new Vec2(0f, 0f);
         wide.widePosition = new Vec2(24f + 230f, 90f);
         var plate = Image(el, Palette.Plate, ImageShape.Rounded, 30f);
-        // The first line is written for the device in hand.
-        var first = Rect(el.gameObject, "Prompt", Center, new Vec2(0f, 20f), new Vec2(440f, 44f));
-        var prompt = DevicePrompt.Build(first, PromptKind.Hint, 28f, Palette.White);
-        var text = Text(el.gameObject, "Label", "Match the ball's colour.", 28f, Palette.White,
-            Center, new Vec2(0f, -20f), new Vec2(440f, 44f), shadow: false);
+        var text = Text(el.gameObject, "Label", TextId.Hint, 28f, Palette.White,
+            Center, Vec2.zero, new Vec2(440f, 96f), shadow: false);
         var hint = el.AddComponent<FirstRunHint>();
         hint.plate = plate;
         hint.label = text;
-        hint.prompt = prompt;
     }
 }

@@ -1,5 +1,6 @@
 using Crossroll.Core;
 using Crossroll.Engine;
+using Crossroll.Lang;
 using Crossroll.UI;
 using Crossroll.Widgets;
 using static Crossroll.Widgets.UIFactory;
@@ -11,7 +12,7 @@ public static partial class StartupScene
 {
     const float OptionsWidth = 480f;
     const float OptionsRowWidth = 424f;
-    const float OptionsGap = 12f;
+    const float OptionsGap = 8f;
     static readonly Rgba RowColor = Rgba.Hex("#F1F3F8");
     static readonly Rgba TrackColor = Rgba.Hex("#DDE2EC");
     static readonly Rgba ToggleOff = Rgba.Hex("#C3CAD8");
@@ -23,15 +24,15 @@ public static partial class StartupScene
         var s = panel.AddComponent<OptionsScript>();
 
         // A navy frame with the title in its head and a white body below: laid out top down from a cursor.
-        const float head = 92f, pad = 14f, frame = 12f;
-        float body = 2f * pad + 2f * 30f + 76f + 2f * 118f + 2f * LineRowHeight + 6f * OptionsGap;
+        const float head = 92f, pad = 10f, frame = 12f;
+        float body = 2f * pad + 2f * 30f + 76f + 2f * 118f + 2f * LineRowHeight + LanguageRowHeight + 7f * OptionsGap;
         float height = head + body + frame;
         var card = Rect(panel.gameObject, "Card", Center, new Vec2(0f, 0f), new Vec2(OptionsWidth, height));
         Image(card, Palette.Navy, ImageShape.Rounded, 40f, raycast: true).shadow = true;
         var c = card.gameObject;
         s.card = c;
         float top = height * 0.5f;
-        Text(c, "Title", "SETTINGS", 44f, Palette.White, Center, new Vec2(0f, top - head * 0.5f), new Vec2(300f, 60f));
+        Text(c, "Title", TextId.Settings, 44f, Palette.White, Center, new Vec2(0f, top - head * 0.5f), new Vec2(300f, 60f));
         RoundButton(c, "Close", Center, new Vec2(OptionsWidth * 0.5f - 50f, top - head * 0.5f), 60f, Palette.OrangeText,
             Icon.Close, Palette.White, s.Back);
         IconImage(c, "Gear", new Vec2(-OptionsWidth * 0.5f + 50f, top - head * 0.5f), 40f, Icon.Gear, Palette.White.WithAlpha(0.9f));
@@ -40,21 +41,22 @@ public static partial class StartupScene
             ImageShape.Rounded, 30f);
 
         float y = bodyTop - pad;
-        y = Section(c, "SOUND", y);
-        s.sound = Toggle(c, "Sound", Icon.SoundOn, Palette.Blue, "Sound", null, ref y, s.ToggleSound);
-        s.music = Levels(c, "Music", Icon.Music, Palette.OrangeText, "Music", ref y, s.SetMusic);
-        s.effects = Levels(c, "Effects", Icon.Star, Palette.GoldDark, "Effects", ref y, s.SetEffects);
-        y = Section(c, "COMFORT", y);
-        s.motion = Toggle(c, "Motion", Icon.Motion, Rgba.Hex("#6B4FD8"), "Reduced motion", "No shake, flash or confetti", ref y, s.ToggleMotion);
-        s.marks = Toggle(c, "Marks", Icon.Ring, Palette.Green, "Colour marks", "Ring on orange, bar on blue", ref y, s.ToggleMarks);
+        y = Section(c, "SOUND", TextId.SectionSound, y);
+        s.sound = Toggle(c, "Sound", Icon.SoundOn, Palette.Blue, TextId.Sound, null, ref y, s.ToggleSound);
+        s.music = Levels(c, "Music", Icon.Music, Palette.OrangeText, TextId.Music, ref y, s.SetMusic);
+        s.effects = Levels(c, "Effects", Icon.Star, Palette.GoldDark, TextId.Effects, ref y, s.SetEffects);
+        y = Section(c, "COMFORT", TextId.SectionComfort, y);
+        s.motion = Toggle(c, "Motion", Icon.Motion, Rgba.Hex("#6B4FD8"), TextId.ReducedMotion, TextId.ReducedMotionLine, ref y, s.ToggleMotion);
+        s.marks = Toggle(c, "Marks", Icon.Ring, Palette.Green, TextId.ColourMarks, TextId.ColourMarksLine, ref y, s.ToggleMarks);
         MarkSwatches(s.marks.gameObject);
+        s.language = LanguageRow(c, ref y, s.NextLanguage);
         s.sound.focusable.isDefault = true;
         return s;
     }
 
-    static float Section(SceneObject card, string title, float y)
+    static float Section(SceneObject card, string name, TextId title, float y)
     {
-        Text(card, "Section" + title, title, 20f, Palette.Muted, Center, new Vec2(-OptionsRowWidth * 0.5f + 160f + 8f, y - 15f),
+        Text(card, "Section" + name, title, 20f, Palette.Muted, Center, new Vec2(-OptionsRowWidth * 0.5f + 160f + 8f, y - 15f),
             new Vec2(320f, 30f), TextAlign.Left, shadow: false);
         return y - 30f - OptionsGap;
     }
@@ -70,7 +72,7 @@ public static partial class StartupScene
     const float LineRowHeight = 100f;
 
     // A row with a second line puts its switch beside the label and lets the line run the row's width below both.
-    static OptionToggle Toggle(SceneObject card, string name, Icon icon, Rgba tile, string label, string? line, ref float y, Action onClick)
+    static OptionToggle Toggle(SceneObject card, string name, Icon icon, Rgba tile, TextId label, TextId? line, ref float y, Action onClick)
     {
         float h = line == null ? 76f : LineRowHeight;
         float top = line == null ? 0f : 20f;
@@ -87,14 +89,14 @@ public static partial class StartupScene
         {
             Text(row, "Label", label, 24f, Palette.NavyText, Center, new Vec2(left + 70f + 100f, top), new Vec2(200f, 36f), TextAlign.Left, shadow: false);
             float lineWidth = OptionsRowWidth - 70f - 14f;
-            Text(row, "Line", line, 20f, Palette.Muted, Center, new Vec2(left + 70f + lineWidth * 0.5f, -24f), new Vec2(lineWidth, 26f), TextAlign.Left, shadow: false);
+            Text(row, "Line", line.Value, 20f, Palette.Muted, Center, new Vec2(left + 70f + lineWidth * 0.5f, -24f), new Vec2(lineWidth, 26f), TextAlign.Left, shadow: false);
         }
 
         var t = el.AddComponent<OptionToggle>();
         t.focusable = focus;
         var track = Rect(row, "Track", Center, new Vec2(OptionsRowWidth * 0.5f - 60f, top), new Vec2(100f, 46f));
         t.track = Image(track, ToggleOff, ImageShape.Rounded, 23f);
-        t.state = Text(track.gameObject, "State", "OFF", 20f, Palette.NavyText, Center, Vec2.zero, new Vec2(50f, 30f), shadow: false);
+        t.state = Text(track.gameObject, "State", Catalogue.Get(TextId.Off), 20f, Palette.NavyText, Center, Vec2.zero, new Vec2(52f, 30f), shadow: false);
         var knob = Rect(track.gameObject, "Knob", Center, Vec2.zero, new Vec2(38f, 38f));
         Image(knob, Palette.White, ImageShape.Circle, 19f).shadow = true;
         t.knob = knob;
@@ -108,8 +110,9 @@ public static partial class StartupScene
     }
 
     static readonly string[] LevelNames = { "OFF", "LOW", "MEDIUM", "HIGH" };
+    static readonly TextId[] LevelTexts = { TextId.LevelOff, TextId.LevelLow, TextId.LevelMedium, TextId.LevelHigh };
 
-    static OptionLevels Levels(SceneObject card, string name, Icon icon, Rgba tile, string label, ref float y, Action<int> onPick)
+    static OptionLevels Levels(SceneObject card, string name, Icon icon, Rgba tile, TextId label, ref float y, Action<int> onPick)
     {
         const float h = 118f, segH = 46f;
         var el = Rect(card, name, Center, new Vec2(0f, y - h * 0.5f), new Vec2(OptionsRowWidth, h));
@@ -132,7 +135,7 @@ public static partial class StartupScene
             int level = i;
             var seg = Rect(track.gameObject, LevelNames[i], Center, new Vec2((i - (n - 1) * 0.5f) * segW, 0f), new Vec2(segW - 4f, segH));
             l.faces[i] = Image(seg, Rgba.clear, ImageShape.Rounded, segH * 0.5f, raycast: true);
-            l.labels[i] = Text(seg.gameObject, "Label", LevelNames[i], 20f, Palette.NavyText, Center, Vec2.zero, new Vec2(segW - 8f, segH), shadow: false);
+            l.labels[i] = Text(seg.gameObject, "Label", LevelTexts[i], 20f, Palette.NavyText, Center, Vec2.zero, new Vec2(segW - 8f, segH), shadow: false);
             seg.AddComponent<OptionButton>().onClick.Add(() => onPick(level));
             l.focusables[i] = seg.AddComponent<UIFocusable>();
         }
@@ -141,6 +144,28 @@ public static partial class StartupScene
         l.restText = Palette.NavyText;
         y -= h + OptionsGap;
         return l;
+    }
+
+    const float LanguageRowHeight = 64f;
+
+    // The language, named in itself: a press moves on to the next one.
+    static UIText LanguageRow(SceneObject card, ref float y, Action onClick)
+    {
+        const float h = LanguageRowHeight;
+        var el = Rect(card, "Language", Center, new Vec2(0f, y - h * 0.5f), new Vec2(OptionsRowWidth, h));
+        Image(el, RowColor, ImageShape.Rounded, 22f, raycast: true);
+        var row = el.gameObject;
+        el.AddComponent<OptionButton>().onClick.Add(onClick);
+        el.AddComponent<UIFocusable>();
+        float left = -OptionsRowWidth * 0.5f;
+        Tile(row, left + 36f, 0f, Icon.Globe, Palette.Blue);
+        Text(row, "Label", TextId.Language, 24f, Palette.NavyText, Center, new Vec2(left + 70f + 75f, 0f), new Vec2(150f, 36f), TextAlign.Left, shadow: false);
+        var value = Rect(row, "Value", Center, new Vec2(OptionsRowWidth * 0.5f - 110f, 0f), new Vec2(196f, 44f));
+        Image(value, TrackColor, ImageShape.Rounded, 22f);
+        var name = Text(value.gameObject, "Name", Catalogue.current.name, 22f, Palette.NavyText, Center, new Vec2(-12f, 0f), new Vec2(156f, 36f), shadow: false);
+        IconImage(value.gameObject, "Next", new Vec2(78f, 0f), 22f, Icon.Next, Palette.NavyText);
+        y -= h + OptionsGap;
+        return name;
     }
 
     // The two marks as they look on the blocks, between the label and the switch.

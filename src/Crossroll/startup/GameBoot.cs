@@ -24,6 +24,8 @@ public sealed record GameOptions
     public InputRecording? Replay { get; init; }
     /// <summary>What the run is launched with outside the preferences (the advert network, the browser switch).</summary>
     public Replay.LaunchSettings Launch { get; init; } = new();
+    /// <summary>The system's languages, most wanted first (locale names); the texts follow the first the game speaks unless the settings chose one.</summary>
+    public IReadOnlyList<string> SystemLanguages { get; init; } = [];
 }
 
 /// <summary>Starts the game: clean statics, the preference store, the scenes, then the start-up scene.</summary>
@@ -56,6 +58,7 @@ public static class GameBoot
         }
         GameSession.Begin(options.Seed, options.Launch);
         Services.ServiceOptions.Set(options.Verbose, options.DataDir, options.ConfigDir);
+        Lang.Languages.system = options.SystemLanguages;
         PlayerPrefs.Store = store;
         if (replay != null) Canvas.SetScreenSize(replay.canvasWidth, replay.canvasHeight);
         // After the files were read at the reset: a replay's recorded switches replace theirs.

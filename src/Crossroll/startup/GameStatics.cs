@@ -33,7 +33,8 @@ public sealed class GameSession
         MainState.Reset();
         PlayFeel.Reset();
         PlayerOptions.Reset();
-        KeyBindings.Reset();
+        Crossroll.Lang.Catalogue.Reset();
+        Crossroll.Lang.Languages.Reset();
         GameEvents.Reset();
         MainObjControl.Reset();
         BrelvoSingletons.ResetAll();

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Crossroll.Core;
 using Crossroll.Engine;
+using Crossroll.Lang;
 using Crossroll.Progression;
 
 namespace Crossroll.UI;
@@ -48,9 +49,9 @@ public sealed class ClearScript : Component
         int score = MainCanvas.mainCanvas.inGameScript.scoreInt;
         if (Settings.GetBest < score) Settings.SetBest(score);
         int level = logic.CurrPlayLevel;
-        levelTitle.text = string.Format(CultureInfo.InvariantCulture, "Level {0}", level);
-        currScore.text = string.Format(CultureInfo.InvariantCulture, "Score - {0}", score);
-        bestText.text = string.Format(CultureInfo.InvariantCulture, "Best - {0}", Settings.GetBest);
+        levelTitle.text = Catalogue.Number(TextId.LevelN, level);
+        currScore.text = Catalogue.Number(TextId.ScoreN, score);
+        bestText.text = Catalogue.Number(TextId.BestN, Settings.GetBest);
         leftTitle.text = LeftLine(logic.AllLevelCount - level);
         bool last = level == logic.AllLevelCount;
         normalGo.SetActive(!last);
@@ -61,9 +62,8 @@ public sealed class ClearScript : Component
     /// <summary>The line under the scores: how many levels remain, or, after the last, where the road goes on.</summary>
     public static string LeftLine(int left) => left switch
     {
-        <= 0 => "The road starts again at Level 1",
-        1 => "1 Level Left to FINAL",
-        _ => string.Format(CultureInfo.InvariantCulture, "{0} Levels Left to FINAL", left),
+        <= 0 => Catalogue.Get(TextId.RoadStartsAgain),
+        _ => Catalogue.Number(TextId.LevelsLeft, left),
     };
 
     public void UnPause()

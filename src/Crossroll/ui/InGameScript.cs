@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Crossroll.Core;
 using Crossroll.Engine;
+using Crossroll.Lang;
 using Crossroll.Progression;
 using Crossroll.Widgets;
 
@@ -62,12 +63,21 @@ public sealed class InGameScript : Component
     {
         var logic = BrelvoLogicManager.Instance;
         int level = logic.CurrPlayLevel;
-        levelStart.text = string.Format(CultureInfo.InvariantCulture, "Level {0}", level);
+        ShowLevels();
+        UpdateSliderData();
+    }
+
+    protected override void Awake() => Catalogue.OnChange(ShowLevels);
+
+    void ShowLevels()
+    {
+        var logic = BrelvoLogicManager.Instance;
+        int level = logic.CurrPlayLevel;
+        levelStart.text = Catalogue.Number(TextId.LevelN, level);
         // A stored level may be anything; the largest one has no next level to show (level + 1 would wrap).
         levelEnd.text = level == int.MaxValue || logic.isLastLevelNum(level + 1)
-            ? "END"
-            : string.Format(CultureInfo.InvariantCulture, "Level {0}", level + 1);
-        UpdateSliderData();
+            ? Catalogue.Get(TextId.End)
+            : Catalogue.Number(TextId.LevelN, level + 1);
     }
 
     public void UpdateSliderData()

@@ -4,6 +4,7 @@ using Crossroll.Ads;
 using Crossroll.Audio;
 using Crossroll.Core;
 using Crossroll.Engine;
+using Crossroll.Lang;
 using Crossroll.Progression;
 using Crossroll.Services;
 
@@ -15,8 +16,8 @@ public sealed class LostScript : Component
     // After a failed video load, ask again after this long, doubling up to the cap, while the screen stands.
     public const float RetryFirstSeconds = 2f;
     public const float RetryMaxSeconds = 8f;
-    public const string ReviveLine = "WATCH A VIDEO TO KEEP ROLLING";
-    public const string NoVideoLine = "No video right now";
+    public static string ReviveLine => Catalogue.Get(TextId.ReviveLine);
+    public static string NoVideoLine => Catalogue.Get(TextId.NoVideo);
     static readonly Rgba DimmedRevive = Rgba.Hex("#56607A");
 
     public UIText levelTitle = null!;
@@ -59,7 +60,7 @@ public sealed class LostScript : Component
         int timer = Settings.GetTimer;
         Settings.SetTimer(timer >= 4 ? 0 : timer + 1);
         int level = BrelvoLogicManager.Instance.CurrPlayLevel;
-        levelTitle.text = string.Format(CultureInfo.InvariantCulture, "Level {0}", level);
+        levelTitle.text = Catalogue.Number(TextId.LevelN, level);
         card.localScale = Vec3.zero;
         SetActive(true);
         GameEvents.RaiseGameOverShown(level, InGame.scoreInt);
@@ -154,7 +155,7 @@ public sealed class LostScript : Component
 
     public void SetActive(bool isActive) => gameObject.SetActive(isActive);
 
-    public void SetBestScore(int best) => bestText.text = "Best - " + best.ToString(CultureInfo.InvariantCulture);
+    public void SetBestScore(int best) => bestText.text = Catalogue.Number(TextId.BestN, best);
 
     public void ReviewClick()
     {

@@ -1,6 +1,7 @@
 using Crossroll.Audio;
 using Crossroll.Core;
 using Crossroll.Engine;
+using Crossroll.Lang;
 
 namespace Crossroll.UI;
 
@@ -17,6 +18,8 @@ public sealed class OptionsScript : Component
     public OptionLevels effects = null!;
     public OptionToggle motion = null!;
     public OptionToggle marks = null!;
+    /// <summary>The language row's name of the language in use.</summary>
+    public UIText language = null!;
     /// <summary>The card, popped in as the screen opens.</summary>
     public SceneObject card = null!;
     const float PopTime = 0.18f;
@@ -28,6 +31,8 @@ public sealed class OptionsScript : Component
     public bool isOpen => gameObject.activeSelf;
     /// <summary>The button that opened the screen; the focus goes back to it.</summary>
     public UIFocusable? opener => _opener;
+
+    protected override void Awake() => Catalogue.OnChange(Refresh);
 
     public void Reset()
     {
@@ -109,6 +114,16 @@ public sealed class OptionsScript : Component
         Refresh();
     }
 
+    /// <summary>Speaks the next language (in the settings' order) and stores the choice.</summary>
+    public void NextLanguage()
+    {
+        var all = Languages.All;
+        int i = Array.IndexOf(all, Catalogue.current);
+        Settings.SetLanguage(all[(i + 1) % all.Length].code);
+        PlayerOptions.Apply();
+        Refresh();
+    }
+
     /// <summary>Shows every option as stored.</summary>
     public void Refresh()
     {
@@ -117,6 +132,7 @@ public sealed class OptionsScript : Component
         effects.Show(Settings.GetEffectsLevel);
         motion.Show(Settings.GetReducedMotion);
         marks.Show(Settings.GetColourMarks);
+        if (language != null) language.text = Catalogue.current.name;
     }
 }
 
@@ -153,10 +169,12 @@ public sealed class OptionToggle : Component
         isOn = on;
         track.color = on ? onColor : offColor;
         knob.anchoredPosition = new Vec2(on ? knobTravel : -knobTravel, 0f);
-        state.text = on ? "ON" : "OFF";
+        state.text = Catalogue.Get(on ? TextId.On : TextId.Off);
         state.color = on ? onText : offText;
         var el = state.GetComponent<UIElement>()!;
-        el.anchoredPosition = new Vec2(on ? -knobTravel * 0.55f : knobTravel * 0.55f, 0f);
+        // The word takes the free part of the track, beside the knob (its rectangle is as wide as that part).
+        float free = knobTravel * 0.78f;
+        el.anchoredPosition = new Vec2(on ? -free : free, 0f);
     }
 }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Crossroll.Audio;
 using Crossroll.Core;
 using Crossroll.Engine;
+using Crossroll.Lang;
 using Crossroll.Progression;
 using Crossroll.Services;
 
@@ -31,10 +32,12 @@ public sealed class StartGameScript : Component
         // Store the opposite so the switch below lands on the saved value; anything but 1 counts as off.
         soundOn = Settings.GetSound != 1;
         ChangeSoundTexture();
-        levelTitle.text = string.Format(CultureInfo.InvariantCulture, "Level {0}", BrelvoLogicManager.Instance.CurrPlayLevel);
+        ShowLevel();
         watchButton?.SetActive(Replay.Replays.watchButton);
         SetActive(isActive);
     }
+
+    void ShowLevel() => levelTitle.text = Catalogue.Number(TextId.LevelN, BrelvoLogicManager.Instance.CurrPlayLevel);
 
     void UpdateNote()
     {
@@ -45,7 +48,11 @@ public sealed class StartGameScript : Component
 
     public void WatchBest() => Replay.Replays.RequestWatch();
 
-    protected override void Awake() => GameEvents.BestRunUnplayable += ShowNote;
+    protected override void Awake()
+    {
+        GameEvents.BestRunUnplayable += ShowNote;
+        Catalogue.OnChange(ShowLevel);
+    }
 
     /// <summary>Shows a line on the start screen for a few seconds (and takes the watch button away).</summary>
     void ShowNote(string text)

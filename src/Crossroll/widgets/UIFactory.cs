@@ -1,4 +1,5 @@
 using Crossroll.Engine;
+using Crossroll.Lang;
 
 namespace Crossroll.Widgets;
 
@@ -93,6 +94,11 @@ public static class UIFactory
         return t;
     }
 
+    /// <summary>A text from the catalogue: it follows the language.</summary>
+    public static UIText Text(SceneObject parent, string name, TextId text, float fontSize, Rgba color,
+        Vec2 anchor, Vec2 pos, Vec2 size, TextAlign align = TextAlign.Center, bool shadow = true) =>
+        Catalogue.Bind(Text(parent, name, "", fontSize, color, anchor, pos, size, align, shadow), text);
+
     /// <summary>A round button with a picture; its handler runs after the zoom-out, followed by the click sound.
     /// Keys and pads reach it unless <paramref name="focusable"/> is false.</summary>
     public static OnClickCanvasButton RoundButton(SceneObject parent, string name, Vec2 anchor, Vec2 pos, float size,
@@ -111,7 +117,7 @@ public static class UIFactory
 
     /// <summary>A rounded button with a picture on the left and a label.</summary>
     public static OnClickCanvasButton PillButton(SceneObject parent, string name, Vec2 anchor, Vec2 pos, Vec2 size,
-        Rgba color, Icon icon, string label, Action onClick)
+        Rgba color, Icon icon, TextId label, Action onClick)
     {
         var el = Rect(parent, name, anchor, pos, size);
         var img = Image(el, color, ImageShape.Rounded, size.y * 0.5f, raycast: true);
@@ -119,12 +125,18 @@ public static class UIFactory
         float iconSize = size.y * 0.5f;
         float textWidth = size.x - size.y * 1.4f;
         float fontSize = size.y * 0.4f;
-        // Icon and label are centred together as one group.
-        float groupWidth = iconSize + 12f + EstimateWidth(label, fontSize);
-        float iconX = -groupWidth * 0.5f + iconSize * 0.5f;
-        IconImage(el.gameObject, "Icon", new Vec2(iconX, 0f), iconSize, icon, Rgba.white);
-        Text(el.gameObject, "Label", label, fontSize, Rgba.white, Center,
-            new Vec2(iconX + iconSize * 0.5f + 12f + textWidth * 0.5f, 0f), new Vec2(textWidth, size.y), TextAlign.Left, shadow: false);
+        var iconImage = IconImage(el.gameObject, "Icon", Vec2.zero, iconSize, icon, Rgba.white);
+        var text = Text(el.gameObject, "Label", label, fontSize, Rgba.white, Center, Vec2.zero, new Vec2(textWidth, size.y), TextAlign.Left, shadow: false);
+        // Icon and label are centred together as one group, placed again when the language changes the label.
+        void Place()
+        {
+            float groupWidth = iconSize + 12f + MathF.Min(textWidth, EstimateWidth(text.text, fontSize));
+            float iconX = -groupWidth * 0.5f + iconSize * 0.5f;
+            iconImage.GetComponent<UIElement>()!.anchoredPosition = new Vec2(iconX, 0f);
+            text.GetComponent<UIElement>()!.anchoredPosition = new Vec2(iconX + iconSize * 0.5f + 12f + textWidth * 0.5f, 0f);
+        }
+        Place();
+        Catalogue.OnChange(Place);
         var button = el.AddComponent<OnClickCanvasButton>();
         button.onClick.Add(onClick);
         el.AddComponent<UIFocusable>();

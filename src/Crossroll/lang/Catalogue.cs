@@ -1,0 +1,98 @@
+using System.Globalization;
+using System.Text;
+using Crossroll.Engine;
+
+namespace Crossroll.Lang;
+
+/// <summary>
+/// The texts the player sees, in the language in use. Screens bind their fixed texts once (<see cref="Bind"/>) and
+/// are rewritten when the language changes; texts with a number come from <see cref="Number"/>, made once per value
+/// and kept, so play allocates nothing for them. Numbers are written as the invariant culture writes them (the build
+/// has no other culture's data, and every language here writes small whole numbers the same way); plural forms follow
+/// CLDR's rules for each language (<see cref="Language.PluralForm"/>), which .NET does not carry at all.
+/// Log lines and the trace never come from here: they stay English.
+/// </summary>
+public static class Catalogue
+{
+    static Language s_current = Languages.English;
+    static readonly List<(UIText text, TextId id)> s_bound = new(96);
+    static readonly List<Action> s_listeners = new(8);
+    // Texts with a number, per text and value (0–255); cleared when the language changes.
+    static readonly string?[][] s_numbers = new string?[Enum.GetValues<TextId>().Length][];
+    const int NumberCache = 256;
+
+    public static Language current => s_current;
+
+    /// <summary>The text in the language in use (English where that language has none).</summary>
+    public static string Get(TextId id) => s_current.Own(id) ?? Languages.English.Own(id)!;
+
+    /// <summary>The text with <paramref name="n"/> in its placeholder, in the plural form <paramref name="n"/> takes.</summary>
+    public static string Number(TextId id, int n)
+    {
+        if ((uint)n < NumberCache)
+        {
+            var row = s_numbers[(int)id] ??= new string?[NumberCache];
+            return row[n] ??= MakeNumber(id, n);
+        }
+        return MakeNumber(id, n);
+    }
+
+    static string MakeNumber(TextId id, int n)
+    {
+        var lang = s_current.Own(id) != null ? s_current : Languages.English;
+        string text = lang.Own(id)!;
+        if (text.Contains('|'))
+        {
+            var forms = text.Split('|');
+            text = forms[Math.Min(lang.PluralForm(n), forms.Length - 1)];
+        }
+        return text.Replace("{0}", n.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+    }
+
+    /// <summary>The text with <paramref name="arg"/> in its placeholder.</summary>
+    public static string Format(TextId id, string arg) => Get(id).Replace("{0}", arg, StringComparison.Ordinal);
+
+    /// <summary>Shows <paramref name="id"/> in <paramref name="text"/> now and after every change of language.</summary>
+    public static UIText Bind(UIText text, TextId id)
+    {
+        text.text = Get(id);
+        // Overlays come and go; their texts leave the list once destroyed.
+        if (s_bound.Count >= 64 && (s_bound.Count & 31) == 0) s_bound.RemoveAll(b => b.text.destroyed);
+        s_bound.Add((text, id));
+        return text;
+    }
+
+    /// <summary>Runs <paramref name="refresh"/> after every change of language (texts a screen fills in itself).</summary>
+    public static void OnChange(Action refresh) => s_listeners.Add(refresh);
+
+    /// <summary>Speaks <paramref name="language"/> from now on: bound texts and listeners follow at once.</summary>
+    public static void Use(Language language)
+    {
+        bool changed = language != s_current;
+        s_current = language;
+        TextGlyphs.Use(Letters(language));
+        if (!changed) return;
+        Array.Clear(s_numbers);
+        foreach (var (text, id) in s_bound)
+            if (!text.destroyed) text.text = Get(id);
+        foreach (var refresh in s_listeners) refresh();
+    }
+
+    /// <summary>Every character the language's texts use, with English's (a text it lacks falls back to English).</summary>
+    public static string Letters(Language language)
+    {
+        var sb = new StringBuilder(512);
+        foreach (var id in Enum.GetValues<TextId>()) sb.Append(language.Own(id) ?? Languages.English.Own(id));
+        sb.Append(language.name);
+        return sb.ToString();
+    }
+
+    internal static void Reset()
+    {
+        s_current = Languages.English;
+        s_bound.Clear();
+        s_listeners.Clear();
+        Array.Clear(s_numbers);
+        TextGlyphs.Use(Letters(Languages.English));
+    }
+}

@@ -1,0 +1,24 @@
+namespace Crossroll.Lang;
+
+/// <summary>Every text a player sees, by name. Each language's table gives the words; English is the source.</summary>
+public enum TextId
+{
+    GameName,
+    // The start screen.
+    LevelN, TapToPlay, WatchBestRun, CantPlayBest, FileDamaged, FileCutShort, FileUnreadable,
+    // Play.
+    End, Hint,
+    // Level clear.
+    LevelComplete, AllLevelsCleared, ScoreN, BestN, LevelsLeft, RoadStartsAgain, Continue, Home,
+    // Pause.
+    Paused, Resume, Settings,
+    // Game over.
+    Revive, ReviveLine, NoVideo,
+    // Settings.
+    SectionSound, Sound, Music, Effects, SectionComfort, ReducedMotion, ReducedMotionLine, ColourMarks, ColourMarksLine,
+    On, Off, LevelOff, LevelLow, LevelMedium, LevelHigh, Language,
+    // The advert network's consent question.
+    ConsentTitle, ConsentLine1, ConsentLine2, ConsentLine3, ConsentYes, ConsentNo,
+    // The desktop adverts.
+    AdSwing, AdMatch, AdPlayFree, Advert, AdvertNotPersonalised, RewardIn, RewardEarned, CloseIn, CloseSoon,
+}
