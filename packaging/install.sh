@@ -14,6 +14,8 @@ bin_dir="$HOME/.local/bin"
 lib_dir="$HOME/.local/lib/crossroll"
 apps_dir="$data_home/applications"
 icons_dir="$data_home/icons/hicolor"
+metainfo_dir="$data_home/metainfo"
+metainfo=org.crossroll.Crossroll.metainfo.xml
 sizes="48 128 256"
 
 refresh() {
@@ -22,7 +24,7 @@ refresh() {
 }
 
 uninstall() {
-    rm -f "$bin_dir/crossroll" "$apps_dir/crossroll.desktop"
+    rm -f "$bin_dir/crossroll" "$apps_dir/crossroll.desktop" "$metainfo_dir/$metainfo"
     for s in $sizes; do rm -f "$icons_dir/${s}x${s}/apps/crossroll.png"; done
     rm -rf "$lib_dir"
     refresh
@@ -49,6 +51,9 @@ install_all() {
         mkdir -p "$icons_dir/${s}x${s}/apps"
         cp "$here/icons/crossroll-$s.png" "$icons_dir/${s}x${s}/apps/crossroll.png"
     done
+
+    # What software centres show about the game.
+    if [ -f "$here/$metainfo" ]; then mkdir -p "$metainfo_dir" && cp "$here/$metainfo" "$metainfo_dir/$metainfo"; fi
 
     # The menu entry names the program by its full path, so it starts even where ~/.local/bin is not on PATH.
     exec_path=$(printf '%s' "$bin_dir/crossroll" | sed 's/[\\"`$]/\\&/g')

@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Builds the releases a player downloads, into dist/:
 #   crossroll-VERSION-linux-x64.tar.gz   native (NativeAOT) program, runs without .NET; install.sh inside
+#   crossroll_VERSION_amd64.deb          the same program as a Debian package (packaging/make-deb.sh)
 #   crossroll-VERSION-win-x64.zip        self-contained, built here but not run here
 #   crossroll-VERSION-osx-arm64.tar.gz   self-contained, built here but not run here
 # Warnings are errors. Needs the .NET SDK and a C toolchain (clang or gcc) for the native link.
@@ -17,10 +18,16 @@ for a in "$@"; do
 done
 
 project=src/Crossroll.Desktop
+metainfo=org.crossroll.Crossroll.metainfo.xml
 version=$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' "$project/Crossroll.Desktop.csproj" | head -n 1)
 [ -n "$version" ] || { echo "release.sh: no <Version> in $project/Crossroll.Desktop.csproj" >&2; exit 1; }
 if ! command -v clang >/dev/null 2>&1 && ! command -v gcc >/dev/null 2>&1; then
     echo "release.sh: the native build links with clang or gcc; install one (Debian: apt-get install clang or gcc)." >&2
+    exit 1
+fi
+cc=$(command -v clang || command -v gcc)
+if [ "$("$cc" -print-file-name=libz.so)" = "libz.so" ]; then
+    echo "release.sh: the native build links the system's zlib; install it (Debian: apt-get install zlib1g-dev)." >&2
     exit 1
 fi
 
@@ -44,8 +51,9 @@ publish() { # $1: runtime, rest: extra properties
     dotnet publish "$project" -c Release -r "$rid" -warnaserror -nologo -v quiet -o "$work/publish-$rid" "$@"
 }
 
-# linux-x64: one native executable named crossroll, raylib beside it.
-publish linux-x64 -p:PublishAot=true
+# linux-x64: one native executable named crossroll, raylib beside it. It links the system's zlib (zlib1g) rather
+# than a copy of its own, as Debian asks of a package.
+publish linux-x64 -p:PublishAot=true -p:UseSystemZlib=true
 name="crossroll-$version-linux-x64"
 stage="$work/$name"
 mkdir -p "$stage/icons"
@@ -56,7 +64,15 @@ cp packaging/crossroll.desktop packaging/install.sh "$stage/"
 chmod 755 "$stage/crossroll" "$stage/install.sh"
 # The icon is drawn by the game's own code; the release build writes it out.
 "$stage/crossroll" --write-icons "$stage/icons"
+# What software centres show: the metainfo with this release's version and the commit's date.
+sed -e "s/@VERSION@/$version/" -e "s/@DATE@/$(date -u -d "@$stamp" +%F)/" packaging/$metainfo > "$stage/$metainfo"
 pack_tar "$name"
+# The same program as a Debian package, installed under /usr.
+if command -v dpkg-deb >/dev/null 2>&1; then
+    bash packaging/make-deb.sh "$stage" "$version" "$stamp" "dist/crossroll_${version}_amd64.deb"
+else
+    echo "release.sh: no dpkg-deb here, so no .deb" >&2
+fi
 
 if $others; then
     # Self-contained single files, trimmed (the libraries are trim- and AOT-safe); the native raylib stays beside.

@@ -124,6 +124,58 @@ internal sealed class IconPainter
                 _p.Line(L(-0.3f, -0.6f), L(0.3f, 0f), stroke * 1.1f, color);
                 _p.Line(L(0.3f, 0f), L(-0.3f, 0.6f), stroke * 1.1f, color);
                 break;
+            case Icon.PadA:
+                FaceButtons(color, background, 3);
+                break;
+            case Icon.PadB:
+                FaceButtons(color, background, 1);
+                break;
+            case Icon.PadStart:
+                // The small pill between the sticks, with its three lines.
+                _p.RoundedRect(L(-0.85f, 0).X, L(0, -0.45f).Y, 1.7f * _k, 0.9f * _k, 0.45f * _k, color);
+                for (int i = -1; i <= 1; i++)
+                    _p.Line(L(-0.36f, i * 0.2f), L(0.36f, i * 0.2f), stroke * 0.45f, background);
+                break;
+            case Icon.PadDpad:
+                _p.RoundedRect(L(-0.3f, 0).X, L(0, -0.95f).Y, 0.6f * _k, 1.9f * _k, 0.1f * _k, color);
+                _p.RoundedRect(L(-0.95f, 0).X, L(0, -0.3f).Y, 1.9f * _k, 0.6f * _k, 0.1f * _k, color);
+                _p.Circle(L(0, 0).X, L(0, 0).Y, 0.14f * _k, background);
+                break;
+        }
+    }
+
+    // Four face buttons in a diamond (0 top, 1 right, 2 left, 3 bottom): the one meant is filled and lettered, the
+    // others are rings, so the glyph reads by its place on the pad as by its letter.
+    void FaceButtons(Rgba color, Rgba background, int filled)
+    {
+        const float d = 0.56f;
+        ReadOnlySpan<(float x, float y)> at = [(0f, -d), (d, 0f), (-d, 0f), (0f, d)];
+        for (int i = 0; i < 4; i++)
+        {
+            if (i == filled) continue;
+            var c = L(at[i].x, at[i].y);
+            _p.Arc(c, 0.15f * _k, 0.12f * _k, 0f, MathF.Tau, color);
+        }
+        var (fx, fy) = at[filled];
+        var f = L(fx, fy);
+        _p.Circle(f.X, f.Y, 0.44f * _k, color);
+        float w = 0.11f * _k;
+        if (filled == 3)
+        {
+            // A: two legs and the bar.
+            _p.Line(L(fx - 0.17f, fy + 0.22f), L(fx, fy - 0.23f), w, background);
+            _p.Line(L(fx, fy - 0.23f), L(fx + 0.17f, fy + 0.22f), w, background);
+            _p.Line(L(fx - 0.09f, fy + 0.06f), L(fx + 0.09f, fy + 0.06f), w, background);
+        }
+        else
+        {
+            // B: the stem and two bowls.
+            _p.Line(L(fx - 0.13f, fy - 0.23f), L(fx - 0.13f, fy + 0.23f), w, background);
+            _p.Line(L(fx - 0.13f, fy - 0.23f), L(fx + 0.02f, fy - 0.23f), w, background);
+            _p.Line(L(fx - 0.13f, fy), L(fx + 0.03f, fy), w, background);
+            _p.Line(L(fx - 0.13f, fy + 0.23f), L(fx + 0.03f, fy + 0.23f), w, background);
+            _p.Arc(L(fx + 0.02f, fy - 0.115f), 0.115f * _k, w, -MathF.PI * 0.5f, MathF.PI * 0.5f, background);
+            _p.Arc(L(fx + 0.03f, fy + 0.115f), 0.115f * _k, w, -MathF.PI * 0.5f, MathF.PI * 0.5f, background);
         }
     }
 

@@ -8,8 +8,23 @@ public static class Input
     // New kinds go at the end: recordings name the kinds they use, so a renumbering is caught, not misread.
     public enum EventKind { PointerDown, PointerUp, PointerMove, Back, KeyDown, PadButtonDown, FocusLost }
 
-    /// <summary>The keys the game reads. Shift+Tab arrives as its own key.</summary>
-    public enum Key { None, Space, Enter, Escape, Tab, Backtab, Up, Down, Left, Right }
+    /// <summary>The keys the game reads. Shift+Tab arrives as its own key. New keys go at the end: recordings keep
+    /// key codes as numbers.</summary>
+    public enum Key
+    {
+        None, Space, Enter, Escape, Tab, Backtab, Up, Down, Left, Right,
+        A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+        D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
+        Backspace, Insert, Delete, Home, End, PageUp, PageDown,
+        Minus, Equal, LeftBracket, RightBracket, Semicolon, Apostrophe, Comma, Period, Slash, Backslash, Grave,
+        LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    }
+
+    /// <summary>A key the player chose for the tap: it also presses the focused button, as Space and Enter do.
+    /// None: no key besides those.</summary>
+    public static Key boundTap = Key.None;
+    /// <summary>A key the player chose for back, besides Escape.</summary>
+    public static Key boundBack = Key.None;
 
     /// <summary>Pad buttons by position: A is the bottom face button, B the right one.</summary>
     public enum PadButton { None, A, B, Start, Up, Down, Left, Right }
@@ -44,6 +59,9 @@ public static class Input
     public static bool anyPress => pointerDown || keyDown != Key.None || padButtonDown != PadButton.None;
     /// <summary>Where this frame's press came from; meaningful while <see cref="anyPress"/>.</summary>
     public static Source pressSource { get; private set; }
+    /// <summary>The device of the last press: prompts follow it. It changes only on a press, so a pointer that
+    /// drifts while the keys play never makes them flicker.</summary>
+    public static Source lastSource { get; private set; }
     /// <summary>The window lost the keyboard focus before this frame.</summary>
     public static bool focusLost { get; private set; }
 
@@ -80,6 +98,12 @@ public static class Input
 
     internal static void ReadFrame()
     {
+        Take();
+        if (anyPress) lastSource = pressSource;
+    }
+
+    static void Take()
+    {
         pointerDown = pointerUp = backDown = focusLost = false;
         keyDown = Key.None;
         padButtonDown = PadButton.None;
@@ -109,11 +133,11 @@ public static class Input
                     tookBack = backDown = true;
                     break;
                 case EventKind.KeyDown:
-                    if (tookPress || (e.code == (int)Key.Escape && tookBack)) return;
+                    if (tookPress || (tookBack && (e.code == (int)Key.Escape || (boundBack != Key.None && e.code == (int)boundBack)))) return;
                     tookPress = true;
                     keyDown = (Key)e.code;
                     pressSource = Source.Key;
-                    if (keyDown == Key.Escape) tookBack = backDown = true;
+                    if (keyDown == Key.Escape || (boundBack != Key.None && keyDown == boundBack)) tookBack = backDown = true;
                     break;
                 case EventKind.PadButtonDown:
                     if (tookPress || (e.code == (int)PadButton.B && tookBack)) return;
@@ -134,7 +158,7 @@ public static class Input
     internal static void TakeBack()
     {
         backDown = false;
-        if (keyDown == Key.Escape) keyDown = Key.None;
+        if (keyDown == Key.Escape || (boundBack != Key.None && keyDown == boundBack)) keyDown = Key.None;
         if (padButtonDown is PadButton.B or PadButton.Start) padButtonDown = PadButton.None;
     }
 
@@ -145,7 +169,8 @@ public static class Input
         pointerDown = pointerUp = pointerHeld = backDown = focusLost = false;
         keyDown = Key.None;
         padButtonDown = PadButton.None;
-        pressSource = Source.Mouse;
+        pressSource = lastSource = Source.Mouse;
+        boundTap = boundBack = Key.None;
         pointerPosition = Vec2.zero;
     }
 }

@@ -54,7 +54,7 @@ public static partial class EventSystem
         focused = _candidates.Count > 0 ? Default() : null;
     }
 
-    static Move MoveOf(Input.Key key, Input.PadButton pad) => key switch
+    static Move MoveOf(Input.Key key, Input.PadButton pad) => key != Input.Key.None && key == Input.boundTap ? Move.Submit : key switch
     {
         Input.Key.Enter or Input.Key.Space => Move.Submit,
         Input.Key.Tab => Move.Next,

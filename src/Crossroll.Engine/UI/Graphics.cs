@@ -14,6 +14,9 @@ public enum Icon
 {
     None, SoundOn, SoundOff, Pause, Play, Home, Replay, Video, Star, Privacy, Close, Check, Trophy,
     Gear, Music, Ring, Bar, Motion, Globe, Next,
+    /// <summary>A pad's buttons in their usual layout, the one meant filled: the bottom face button (A), the right
+    /// one (B), the small middle one (Start), the cross (d-pad).</summary>
+    PadA, PadB, PadStart, PadDpad,
 }
 
 /// <summary>A picture an image can show.</summary>

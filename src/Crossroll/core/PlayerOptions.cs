@@ -19,6 +19,7 @@ public static class PlayerOptions
         PlayFeel.motion = !Settings.GetReducedMotion;
         colourMarks = Settings.GetColourMarks;
         MainAudio.MainOrNull?.SetLevels(Settings.GetMusicLevel, Settings.GetEffectsLevel);
+        KeyBindings.Apply();
         Lang.Catalogue.Use(Lang.Languages.Choose(Settings.GetLanguage, Lang.Languages.system));
     }
 

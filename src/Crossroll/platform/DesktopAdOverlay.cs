@@ -24,6 +24,7 @@ public sealed class DesktopAdOverlay : Component
     public UIText countdownText { get; private set; } = null!;
 
     UIFocusable _closeFocus = null!;
+    DevicePrompt _closePrompt = null!;
     float _shownAt;
     float _closeDelay;
     float _length;
@@ -100,6 +101,14 @@ public sealed class DesktopAdOverlay : Component
         // A video's close stays out of the keys' reach until the reward is earned, so Enter or Escape never forfeits it.
         overlay._closeFocus.enabled = !video;
         overlay.closeButton.onClick.Add(() => DesktopAdNetwork.CloseAdvert());
+
+        // Under the close, the key or pad button that closes it too, for the device in hand (nothing for the mouse).
+        var hint = UIFactory.Rect(root, "ClosePrompt", new Vec2(1f, 1f), new Vec2(-60f, -132f), new Vec2(160f, 56f));
+        // On a plate of the shade's own colour: the glyph's letter is cut in the colour it sits on.
+        UIFactory.Image(hint, Shade, ImageShape.Rounded, 12f);
+        overlay._closePrompt = DevicePrompt.Build(hint, PromptKind.AdvertClose, 28f, Rgba.white);
+        overlay._closePrompt.gap = 0f;
+        overlay._closePrompt.SetVisible(false);
         return overlay;
     }
 
@@ -228,7 +237,19 @@ public sealed class DesktopAdOverlay : Component
         float t = elapsed;
         if (isVideo) UpdateClip(t);
         else UpdateCard(t);
+        // Shown once the keys can close it: the card after its wait, the video once its reward is earned.
+        bool keysClose = closeButton.gameObject.activeSelf && _closeFocus.enabled;
+        if (keysClose != _promptShown)
+        {
+            _promptShown = keysClose;
+            _closePrompt.SetVisible(keysClose);
+        }
     }
+
+    bool _promptShown;
+
+    /// <summary>The words or glyph under the close for the device in hand, while the keys can close the advert.</summary>
+    public DevicePrompt closePrompt => _closePrompt;
 
     void UpdateCard(float t)
     {

@@ -51,14 +51,15 @@ public sealed class ArrowControl : Component, ITweenEnd
         }
     }
 
-    /// <summary>A press this frame that steers: a click, Space, Enter, Up or a pad's A that no UI took. The fader's
+    /// <summary>A press this frame that steers: a click, the tap key (Space unless the player chose another), Enter,
+    /// Up or a pad's A that no UI took. The fader's
     /// cover takes presses only while a fade that leaves play rises or stands before its switch; during the pause's
     /// or the level clear's fade-in, and once play runs again, they are the game's. The press that opened a pause
     /// (the pause button's click, the back key, Start) never steers: a button or a key that is no tap took it.</summary>
     static bool IsTap()
     {
         bool press = Input.pointerDown
-            || Input.keyDown is Input.Key.Space or Input.Key.Enter or Input.Key.Up
+            || Input.keyDown == KeyBindings.tap || Input.keyDown is Input.Key.Enter or Input.Key.Up
             || Input.padButtonDown == Input.PadButton.A;
         // An advert or the consent dialog takes every press, keys included, even where no button of theirs can.
         if (!press || Platform.DesktopAdNetwork.takesInput) return false;

@@ -70,10 +70,14 @@ public static partial class StartupScene
         wide.wideAnchor = new Vec2(0f, 0f);
         wide.widePosition = new Vec2(24f + 230f, 90f);
         var plate = Image(el, Palette.Plate, ImageShape.Rounded, 30f);
-        var text = Text(el.gameObject, "Label", TextId.Hint, 28f, Palette.White,
-            Center, Vec2.zero, new Vec2(440f, 96f), shadow: false);
+        // The first line is written for the device in hand.
+        var first = Rect(el.gameObject, "Prompt", Center, new Vec2(0f, 20f), new Vec2(440f, 44f));
+        var prompt = DevicePrompt.Build(first, PromptKind.Hint, 28f, Palette.White);
+        var text = Text(el.gameObject, "Label", "Match the ball's colour.", 28f, Palette.White,
+            Center, new Vec2(0f, -20f), new Vec2(440f, 44f), shadow: false);
         var hint = el.AddComponent<FirstRunHint>();
         hint.plate = plate;
         hint.label = text;
+        hint.prompt = prompt;
     }
 }

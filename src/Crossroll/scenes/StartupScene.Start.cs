@@ -33,7 +33,9 @@ public static partial class StartupScene
         // A dark pill keeps the prompt readable over the light road; it takes no presses, the tap area beneath does.
         var prompt = Rect(p, "TapToPlay", Center, new Vec2(0f, -170f), new Vec2(320f, 80f));
         Image(prompt, Palette.Navy.WithAlpha(0.78f), ImageShape.Rounded, 40f).shadow = true;
-        Text(prompt.gameObject, "Label", TextId.TapToPlay, 38f, Palette.White, Center, Vec2.zero, new Vec2(300f, 70f), shadow: false);
+        // Written for the device in hand: TAP TO PLAY, PRESS and the tap key, or PRESS and the pad's A.
+        var words = Rect(prompt.gameObject, "Words", Center, Vec2.zero, new Vec2(300f, 70f));
+        DevicePrompt.Build(words, PromptKind.Play, 38f, Palette.White);
         // The keys' ring goes round the prompt, not the whole screen the tap area covers.
         areaFocus.ringTarget = prompt;
         var pulse = prompt.AddComponent<ScaleInOut>();

@@ -35,6 +35,7 @@ public sealed class GameSession
         PlayerOptions.Reset();
         Crossroll.Lang.Catalogue.Reset();
         Crossroll.Lang.Languages.Reset();
+        KeyBindings.Reset();
         GameEvents.Reset();
         MainObjControl.Reset();
         BrelvoSingletons.ResetAll();

@@ -1,5 +1,6 @@
 using Crossroll.Core;
 using Crossroll.Engine;
+using Crossroll.Widgets;
 
 namespace Crossroll.UI;
 
@@ -17,7 +18,9 @@ public sealed class FirstRunHint : Component
 
     public UIImage plate = null!;
     public UIText label = null!;
-    Rgba _plateColor, _labelColor;
+    /// <summary>The first line, written for the device in hand.</summary>
+    public DevicePrompt? prompt;
+    Rgba _plateColor, _labelColor, _glyphColor;
     float _alpha;
 
     /// <summary>Whether the hint is wanted now (it fades toward it).</summary>
@@ -30,6 +33,7 @@ public sealed class FirstRunHint : Component
         s_main = this;
         _plateColor = plate.color;
         _labelColor = label.color;
+        if (prompt != null) _glyphColor = prompt.glyph.iconColor;
         Apply();
     }
 
@@ -62,5 +66,12 @@ public sealed class FirstRunHint : Component
         plate.enabled = label.enabled = on;
         plate.color = _plateColor.WithAlpha(_plateColor.a * _alpha);
         label.color = _labelColor.WithAlpha(_labelColor.a * _alpha);
+        if (prompt == null) return;
+        prompt.SetVisible(on);
+        prompt.before.color = prompt.after.color = label.color;
+        prompt.glyph.iconColor = _glyphColor.WithAlpha(_glyphColor.a * _alpha);
     }
+
+    /// <summary>The first line as it reads now.</summary>
+    public string firstLine => prompt == null ? "" : prompt.before.text + (prompt.glyph.enabled ? " (A) " : "") + prompt.after.text;
 }

@@ -5,7 +5,7 @@ using Crossroll.Progression;
 namespace Crossroll.UI;
 
 /// <summary>The back key: home from the game-over screen, pause during play, nothing otherwise.
-/// A pad's Start pauses during play and resumes from the pause screen.</summary>
+/// A pad's Start and the pause key (P unless the player chose another) pause during play and resume from the pause screen.</summary>
 public sealed class ListenBackButton : Component
 {
     protected override void Update()
@@ -13,12 +13,13 @@ public sealed class ListenBackButton : Component
         if (Input.focusLost) OnFocusLost();
         // The options screen is left with back, B or Start, to where it was opened; nothing under it sees the key.
         var options = MainCanvas.mainCanvas.optionsScript;
+        bool start = Input.padButtonDown == Input.PadButton.Start || PauseKey();
         if (options.isOpen)
         {
-            if (Input.backDown || Input.padButtonDown == Input.PadButton.Start) options.Back();
+            if (Input.backDown || start) options.Back();
             return;
         }
-        if (Input.padButtonDown == Input.PadButton.Start) { StartButton(); return; }
+        if (start) { StartButton(); return; }
         // A modal overlay (an advert, the consent dialog) has already taken the back key from the input.
         if (!Input.backDown) return;
         var state = MainState.state;
@@ -29,6 +30,9 @@ public sealed class ListenBackButton : Component
         }
         else if (state == MainState.State.Ingame) MainCanvas.mainCanvas.pauseScript.PauseGame();
     }
+
+    // The player's pause key does what a pad's Start does; under an advert or the consent dialog it does nothing.
+    static bool PauseKey() => Input.keyDown != Input.Key.None && Input.keyDown == KeyBindings.pause && !Platform.DesktopAdNetwork.takesInput;
 
     static void StartButton()
     {

@@ -4,7 +4,7 @@ using Crossroll.Tests.Support;
 
 namespace Crossroll.Tests.Desktop;
 
-/// <summary>The files a release carries besides the program: the desktop entry and install.sh.</summary>
+/// <summary>The files a release carries besides the program: the desktop entry, the AppStream metainfo and install.sh.</summary>
 public sealed class PackagingTests : IDisposable
 {
     readonly TempDir _dir = new();
@@ -12,6 +12,8 @@ public sealed class PackagingTests : IDisposable
     public void Dispose() => _dir.Dispose();
 
     static string Entry => RepoPaths.File("packaging", "crossroll.desktop");
+
+    const string MetainfoName = "org.crossroll.Crossroll.metainfo.xml";
 
     static Dictionary<string, string> ReadEntry(string path) =>
         File.ReadAllLines(path).Where(l => l.Contains('=', StringComparison.Ordinal))
@@ -41,6 +43,25 @@ public sealed class PackagingTests : IDisposable
     }
 
     [SkippableFact]
+    public void The_metainfo_passes_appstreams_validator_once_the_release_fills_in_its_version_and_date()
+    {
+        Skip.If(FindTool("appstreamcli") == null, "appstreamcli (appstream) is not installed.");
+        string template = File.ReadAllText(RepoPaths.File("packaging", MetainfoName));
+        var meta = System.Xml.Linq.XDocument.Parse(template).Root!;
+        // Software centres tie the entry to the menu entry and the icon by these names.
+        Assert.Equal("crossroll.desktop", meta.Element("launchable")!.Value);
+        Assert.Equal("crossroll", meta.Element("icon")!.Value);
+        Assert.Equal(new[] { "Game", "ArcadeGame" }, meta.Element("categories")!.Elements("category").Select(c => c.Value));
+        string filled = Path.Combine(_dir.Path, MetainfoName);
+        File.WriteAllText(filled, template.Replace("@VERSION@", "9.8.7").Replace("@DATE@", "2026-12-26"));
+        var (code, output) = Run("appstreamcli", "validate", "--no-net", filled);
+        Assert.True(code == 0, output);
+        // Left unfilled it does not pass: the release's date is not a date.
+        File.WriteAllText(filled, template);
+        Assert.NotEqual(0, Run("appstreamcli", "validate", "--no-net", filled).code);
+    }
+
+    [SkippableFact]
     public void Install_puts_every_file_in_its_place_and_uninstall_takes_them_away_and_keeps_the_players_data()
     {
         Skip.If(OperatingSystem.IsWindows(), "install.sh is for Linux desktops.");
@@ -51,7 +72,7 @@ public sealed class PackagingTests : IDisposable
         Directory.CreateDirectory(home);
         // A stand-in program: install.sh only copies it and asks its version.
         File.WriteAllText(Path.Combine(release, "crossroll"), "#!/bin/sh\necho 'crossroll 9.8.7 (commit abc1234)'\n");
-        foreach (string f in new[] { "libraylib.so", "services.defaults.json", "Inter-Bold.ttf", "README.md", "LICENSE" })
+        foreach (string f in new[] { "libraylib.so", "services.defaults.json", "Inter-Bold.ttf", MetainfoName, "README.md", "LICENSE" })
             File.WriteAllText(Path.Combine(release, f), f);
         foreach (int s in new[] { 48, 128, 256 }) File.WriteAllText(Path.Combine(release, "icons", $"crossroll-{s}.png"), "png");
         File.Copy(Entry, Path.Combine(release, "crossroll.desktop"));
@@ -68,6 +89,8 @@ public sealed class PackagingTests : IDisposable
         Assert.True(File.Exists(Path.Combine(home, ".local", "lib", "crossroll", "libraylib.so")));
         Assert.True(File.Exists(Path.Combine(home, ".local", "lib", "crossroll", "services.defaults.json")));
         Assert.True(File.Exists(Path.Combine(home, ".local", "lib", "crossroll", "Inter-Bold.ttf")), "no font beside the program");
+        string installedMeta = Path.Combine(home, ".local", "share", "metainfo", MetainfoName);
+        Assert.True(File.Exists(installedMeta), "no metainfo for software centres");
         foreach (int s in new[] { 48, 128, 256 })
             Assert.True(File.Exists(Path.Combine(home, ".local", "share", "icons", "hicolor", $"{s}x{s}", "apps", "crossroll.png")), $"no {s} px icon");
         string installedEntry = Path.Combine(home, ".local", "share", "applications", "crossroll.desktop");
@@ -80,6 +103,7 @@ public sealed class PackagingTests : IDisposable
         Assert.False(File.Exists(bin) || new FileInfo(bin).LinkTarget != null, "the command is still there");
         Assert.False(Directory.Exists(Path.Combine(home, ".local", "lib", "crossroll")));
         Assert.False(File.Exists(installedEntry));
+        Assert.False(File.Exists(installedMeta), "the metainfo is still there");
         Assert.False(File.Exists(Path.Combine(home, ".local", "share", "icons", "hicolor", "48x48", "apps", "crossroll.png")));
         Assert.True(File.Exists(Path.Combine(data, "prefs.json")), "the player's data went too");
 

@@ -102,13 +102,13 @@ public class CatalogueTests
         var game = TestGame.Boot(options: system);
         Assert.Equal("de", Catalogue.current.tag);
         var d = ScreenDriver.Wrap(game);
-        Assert.Equal("TIPPEN ZUM SPIELEN", d.Ui("Start/TapToPlay/Label").GetComponent<Crossroll.Engine.UIText>()!.text);
+        Assert.Equal("PAUSE", d.Ui("Pause/Card/Title").GetComponent<Crossroll.Engine.UIText>()!.text);
         d.WaitForConsent();
         d.Press("Start/Settings", 0.4f);
         d.Press("Options/Card/Language", 0.1f);
         // The next language after German, stored and spoken at once, bound texts and the row's name included.
         Assert.Equal("it", Catalogue.current.tag);
-        Assert.Equal("TOCCA PER GIOCARE", d.Ui("Start/TapToPlay/Label").GetComponent<Crossroll.Engine.UIText>()!.text);
+        Assert.Equal("PAUSA", d.Ui("Pause/Card/Title").GetComponent<Crossroll.Engine.UIText>()!.text);
         Assert.Equal("Italiano", d.Ui("Options/Card/Language/Value/Name").GetComponent<Crossroll.Engine.UIText>()!.text);
         Assert.Equal("IMPOSTAZIONI", d.Ui("Options/Card/Title").GetComponent<Crossroll.Engine.UIText>()!.text);
         int stored = Crossroll.Core.Settings.GetLanguage;

@@ -87,7 +87,7 @@ public sealed class FolderEdgeTests
         ("UI", "Widgets", "the screens' own pieces are made with the UI kit"),
         ("Widgets", "Audio", "a button plays the click sound"),
         ("Widgets", "Lang", "texts and labelled buttons bind their catalogue text"),
-        ("Widgets", "Core", "a pop asks the reduced-motion switch"),
+        ("Widgets", "Core", "a pop asks the reduced-motion switch; a prompt names the player's keys"),
     ];
 
     static readonly Dictionary<(string from, string to), string> Allowed =

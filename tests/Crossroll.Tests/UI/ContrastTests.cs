@@ -171,7 +171,7 @@ public class ContrastTests
         // The walk saw the texts that matter on each screen.
         foreach (var seen in new[] { "start: CROSSROLL", "start: TAP TO PLAY", "options: SETTINGS", "options: MEDIUM",
                      "options: Ring on orange, bar on blue", "options changed: ON", "options over pause: OFF", "play: Level 49", "play: 1",
-                     "play: Tap to swing the arrow.\nMatch the ball's colour.", "pause: PAUSED",
+                     "play: Tap to swing the arrow.", "play: Match the ball's colour.", "pause: PAUSED",
                      "level clear: LEVEL COMPLETE!", "last level clear: ALL LEVELS CLEARED!", "game over: REVIVE",
                      "game over: Best - 150", "advert: Play free", "video: CROSSROLL", "consent: No, thanks" })
             Assert.Contains(seen, Checked);

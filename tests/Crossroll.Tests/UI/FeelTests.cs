@@ -124,7 +124,8 @@ public class FeelTests
         d.StartPlay();
         d.Wait(0.5f);
         Assert.True(hint.label.enabled && hint.alpha == 1f);
-        Assert.Equal("Tap to swing the arrow.\nMatch the ball's colour.", hint.label.text);
+        Assert.Equal("Tap to swing the arrow.", hint.prompt!.before.text);
+        Assert.Equal("Match the ball's colour.", hint.label.text);
 
         // A perfect player takes the junctions the right way; the third one ends the hint for good.
         var game = TestGame.Boot(4, options: new GameOptions { Autoplay = 1f });
