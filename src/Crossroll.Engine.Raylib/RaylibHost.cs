@@ -103,6 +103,7 @@ public static class RaylibHost
             FitToScreen(settings, maxW, maxH);
             PointerHook.Install();
             EventWait.Install();
+            ResizeGuard.Install(maxW, maxH);
 
             audio = RaylibAudioDevice.OpenAfterFirstFrame();
             ui = new UIRenderer(UIFont.Load(font));
@@ -117,6 +118,7 @@ public static class RaylibHost
             audio?.Dispose();
             PointerHook.Uninstall();
             EventWait.Uninstall();
+            ResizeGuard.Uninstall();
             CloseWindow();
         }
     }
@@ -236,6 +238,8 @@ public static class RaylibHost
             while (!WindowShouldClose() && (limit == null || frames < limit.Value) && !(quit?.Invoke() ?? false))
             {
                 if (Cap() != _fps) SetTargetFPS(_fps = Cap());
+                // Every frame, drawn or resting: a resize asked for from outside waits here, not on the server.
+                ResizeGuard.Apply();
                 double now = _clock.Elapsed.TotalSeconds;
                 float realDt = _settings.FixedFrameTime ?? (float)(now - last);
                 last = now;
@@ -365,6 +369,7 @@ public static class RaylibHost
         // after the events were read would otherwise be drawn (at 32767 a side, an abort inside the X library).
         void KeepWithinScreen()
         {
+            ResizeGuard.Apply();
             var (w, h) = ServerWindowSize.Read();
             if (w <= _maxW && h <= _maxH) return;
             SetWindowSize(Math.Min(w, _maxW), Math.Min(h, _maxH));

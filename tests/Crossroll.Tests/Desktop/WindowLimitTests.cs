@@ -60,22 +60,21 @@ public sealed class WindowLimitTests : IDisposable
         Assert.True(Math.Abs(png.width / (double)png.height - asked[0] / (double)asked[1]) < 0.02, "the window lost its shape");
     }
 
-    // A window manager applies the window's size limit to every resize. Without one the X server takes any size at
-    // once, and the software GL driver, which asks the server for the size many times a frame, may size a frame's
-    // buffer from it before the game can put the window back: past 4 GiB of pixels (32767 a side) that buffer cannot
-    // be sent to the server and the X library aborts. Sizes below that are survived on any server.
-    static bool WindowManagerRunning => X("xprop", "-root", "_NET_SUPPORTING_WM_CHECK").Contains("window id");
-
+    // Without a window manager the X server takes any size another program asks for at once, and the software GL
+    // driver sizes its buffers from the server whenever the viewport changes: past 4 GiB of pixels (32767 a side) a
+    // frame cannot be sent and the X library aborts; at 65535 the driver crashes. A second resize before the first
+    // put-back lands was the killer (six in a row at 32767 kill it reliably); the game now applies every outside
+    // resize itself, within the screen.
     [SkippableTheory]
-    [InlineData(32767, 32767, true)]
-    [InlineData(20000, 20000, false)]
-    [InlineData(10000, 10000, false)]
-    public void A_window_made_huge_from_outside_goes_back_within_the_screen(int w, int h, bool needsWindowManager)
+    [InlineData(32767, 32767, 6)]
+    [InlineData(65535, 65535, 2)]
+    [InlineData(32767, 32767, 1)]
+    [InlineData(20000, 20000, 1)]
+    [InlineData(10000, 10000, 3)]
+    public void A_window_made_huge_from_outside_goes_back_within_the_screen(int w, int h, int times)
     {
         Skip.If(string.IsNullOrEmpty(Display), "DISPLAY is not set, so no window can be opened.");
         Skip.IfNot(GameProcess.OnPath("xdotool") && GameProcess.OnPath("xwininfo"), "xdotool or xwininfo is not installed");
-        Skip.If(needsWindowManager && !(GameProcess.OnPath("xprop") && WindowManagerRunning),
-            "no window manager runs on this display, and only one holds the window's size limit at this size");
         var psi = GameProcess.StartInfo(["--seed", "3", "--autoplay", "--data-dir", Data], Home);
         WithDisplay(psi);
         using var p = Process.Start(psi)!;
@@ -88,15 +87,16 @@ public sealed class WindowLimitTests : IDisposable
             Assert.True(window != "", "no window appeared");
             Thread.Sleep(500);
 
-            X("xdotool", "windowsize", window, $"{w}", $"{h}");
+            for (int i = 0; i < times; i++, Thread.Sleep(300)) X("xdotool", "windowsize", window, $"{w}", $"{h}");
             Thread.Sleep(2500);
 
             if (p.HasExited) Assert.Fail($"the game ended: exit code {p.ExitCode}\n{stderr.Result}");
             var now = Size(X("xwininfo", "-id", window));
             var screen = Screen;
             Assert.True(now.w <= screen.w && now.h <= screen.h, $"the window is {now.w}x{now.h} on a {screen.w}x{screen.h} screen");
-            long rss = long.Parse(Regex.Match(File.ReadAllText($"/proc/{p.Id}/status"), @"VmRSS:\s+(\d+)").Groups[1].Value) * 1024;
-            Assert.True(rss < 1L << 30, $"the game holds {rss >> 20} MiB");
+            // The peak, not the moment: a frame buffer of the huge size would have shown here.
+            long peak = long.Parse(Regex.Match(File.ReadAllText($"/proc/{p.Id}/status"), @"VmHWM:\s+(\d+)").Groups[1].Value) * 1024;
+            Assert.True(peak < 300L << 20, $"the game held {peak >> 20} MiB at its peak");
         }
         finally
         {
