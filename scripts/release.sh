@@ -2,8 +2,9 @@
 # Builds the releases a player downloads, into dist/:
 #   crossroll-VERSION-linux-x64.tar.gz   native (NativeAOT) program, runs without .NET; install.sh inside
 #   crossroll_VERSION_amd64.deb          the same program as a Debian package (packaging/make-deb.sh)
-#   crossroll-VERSION-win-x64.zip        self-contained, built here but not run here
-#   crossroll-VERSION-osx-arm64.tar.gz   self-contained, built here but not run here
+#   crossroll-VERSION-win-x64.zip        self-contained; CI runs it under Wine (scripts/windows-check.sh)
+#   crossroll-VERSION-win-x64-setup.exe  its per-user installer (packaging/crossroll.nsi, needs makensis)
+#   crossroll-VERSION-osx-arm64.tar.gz   self-contained Crossroll.app (packaging/make-app.sh), built but not run here
 # Warnings are errors. Needs the .NET SDK and a C toolchain (clang or gcc) for the native link.
 # --linux-only skips the other two.
 set -euo pipefail
@@ -62,8 +63,9 @@ cp "$work/publish-linux-x64/libraylib.so" "$stage/"
 common_files "$stage" "$work/publish-linux-x64"
 cp packaging/crossroll.desktop packaging/install.sh "$stage/"
 chmod 755 "$stage/crossroll" "$stage/install.sh"
-# The icon is drawn by the game's own code; the release build writes it out.
-"$stage/crossroll" --write-icons "$stage/icons"
+# The icon is drawn by the game's own code; the release build writes it out (PNGs here, .ico and .icns for the others).
+"$stage/crossroll" --write-icons "$work/icons"
+cp "$work"/icons/crossroll-*.png "$stage/icons/"
 # What software centres show: the metainfo with this release's version and the commit's date.
 sed -e "s/@VERSION@/$version/" -e "s/@DATE@/$(date -u -d "@$stamp" +%F)/" packaging/$metainfo > "$stage/$metainfo"
 pack_tar "$name"
@@ -85,7 +87,8 @@ if $others; then
     cp "$work/publish-win-x64/Crossroll.Desktop.exe" "$stage/crossroll.exe"
     cp "$work/publish-win-x64/raylib.dll" "$stage/"
     common_files "$stage" "$work/publish-win-x64"
-    cp -r "$work/crossroll-$version-linux-x64/icons" "$stage/icons"
+    mkdir -p "$stage/icons"
+    cp "$work"/icons/crossroll-*.png "$work/icons/crossroll.ico" "$stage/icons/"
     if command -v zip >/dev/null 2>&1; then
         rm -f "dist/$name.zip"
         (cd "$work" && find "$name" -exec touch -h -d "@$stamp" {} + && find "$name" -type f | LC_ALL=C sort | zip -X -q -9 "../../dist/$name.zip" -@)
@@ -93,15 +96,20 @@ if $others; then
     else
         pack_tar "$name"
     fi
+    # The installer: a per-user install with a Start-menu entry and an uninstaller (packaging/crossroll.nsi).
+    if command -v makensis >/dev/null 2>&1; then
+        makensis -V2 -DVERSION="$version" -DSOURCE="$PWD/$stage" -DOUTFILE="$PWD/dist/$name-setup.exe" packaging/crossroll.nsi >/dev/null
+        echo "release.sh: dist/$name-setup.exe"
+    else
+        echo "release.sh: no makensis here (Debian: apt-get install nsis), so no Windows installer" >&2
+    fi
 
     publish osx-arm64 "${single[@]}"
     name="crossroll-$version-osx-arm64"
     stage="$work/$name"
     mkdir -p "$stage"
-    cp "$work/publish-osx-arm64/Crossroll.Desktop" "$stage/crossroll"
-    cp "$work/publish-osx-arm64/libraylib.dylib" "$stage/"
-    chmod 755 "$stage/crossroll"
-    common_files "$stage" "$work/publish-osx-arm64"
-    cp -r "$work/crossroll-$version-linux-x64/icons" "$stage/icons"
+    # A Crossroll.app bundle (packaging/make-app.sh), the notices beside it.
+    bash packaging/make-app.sh "$work/publish-osx-arm64" "$work/icons" "$version" "$stage"
+    cp README.md LICENSE THIRD-PARTY-NOTICES.md "$stage/"
     pack_tar "$name"
 fi

@@ -3,6 +3,9 @@
 # commit (both from dist/, made by scripts/release.sh):
 #   --version; a seeded headless run whose trace equals the Linux release's; a window screenshot of one fixed frame
 #   compared with the Linux release's; on a 1366x768 screen the window of both builds fits whole, keeping its shape.
+# Then the installer: installed silently (/S) for this user, listed under installed programs with a Start-menu entry,
+# the installed program answers --version and keeps its data in %APPDATA%\Crossroll; uninstalled silently, its files,
+# entry and listing are gone and the data stays.
 # Needs wine64 (Debian: apt-get install wine64), Xvfb and python3 (the picture comparison). CI runs it.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -11,13 +14,17 @@ version=$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' src/Crossroll.Desktop/Cr
 wine=""
 for c in wine64 /usr/lib/wine/wine64 wine; do command -v "$c" >/dev/null 2>&1 && { wine=$(command -v "$c"); break; }; done
 [ -n "$wine" ] || { echo "windows-check: wine64 is not installed (Debian: apt-get install wine64)" >&2; exit 1; }
+wineserver=""
+for c in wineserver /usr/lib/wine/wineserver64 /usr/lib/wine/wineserver; do command -v "$c" >/dev/null 2>&1 && { wineserver=$(command -v "$c"); break; }; done
+[ -n "$wineserver" ] || { echo "windows-check: no wineserver found beside wine" >&2; exit 1; }
 
 scratch=$(mktemp -d)
 xvfb_pids=()
-export WINEPREFIX="$scratch/prefix" WINEDEBUG=-all WINEDLLOVERRIDES="mscoree,mshtml="
+# No Mono or Gecko download prompts, and no menu entries on the host desktop for what the installer adds.
+export WINEPREFIX="$scratch/prefix" WINEDEBUG=-all WINEDLLOVERRIDES="mscoree,mshtml=;winemenubuilder.exe=d"
 cleanup() {
     # Only this prefix's server; it would otherwise linger for a few seconds after the last program.
-    [ -d "$WINEPREFIX" ] && wineserver -k >/dev/null 2>&1 || true
+    [ -d "$WINEPREFIX" ] && "$wineserver" -k >/dev/null 2>&1 || true
     for p in "${xvfb_pids[@]}"; do kill "$p" 2>/dev/null || true; done
     rm -rf "$scratch"
 }
@@ -69,12 +76,13 @@ shot() { # $1: display, $2: picture, rest: the program
 }
 mkdir -p "${CROSSROLL_SHOTS:-$scratch/shots}"
 shots=${CROSSROLL_SHOTS:-$scratch/shots}
+fail=0
 shot "$big" "$shots/windows.png" "$wine" "$win"
 shot "$big" "$shots/linux.png" "$linux"
 shot "$small" "$shots/windows-1366x768.png" "$wine" "$win"
 shot "$small" "$shots/linux-1366x768.png" "$linux"
 
-python3 - "$shots" <<'EOF'
+python3 - "$shots" <<'EOF' || fail=1
 import struct, sys, zlib
 
 def read(path):
@@ -134,3 +142,34 @@ for name in ('windows', 'linux'):
         print(f'windows-check: the {name} window does not fit a 1366x768 screen whole, keeping its shape', file=sys.stderr); fail = True
 sys.exit(1 if fail else 0)
 EOF
+
+# The installer, as a player runs it: silently, for this user only.
+setup="dist/crossroll-$version-win-x64-setup.exe"
+[ -f "$setup" ] || { echo "windows-check: no $setup (release.sh makes it with makensis)" >&2; exit 1; }
+user_dir="$WINEPREFIX/drive_c/users/$(id -un)"
+installed="$user_dir/AppData/Local/Programs/Crossroll"
+entry="$user_dir/AppData/Roaming/Microsoft/Windows/Start Menu/Programs/Crossroll.lnk"
+data="$user_dir/AppData/Roaming/Crossroll"
+key='HKCU\Software\Microsoft\Windows\CurrentVersion\Uninstall\Crossroll'
+DISPLAY=$big quiet "$wine" "$setup" /S
+"$wineserver" -w
+for f in crossroll.exe raylib.dll services.defaults.json Inter-Bold.ttf crossroll.ico uninstall.exe; do
+    [ -f "$installed/$f" ] || { echo "windows-check: the installer did not put $f in $installed" >&2; exit 1; }
+done
+[ -f "$entry" ] || { echo "windows-check: no Start-menu entry" >&2; exit 1; }
+quiet "$wine" reg query "$key" /v UninstallString >/dev/null || { echo "windows-check: the uninstaller is not listed under installed programs" >&2; exit 1; }
+line=$(quiet "$wine" "$installed/crossroll.exe" --version | tr -d '\r')
+echo "installed on windows: $line"
+case "$line" in "crossroll $version (commit "*")") ;; *) echo "windows-check: unexpected --version line: $line" >&2; exit 1 ;; esac
+# A run without --data-dir keeps its preferences where Windows players expect them.
+quiet "$wine" "$installed/crossroll.exe" --headless --seed 7 --autoplay --frames 600 >/dev/null
+[ -f "$data/prefs.json" ] || { echo "windows-check: no preferences in %APPDATA%\\Crossroll" >&2; exit 1; }
+quiet "$wine" "$installed/uninstall.exe" /S
+# The uninstaller goes on from a copy of itself; wait for it.
+"$wineserver" -w
+[ ! -e "$installed" ] || { echo "windows-check: uninstalling left $(ls "$installed")" >&2; exit 1; }
+[ ! -e "$entry" ] || { echo "windows-check: uninstalling left the Start-menu entry" >&2; exit 1; }
+! quiet "$wine" reg query "$key" >/dev/null 2>&1 || { echo "windows-check: uninstalling left the installed-programs entry" >&2; exit 1; }
+[ -f "$data/prefs.json" ] || { echo "windows-check: uninstalling took the player's data" >&2; exit 1; }
+echo "windows installer: installed, ran, uninstalled silently; files gone, data kept"
+exit $fail

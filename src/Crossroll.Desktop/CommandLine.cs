@@ -60,7 +60,7 @@ public static class CommandLine
         public readonly Option<int> Fps = new("--fps") { Description = "Frames a second the window is held to; 0 runs unlocked.", DefaultValueFactory = _ => 60 };
         public readonly Option<bool> Eu = new("--eu") { Description = "Answer the advert network's location question with the EU, so it asks for consent." };
         public readonly Option<bool> Version = new("--version") { Description = "Print the name, version and commit, then exit." };
-        public readonly Option<string?> WriteIcons = new("--write-icons") { Description = "Write the program's icon as crossroll-N.png at 48, 128 and 256 px into this folder, then exit (for packaging)." };
+        public readonly Option<string?> WriteIcons = new("--write-icons") { Description = "Write the program's icon as crossroll-N.png at 48, 128 and 256 px, crossroll.ico and crossroll.icns into this folder, then exit (for packaging)." };
         public readonly Option<string?> Record = new("--record") { Description = "Write the run's recording to this file, for --replay." };
         public readonly Option<string?> Replay = new("--replay") { Description = "Play a recording back: headless as fast as it can, in the window at its pace." };
         public readonly RootCommand Root;

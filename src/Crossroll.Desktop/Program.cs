@@ -142,6 +142,9 @@ public static class Program
             Directory.CreateDirectory(dir);
             foreach (int px in AppIcon.ThemeSizes)
                 PngFile.Write(Path.Combine(dir, $"crossroll-{px}.png"), AppIcon.Render(px), px, px);
+            static byte[] Png(int px) => PngFile.Encode(AppIcon.Render(px), px, px);
+            File.WriteAllBytes(Path.Combine(dir, "crossroll.ico"), IconFiles.Ico(Png));
+            File.WriteAllBytes(Path.Combine(dir, "crossroll.icns"), IconFiles.Icns(Png));
             return 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

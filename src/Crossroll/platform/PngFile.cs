@@ -6,11 +6,13 @@ namespace Crossroll.Platform;
 /// <summary>Writes 8-bit RGBA pictures as PNG files (the icon's sizes for the desktop).</summary>
 public static class PngFile
 {
+    public static void Write(string path, byte[] rgba, int width, int height) => File.WriteAllBytes(path, Encode(rgba, width, height));
 
-    public static void Write(string path, byte[] rgba, int width, int height)
+    /// <summary>The picture as the bytes of a PNG file (Windows and macOS icon files hold PNGs whole).</summary>
+    public static byte[] Encode(byte[] rgba, int width, int height)
     {
         if (rgba.Length != width * height * 4) throw new ArgumentException("the picture is not width × height RGBA pixels", nameof(rgba));
-        using var file = File.Create(path);
+        var file = new MemoryStream();
         file.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
 
         var header = new byte[13];
@@ -31,6 +33,7 @@ public static class PngFile
         }
         Chunk(file, "IDAT", raw.ToArray());
         Chunk(file, "IEND", []);
+        return file.ToArray();
     }
 
     static void Chunk(Stream s, string type, byte[] data)
