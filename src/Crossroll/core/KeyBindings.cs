@@ -1,4 +1,5 @@
 using Crossroll.Engine;
+using Crossroll.Lang;
 
 namespace Crossroll.Core;
 
@@ -82,10 +83,10 @@ public static class KeyBindings
     /// <summary>A key's name as prompts write it.</summary>
     public static string Name(Input.Key k) => k switch
     {
-        Input.Key.Space => "SPACE",
-        Input.Key.Enter => "ENTER",
+        Input.Key.Space => Catalogue.Get(TextId.KeySpace),
+        Input.Key.Enter => Catalogue.Get(TextId.KeyEnter),
         Input.Key.Escape => "ESC",
-        Input.Key.Up => "UP",
+        Input.Key.Up => Catalogue.Get(TextId.KeyUp),
         >= Input.Key.A and <= Input.Key.Z => ((char)('A' + (k - Input.Key.A))).ToString(),
         >= Input.Key.D0 and <= Input.Key.D9 => ((char)('0' + (k - Input.Key.D0))).ToString(),
         Input.Key.Backspace => "BACKSPACE",

@@ -13,7 +13,6 @@ static class French
         (TextId.FileCutShort, "le fichier est incomplet"),
         (TextId.FileUnreadable, "il est illisible"),
         (TextId.End, "FIN"),
-        (TextId.Hint, "Touche pour tourner la flèche.\nSuis la couleur de la balle."),
         (TextId.LevelComplete, "NIVEAU RÉUSSI\u00A0!"),
         (TextId.AllLevelsCleared, "TOUS LES NIVEAUX RÉUSSIS\u00A0!"),
         (TextId.ScoreN, "Score - {0}"),
@@ -59,5 +58,15 @@ static class French
         (TextId.RewardEarned, "Récompense gagnée\u00A0!"),
         (TextId.CloseIn, "Fermer dans {0}"),
         (TextId.CloseSoon, "Fermer bientôt"),
+        (TextId.HintTap, "Touche pour tourner la flèche."),
+        (TextId.HintKey, "Appuie sur {0} pour tourner la flèche."),
+        (TextId.HintPadBefore, "Appuie sur"),
+        (TextId.HintPadAfter, "pour tourner la flèche."),
+        (TextId.HintMatch, "Suis la couleur de la balle."),
+        (TextId.PromptPlayKey, "APPUIE SUR {0}"),
+        (TextId.PromptPress, "APPUIE"),
+        (TextId.KeySpace, "ESPACE"),
+        (TextId.KeyEnter, "ENTRÉE"),
+        (TextId.KeyUp, "HAUT"),
     ];
 }

@@ -13,7 +13,6 @@ static class German
         (TextId.FileCutShort, "die Datei ist unvollständig"),
         (TextId.FileUnreadable, "sie ist nicht lesbar"),
         (TextId.End, "ENDE"),
-        (TextId.Hint, "Tippe, um den Pfeil zu drehen.\nFolge der Farbe der Kugel."),
         (TextId.LevelComplete, "LEVEL GESCHAFFT!"),
         (TextId.AllLevelsCleared, "ALLE LEVEL GESCHAFFT!"),
         (TextId.ScoreN, "Punkte - {0}"),
@@ -59,5 +58,15 @@ static class German
         (TextId.RewardEarned, "Belohnung verdient!"),
         (TextId.CloseIn, "Schließen in {0}"),
         (TextId.CloseSoon, "Gleich schließen"),
+        (TextId.HintTap, "Tippe, um den Pfeil zu drehen."),
+        (TextId.HintKey, "Drücke {0}, um den Pfeil zu drehen."),
+        (TextId.HintPadBefore, "Drücke"),
+        (TextId.HintPadAfter, "zum Drehen des Pfeils."),
+        (TextId.HintMatch, "Folge der Farbe der Kugel."),
+        (TextId.PromptPlayKey, "DRÜCKE {0}"),
+        (TextId.PromptPress, "DRÜCKE"),
+        (TextId.KeySpace, "LEERTASTE"),
+        (TextId.KeyEnter, "EINGABE"),
+        (TextId.KeyUp, "OBEN"),
     ];
 }

@@ -13,7 +13,6 @@ static class Italian
         (TextId.FileCutShort, "il file è incompleto"),
         (TextId.FileUnreadable, "non si riesce a leggerlo"),
         (TextId.End, "FINE"),
-        (TextId.Hint, "Tocca per girare la freccia.\nSegui il colore della palla."),
         (TextId.LevelComplete, "LIVELLO SUPERATO!"),
         (TextId.AllLevelsCleared, "TUTTI I LIVELLI SUPERATI!"),
         (TextId.ScoreN, "Punti - {0}"),
@@ -59,5 +58,15 @@ static class Italian
         (TextId.RewardEarned, "Premio ottenuto!"),
         (TextId.CloseIn, "Chiudi tra {0}"),
         (TextId.CloseSoon, "Chiudi a breve"),
+        (TextId.HintTap, "Tocca per girare la freccia."),
+        (TextId.HintKey, "Premi {0} per girare la freccia."),
+        (TextId.HintPadBefore, "Premi"),
+        (TextId.HintPadAfter, "per girare la freccia."),
+        (TextId.HintMatch, "Segui il colore della palla."),
+        (TextId.PromptPlayKey, "PREMI {0}"),
+        (TextId.PromptPress, "PREMI"),
+        (TextId.KeySpace, "SPAZIO"),
+        (TextId.KeyEnter, "INVIO"),
+        (TextId.KeyUp, "SU"),
     ];
 }

@@ -13,7 +13,6 @@ static class Polish
         (TextId.FileCutShort, "plik jest niepełny"),
         (TextId.FileUnreadable, "nie da się go odczytać"),
         (TextId.End, "KONIEC"),
-        (TextId.Hint, "Dotknij, by obrócić strzałkę.\nDopasuj kolor kulki."),
         (TextId.LevelComplete, "POZIOM ZALICZONY!"),
         (TextId.AllLevelsCleared, "WSZYSTKIE POZIOMY ZALICZONE!"),
         (TextId.ScoreN, "Wynik - {0}"),
@@ -59,5 +58,15 @@ static class Polish
         (TextId.RewardEarned, "Nagroda zdobyta!"),
         (TextId.CloseIn, "Zamknij za {0}"),
         (TextId.CloseSoon, "Zaraz zamknij"),
+        (TextId.HintTap, "Dotknij, by obrócić strzałkę."),
+        (TextId.HintKey, "Naciśnij {0}, by obrócić strzałkę."),
+        (TextId.HintPadBefore, "Naciśnij"),
+        (TextId.HintPadAfter, "by obrócić strzałkę."),
+        (TextId.HintMatch, "Dopasuj kolor kulki."),
+        (TextId.PromptPlayKey, "NACIŚNIJ {0}"),
+        (TextId.PromptPress, "NACIŚNIJ"),
+        (TextId.KeySpace, "SPACJA"),
+        (TextId.KeyEnter, "ENTER"),
+        (TextId.KeyUp, "GÓRA"),
     ];
 }

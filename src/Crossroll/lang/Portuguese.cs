@@ -13,7 +13,6 @@ static class Portuguese
         (TextId.FileCutShort, "o arquivo está incompleto"),
         (TextId.FileUnreadable, "não dá para ler"),
         (TextId.End, "FIM"),
-        (TextId.Hint, "Toque para virar a seta.\nSiga a cor da bola."),
         (TextId.LevelComplete, "NÍVEL CONCLUÍDO!"),
         (TextId.AllLevelsCleared, "TODOS OS NÍVEIS CONCLUÍDOS!"),
         (TextId.ScoreN, "Pontos - {0}"),
@@ -59,5 +58,15 @@ static class Portuguese
         (TextId.RewardEarned, "Prêmio ganho!"),
         (TextId.CloseIn, "Fechar em {0}"),
         (TextId.CloseSoon, "Fechar logo"),
+        (TextId.HintTap, "Toque para virar a seta."),
+        (TextId.HintKey, "Aperte {0} para virar a seta."),
+        (TextId.HintPadBefore, "Aperte"),
+        (TextId.HintPadAfter, "para virar a seta."),
+        (TextId.HintMatch, "Siga a cor da bola."),
+        (TextId.PromptPlayKey, "APERTE {0}"),
+        (TextId.PromptPress, "APERTE"),
+        (TextId.KeySpace, "ESPAÇO"),
+        (TextId.KeyEnter, "ENTER"),
+        (TextId.KeyUp, "CIMA"),
     ];
 }

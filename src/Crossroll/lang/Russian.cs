@@ -13,7 +13,6 @@ static class Russian
         (TextId.FileCutShort, "файл обрезан"),
         (TextId.FileUnreadable, "его не прочитать"),
         (TextId.End, "КОНЕЦ"),
-        (TextId.Hint, "Нажми, чтобы повернуть стрелку.\nСледи за цветом шарика."),
         (TextId.LevelComplete, "УРОВЕНЬ ПРОЙДЕН!"),
         (TextId.AllLevelsCleared, "ВСЕ УРОВНИ ПРОЙДЕНЫ!"),
         (TextId.ScoreN, "Очки - {0}"),
@@ -59,5 +58,15 @@ static class Russian
         (TextId.RewardEarned, "Награда получена!"),
         (TextId.CloseIn, "Закрыть через {0}"),
         (TextId.CloseSoon, "Скоро закрыть"),
+        (TextId.HintTap, "Нажми, чтобы повернуть стрелку."),
+        (TextId.HintKey, "Нажми {0}, чтобы повернуть стрелку."),
+        (TextId.HintPadBefore, "Нажми"),
+        (TextId.HintPadAfter, "чтобы повернуть стрелку."),
+        (TextId.HintMatch, "Следи за цветом шарика."),
+        (TextId.PromptPlayKey, "НАЖМИ {0}"),
+        (TextId.PromptPress, "НАЖМИ"),
+        (TextId.KeySpace, "ПРОБЕЛ"),
+        (TextId.KeyEnter, "ENTER"),
+        (TextId.KeyUp, "ВВЕРХ"),
     ];
 }

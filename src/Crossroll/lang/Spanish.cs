@@ -13,7 +13,6 @@ static class Spanish
         (TextId.FileCutShort, "el archivo está incompleto"),
         (TextId.FileUnreadable, "no se puede leer"),
         (TextId.End, "FIN"),
-        (TextId.Hint, "Toca para girar la flecha.\nSigue el color de la bola."),
         (TextId.LevelComplete, "¡NIVEL SUPERADO!"),
         (TextId.AllLevelsCleared, "¡TODOS LOS NIVELES SUPERADOS!"),
         (TextId.ScoreN, "Puntos - {0}"),
@@ -59,5 +58,15 @@ static class Spanish
         (TextId.RewardEarned, "¡Premio ganado!"),
         (TextId.CloseIn, "Cerrar en {0}"),
         (TextId.CloseSoon, "Cerrar pronto"),
+        (TextId.HintTap, "Toca para girar la flecha."),
+        (TextId.HintKey, "Pulsa {0} para girar la flecha."),
+        (TextId.HintPadBefore, "Pulsa"),
+        (TextId.HintPadAfter, "para girar la flecha."),
+        (TextId.HintMatch, "Sigue el color de la bola."),
+        (TextId.PromptPlayKey, "PULSA {0}"),
+        (TextId.PromptPress, "PULSA"),
+        (TextId.KeySpace, "ESPACIO"),
+        (TextId.KeyEnter, "INTRO"),
+        (TextId.KeyUp, "ARRIBA"),
     ];
 }

@@ -7,7 +7,9 @@ public enum TextId
     // The start screen.
     LevelN, TapToPlay, WatchBestRun, CantPlayBest, FileDamaged, FileCutShort, FileUnreadable,
     // Play.
-    End, Hint,
+    End, HintTap, HintKey, HintPadBefore, HintPadAfter, HintMatch,
+    // Prompts for the device in hand, and the names of keys that have a word.
+    PromptPlayKey, PromptPress, KeySpace, KeyEnter, KeyUp,
     // Level clear.
     LevelComplete, AllLevelsCleared, ScoreN, BestN, LevelsLeft, RoadStartsAgain, Continue, Home,
     // Pause.

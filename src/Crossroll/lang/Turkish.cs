@@ -13,7 +13,6 @@ static class Turkish
         (TextId.FileCutShort, "dosya eksik"),
         (TextId.FileUnreadable, "okunamıyor"),
         (TextId.End, "SON"),
-        (TextId.Hint, "Oku çevirmek için dokun.\nTopun rengine uy."),
         (TextId.LevelComplete, "SEVİYE TAMAM!"),
         (TextId.AllLevelsCleared, "TÜM SEVİYELER TAMAM!"),
         (TextId.ScoreN, "Skor - {0}"),
@@ -59,5 +58,15 @@ static class Turkish
         (TextId.RewardEarned, "Ödül kazanıldı!"),
         (TextId.CloseIn, "Kapat: {0}"),
         (TextId.CloseSoon, "Birazdan kapat"),
+        (TextId.HintTap, "Oku çevirmek için dokun."),
+        (TextId.HintKey, "Oku çevirmek için {0} tuşuna bas."),
+        (TextId.HintPadBefore, "Oku çevirmek için"),
+        (TextId.HintPadAfter, "tuşuna bas."),
+        (TextId.HintMatch, "Topun rengine uy."),
+        (TextId.PromptPlayKey, "{0} TUŞUNA BAS"),
+        (TextId.PromptPress, "BAS"),
+        (TextId.KeySpace, "BOŞLUK"),
+        (TextId.KeyEnter, "ENTER"),
+        (TextId.KeyUp, "YUKARI"),
     ];
 }

@@ -13,7 +13,6 @@ static class Ukrainian
         (TextId.FileCutShort, "файл обрізано"),
         (TextId.FileUnreadable, "його не прочитати"),
         (TextId.End, "КІНЕЦЬ"),
-        (TextId.Hint, "Торкнись, щоб повернути стрілку.\nСтеж за кольором кульки."),
         (TextId.LevelComplete, "РІВЕНЬ ПРОЙДЕНО!"),
         (TextId.AllLevelsCleared, "УСІ РІВНІ ПРОЙДЕНО!"),
         (TextId.ScoreN, "Очки - {0}"),
@@ -59,5 +58,15 @@ static class Ukrainian
         (TextId.RewardEarned, "Нагороду отримано!"),
         (TextId.CloseIn, "Закрити через {0}"),
         (TextId.CloseSoon, "Скоро закрити"),
+        (TextId.HintTap, "Торкнись, щоб повернути стрілку."),
+        (TextId.HintKey, "Натисни {0}, щоб повернути стрілку."),
+        (TextId.HintPadBefore, "Натисни"),
+        (TextId.HintPadAfter, "щоб повернути стрілку."),
+        (TextId.HintMatch, "Стеж за кольором кульки."),
+        (TextId.PromptPlayKey, "НАТИСНИ {0}"),
+        (TextId.PromptPress, "НАТИСНИ"),
+        (TextId.KeySpace, "ПРОБІЛ"),
+        (TextId.KeyEnter, "ENTER"),
+        (TextId.KeyUp, "ВГОРУ"),
     ];
 }

@@ -73,7 +73,7 @@ public static partial class StartupScene
         // The first line is written for the device in hand.
         var first = Rect(el.gameObject, "Prompt", Center, new Vec2(0f, 20f), new Vec2(440f, 44f));
         var prompt = DevicePrompt.Build(first, PromptKind.Hint, 28f, Palette.White);
-        var text = Text(el.gameObject, "Label", "Match the ball's colour.", 28f, Palette.White,
+        var text = Text(el.gameObject, "Label", TextId.HintMatch, 28f, Palette.White,
             Center, new Vec2(0f, -20f), new Vec2(440f, 44f), shadow: false);
         var hint = el.AddComponent<FirstRunHint>();
         hint.plate = plate;

@@ -1,5 +1,6 @@
 using Crossroll.Core;
 using Crossroll.Engine;
+using Crossroll.Lang;
 
 namespace Crossroll.Widgets;
 
@@ -14,12 +15,12 @@ public static class Prompts
 
     public static Words For(PromptKind kind, Input.Source device) => (kind, device) switch
     {
-        (PromptKind.Play, Input.Source.Mouse) => new("TAP TO PLAY", Icon.None, ""),
-        (PromptKind.Play, Input.Source.Key) => new("PRESS " + KeyBindings.Name(KeyBindings.tap), Icon.None, ""),
-        (PromptKind.Play, _) => new("PRESS", Icon.PadA, ""),
-        (PromptKind.Hint, Input.Source.Mouse) => new("Tap to swing the arrow.", Icon.None, ""),
-        (PromptKind.Hint, Input.Source.Key) => new("Press " + KeyBindings.Name(KeyBindings.tap) + " to swing the arrow.", Icon.None, ""),
-        (PromptKind.Hint, _) => new("Press", Icon.PadA, "to swing the arrow."),
+        (PromptKind.Play, Input.Source.Mouse) => new(Catalogue.Get(TextId.TapToPlay), Icon.None, ""),
+        (PromptKind.Play, Input.Source.Key) => new(Catalogue.Format(TextId.PromptPlayKey, KeyBindings.Name(KeyBindings.tap)), Icon.None, ""),
+        (PromptKind.Play, _) => new(Catalogue.Get(TextId.PromptPress), Icon.PadA, ""),
+        (PromptKind.Hint, Input.Source.Mouse) => new(Catalogue.Get(TextId.HintTap), Icon.None, ""),
+        (PromptKind.Hint, Input.Source.Key) => new(Catalogue.Format(TextId.HintKey, KeyBindings.Name(KeyBindings.tap)), Icon.None, ""),
+        (PromptKind.Hint, _) => new(Catalogue.Get(TextId.HintPadBefore), Icon.PadA, Catalogue.Get(TextId.HintPadAfter)),
         (PromptKind.AdvertClose, Input.Source.Mouse) => new("", Icon.None, ""),
         (PromptKind.AdvertClose, Input.Source.Key) => new(KeyBindings.back == Input.Key.Escape ? "ESC" : "ESC / " + KeyBindings.Name(KeyBindings.back), Icon.None, ""),
         _ => new("", Icon.PadB, ""),
@@ -42,6 +43,7 @@ public sealed class DevicePrompt : Component
 
     Input.Source _shown = (Input.Source)(-1);
     int _bindings = -1;
+    Language? _language;
 
     /// <summary>The device the prompt is written for now.</summary>
     public Input.Source shown => _shown;
@@ -51,6 +53,7 @@ public sealed class DevicePrompt : Component
     protected override void Update() => Refresh();
 
     bool _visible = true, _hasGlyph;
+    float _fontSize, _glyphSize, _width;
 
     /// <summary>Shows or hides the whole prompt (a fading hint), the glyph only where the device has one.</summary>
     public void SetVisible(bool on)
@@ -67,9 +70,10 @@ public sealed class DevicePrompt : Component
         // Added before its parts are given (a prompt built at run time): nothing to write yet.
         if (before == null) return;
         var device = Input.lastSource;
-        if (device == _shown && KeyBindings.version == _bindings) return;
+        if (device == _shown && KeyBindings.version == _bindings && Catalogue.current == _language) return;
         _shown = device;
         _bindings = KeyBindings.version;
+        _language = Catalogue.current;
         var w = Prompts.For(kind, device);
         before.text = w.before;
         after.text = w.after;
@@ -81,13 +85,27 @@ public sealed class DevicePrompt : Component
         var ge = glyph.GetComponent<UIElement>()!;
         if (!hasGlyph)
         {
+            if (_fontSize > 0f)
+            {
+                before.fontSize = after.fontSize = _fontSize;
+                ge.sizeDelta = new Vec2(_glyphSize, _glyphSize);
+            }
             before.alignment = TextAlign.Center;
             be.anchoredPosition = Vec2.zero;
             return;
         }
         // Centred as one group; only the centring rests on an estimate of the words' widths, the gaps are exact.
+        // A group wider than the prompt (a long language) is drawn smaller as a whole, glyph and gaps with it.
+        float k = 1f;
+        if (_fontSize > 0f)
+        {
+            float full = Width(w.before, _fontSize) + Width(w.after, _fontSize) + _glyphSize + 2f * gap;
+            k = MathF.Min(1f, _width / full);
+            before.fontSize = after.fontSize = _fontSize * k;
+            ge.sizeDelta = new Vec2(_glyphSize * k, _glyphSize * k);
+        }
         float wb = Width(w.before, before.fontSize), wa = Width(w.after, after.fontSize), g = ge.sizeDelta.x;
-        float gb = wb > 0f ? gap : 0f, ga = wa > 0f ? gap : 0f;
+        float gb = wb > 0f ? gap * k : 0f, ga = wa > 0f ? gap * k : 0f;
         float left = -0.5f * (wb + gb + g + ga + wa);
         float glyphLeft = left + wb + gb;
         ge.anchoredPosition = new Vec2(glyphLeft + 0.5f * g, 0f);
@@ -118,6 +136,9 @@ public sealed class DevicePrompt : Component
         p.glyph.enabled = false;
         p.after = UIFactory.Text(el.gameObject, "After", "", fontSize, color, UIFactory.Center, Vec2.zero, size, TextAlign.Left, shadow);
         p.gap = fontSize * 0.3f;
+        p._fontSize = fontSize;
+        p._glyphSize = g;
+        p._width = size.x;
         p.Refresh();
         return p;
     }

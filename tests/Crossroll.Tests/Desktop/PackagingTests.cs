@@ -30,7 +30,7 @@ public sealed class PackagingTests : IDisposable
     }
 
     [Fact]
-    public void The_desktop_entry_says_what_the_game_is_in_every_language_the_game_speaks()
+    public void The_desktop_entry_and_the_metainfo_say_what_the_game_is_in_every_language_the_game_speaks()
     {
         var entry = ReadEntry(Entry);
         foreach (var lang in Crossroll.Lang.Languages.All.Skip(1))
@@ -40,6 +40,10 @@ public sealed class PackagingTests : IDisposable
             Assert.NotEqual(entry["Comment"], comment);
             Assert.True(entry.ContainsKey($"GenericName[{locale}]"), $"no GenericName[{locale}]");
         }
+        var meta = System.Xml.Linq.XDocument.Load(RepoPaths.File("packaging", MetainfoName));
+        var summaries = meta.Root!.Elements("summary").ToDictionary(e => (string?)e.Attribute(System.Xml.Linq.XNamespace.Xml + "lang") ?? "", e => e.Value);
+        foreach (var lang in Crossroll.Lang.Languages.All)
+            Assert.True(summaries.ContainsKey(lang.code == 1 ? "" : lang.tag), $"the metainfo has no summary in {lang.tag}");
     }
 
     [SkippableFact]

@@ -161,6 +161,13 @@ public class TextFitTests
         d.Game.Step();
         d.WaitForConsent();
         problems.AddRange(Problems("start", measure));
+        // The prompts speak for the device in hand (Left moves nothing here).
+        d.Game.Host.Key(Input.Key.Left);
+        d.Game.Step();
+        problems.AddRange(Problems("start, keys", measure));
+        d.Game.Host.Pad(Input.PadButton.Left);
+        d.Game.Step();
+        problems.AddRange(Problems("start, pad", measure));
         Crossroll.Core.GameEvents.RaiseBestRunUnplayable(Catalogue.Format(TextId.CantPlayBest, Catalogue.Get(TextId.FileCutShort)));
         d.Game.Step();
         problems.AddRange(Problems("start with a note", measure));
@@ -171,6 +178,12 @@ public class TextFitTests
         d.StartPlay();
         d.Wait(1f);
         problems.AddRange(Problems("play", measure));
+        d.Game.Host.Key(Input.Key.Left);
+        d.Game.Step();
+        problems.AddRange(Problems("play, keys", measure));
+        d.Game.Host.Pad(Input.PadButton.Left);
+        d.Game.Step();
+        problems.AddRange(Problems("play, pad", measure));
         d.Press("InGame/PauseButton");
         problems.AddRange(Problems("pause", measure));
         d.Press("Pause/Card/Resume");
