@@ -34,13 +34,15 @@ public static class Program
             "window" => WindowBench.Run(args),
             "window-game" => WindowBench.Game(args),
             "window-bare" => WindowBench.Bare(args),
+            "idle" => WindowBench.Idle(args),
+            "window-idle" => WindowBench.IdleChild(args),
             _ => Usage(),
         };
     }
 
     static int Usage()
     {
-        Console.Error.WriteLine("usage: Crossroll.Bench frames|soak|alloc|process|window [--record] [--frames N] [--warmup N] [--seed N] [--skill P]\n       Crossroll.Bench process-exe --exe PATH [--runs N] [--frames N] [--seed N]\n       Crossroll.Bench launch --game PATH --bare PATH [--runs N]\n       Crossroll.Bench window [--sizes WxH,...] [--runs N] [--game-frames N] [--bare-frames N] [--fps N] [--out DIR]");
+        Console.Error.WriteLine("usage: Crossroll.Bench frames|soak|alloc|process|window [--record] [--frames N] [--warmup N] [--seed N] [--skill P]\n       Crossroll.Bench process-exe --exe PATH [--runs N] [--frames N] [--seed N]\n       Crossroll.Bench launch --game PATH --bare PATH [--runs N]\n       Crossroll.Bench window [--sizes WxH,...] [--runs N] [--game-frames N] [--bare-frames N] [--fps N] [--out DIR]\n       Crossroll.Bench idle [--runs N] [--seconds N] [--size WxH]");
         return 2;
     }
 

@@ -46,9 +46,10 @@ internal static class WindowBench
             var mainBytes = new List<double>();
             var allocating = new List<string>();
             string census = Path.Combine(dir, $"census-{size}.txt");
+            var extra = new List<string[]>();
             for (int r = 0; r < runs; r++)
             {
-                var g = Child("window-game", "--size", size, "--frames", gameFrames.ToString(CultureInfo.InvariantCulture), "--fps", fps.ToString(CultureInfo.InvariantCulture),
+                var g = Child(extra, "window-game", "--size", size, "--frames", gameFrames.ToString(CultureInfo.InvariantCulture), "--fps", fps.ToString(CultureInfo.InvariantCulture),
                     "--census", census, "--shots", Path.Combine(dir, $"shots-{size}"));
                 foreach (var (cls, cpu, b, mb, n, an) in g)
                 {
@@ -56,7 +57,7 @@ internal static class WindowBench
                     if (cls == "play") { bytes.Add(b); mainBytes.Add(mb); allocating.Add($"{an} of {n}"); }
                 }
                 foreach (var cls in new[] { "play", "card" })
-                    foreach (var (c, cpu, _, _, _, _) in Child("window-bare", "--size", size, "--frames", bareFrames.ToString(CultureInfo.InvariantCulture), "--fps", fps.ToString(CultureInfo.InvariantCulture),
+                    foreach (var (c, cpu, _, _, _, _) in Child(extra, "window-bare", "--size", size, "--frames", bareFrames.ToString(CultureInfo.InvariantCulture), "--fps", fps.ToString(CultureInfo.InvariantCulture),
                         "--census", census, "--class", cls))
                         bare[c].Add(cpu);
             }
@@ -66,9 +67,24 @@ internal static class WindowBench
                 double gm = Median(game[cls]), bm = Median(bare[cls]);
                 Console.WriteLine($"  {cls,-5} game {Join(game[cls])} µs CPU/frame, median {gm:0}; bare {Join(bare[cls])}, median {bm:0}; ratio {gm / bm:0.00}");
             }
+            PrintIntervals(extra);
             Console.WriteLine($"  allocated per play frame: {Join(bytes, "0.0")} bytes (all threads), {Join(mainBytes, "0.0")} (the game's thread); play frames that allocated at all: {string.Join(", ", allocating)}");
         }
         return 0;
+    }
+
+    // Each run's frame intervals (game, and the bare loop's play run just after it), then the medians over runs.
+    static void PrintIntervals(List<string[]> extra)
+    {
+        foreach (var who in new[] { "game", "bare-play" })
+        {
+            var rows = extra.Where(e => e[0] == "intervals" && e[1] == who).Select(e => e[2..].Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray()).ToList();
+            if (rows.Count == 0) continue;
+            string Col(int i, string f) => $"{Median(rows.Select(r => r[i]).ToList()).ToString(f, CultureInfo.InvariantCulture)} [{string.Join(' ', rows.Select(r => r[i].ToString(f, CultureInfo.InvariantCulture)))}]";
+            Console.WriteLine($"  intervals {who,-9} ms: p50 {Col(0, "0.0")}, p95 {Col(1, "0.0")}, p99 {Col(2, "0.0")}, max {Col(3, "0.0")}; over 20 ms {Col(4, "0")}, over 33 ms {Col(5, "0")} of {Col(6, "0")}");
+        }
+        var gc = extra.Where(e => e[0] == "gc").Select(e => string.Join('/', e[1..])).ToList();
+        if (gc.Count > 0) Console.WriteLine($"  collections during play (gen0/gen1/gen2), each run: {string.Join(", ", gc)}");
     }
 
     static string Join(List<double> v, string f = "0") => string.Join(' ', v.Select(x => x.ToString(f, CultureInfo.InvariantCulture)));
@@ -81,7 +97,10 @@ internal static class WindowBench
     }
 
     // Runs this bench again as a child process and reads its "result" lines.
-    static List<(string cls, double cpu, double bytes, double mainBytes, string frames, string allocating)> Child(params string[] args)
+    static List<(string cls, double cpu, double bytes, double mainBytes, string frames, string allocating)> Child(params string[] args) => Child(null, args);
+
+    // Lines other than results (intervals, collections, idle and press figures) go to extra.
+    static List<(string cls, double cpu, double bytes, double mainBytes, string frames, string allocating)> Child(List<string[]>? extra, params string[] args)
     {
         var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
         string self = typeof(WindowBench).Assembly.Location;
@@ -94,6 +113,7 @@ internal static class WindowBench
         while ((line = p.StandardOutput.ReadLine()) != null)
         {
             var parts = line.Split(' ');
+            if (parts[0] is "intervals" or "gc" or "idle" or "press") extra?.Add(parts);
             if (parts.Length == 7 && parts[0] == "result" && int.Parse(parts[2], CultureInfo.InvariantCulture) > 0)
                 results.Add((parts[1], double.Parse(parts[3], CultureInfo.InvariantCulture), double.Parse(parts[4], CultureInfo.InvariantCulture),
                     double.Parse(parts[5], CultureInfo.InvariantCulture), parts[2], parts[6]));
@@ -153,6 +173,29 @@ internal static class WindowBench
         }
     }
 
+    /// <summary>The time between one frame's end of drawing and the next's, for frames after the warm-up.</summary>
+    sealed class Intervals
+    {
+        readonly List<double> _ms = new(8192);
+        long _last;
+
+        public void Tick(bool count)
+        {
+            long now = Stopwatch.GetTimestamp();
+            if (count && _last != 0) _ms.Add(Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds);
+            _last = now;
+        }
+
+        /// <summary>"intervals WHO p50 p95 p99 max over20 over33 count".</summary>
+        public void Print(string who)
+        {
+            var v = _ms.OrderBy(x => x).ToList();
+            double P(double q) => v.Count == 0 ? 0 : v[Math.Min(v.Count - 1, (int)Math.Ceiling(q * v.Count) - 1)];
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"intervals {who} {P(0.5):0.00} {P(0.95):0.00} {P(0.99):0.00} {(v.Count > 0 ? v[^1] : 0):0.00} {v.Count(x => x > 20)} {v.Count(x => x > 33)} {v.Count}"));
+        }
+    }
+
     // ---- the game's run ----
 
     public static int Game(string[] args)
@@ -164,7 +207,8 @@ internal static class WindowBench
         string? shots = StringArg(args, "--shots", "");
         if (shots == "") shots = null;
         var run = new GameRun(census, shots);
-        var settings = new WindowSettings { Width = w, Height = h, Frames = frames, Fps = fps, AfterDraw = run.AfterDraw };
+        // Every frame drawn: this measures what a drawn frame costs (a card that stands still would otherwise rest).
+        var settings = new WindowSettings { Width = w, Height = h, Frames = frames, Fps = fps, AfterDraw = run.AfterDraw, DrawEveryFrame = true };
         string data = Path.Combine(Path.GetTempPath(), $"crossroll-bench-{Environment.ProcessId}");
         int code = RaylibHost.Run(settings, () => GameBoot.Boot(new GameOptions
         {
@@ -173,12 +217,19 @@ internal static class WindowBench
             Launch = new Crossroll.Replay.LaunchSettings { Ads = new AdNetworkSettings { Mode = AdNetworkMode.NoFill } },
         }, new MemoryPreferenceStore()));
         run.meter.Print();
+        run.intervals.Print("game");
+        Console.WriteLine($"gc {run.gcDuringPlay[0]} {run.gcDuringPlay[1]} {run.gcDuringPlay[2]}");
         return code;
     }
 
     sealed class GameRun
     {
         public readonly Meter meter = new();
+        public readonly Intervals intervals = new();
+        // Collections of each generation between the first and the last counted play frame.
+        public readonly int[] gcDuringPlay = new int[3];
+        readonly int[] _gcAtFirstPlay = new int[3];
+        bool _playCounted;
         readonly string _census;
         readonly string? _shots;
         int _frame, _playSeen, _cardFrames, _hold;
@@ -199,6 +250,16 @@ internal static class WindowBench
             _frame++;
             string? cls = Classify(out string? card);
             meter.Tick(cls, _frame > WarmFrames && !_skipNext);
+            intervals.Tick(_frame > WarmFrames && !_skipNext);
+            if (cls == "play" && _frame > WarmFrames)
+            {
+                for (int g = 0; g < 3; g++)
+                {
+                    if (!_playCounted) _gcAtFirstPlay[g] = GC.CollectionCount(g);
+                    gcDuringPlay[g] = GC.CollectionCount(g) - _gcAtFirstPlay[g];
+                }
+                _playCounted = true;
+            }
             _skipNext = false;
 
             if (_recording != null)
@@ -257,6 +318,105 @@ internal static class WindowBench
         }
     }
 
+    // ---- screens left alone ----
+
+    /// <summary>idle: CPU per wall second of the game left on each screen, against play, each screen its own process,
+    /// the screens taken in turn in every round.</summary>
+    public static int Idle(string[] args)
+    {
+        int runs = IntArg(args, "--runs", 3);
+        int seconds = IntArg(args, "--seconds", 5);
+        string size = StringArg(args, "--size", "540x960");
+        var screens = new[] { "play", "pause", "settings", "start-reduced", "minimised" };
+        var cpu = screens.ToDictionary(x => x, _ => new List<double>());
+        var drawn = screens.ToDictionary(x => x, _ => new List<string>());
+        Console.WriteLine($"idle bench: display {Environment.GetEnvironmentVariable("DISPLAY")}, {size}, {runs} rounds, {seconds} s measured on each screen");
+        for (int r = 0; r < runs; r++)
+            foreach (var screen in screens)
+            {
+                var extra = new List<string[]>();
+                Child(extra, "window-idle", "--screen", screen, "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--size", size);
+                foreach (var e in extra.Where(e => e[0] == "idle"))
+                {
+                    cpu[screen].Add(double.Parse(e[2], CultureInfo.InvariantCulture));
+                    drawn[screen].Add(e[3]);
+                }
+            }
+        double play = Median(cpu["play"]);
+        foreach (var screen in screens)
+        {
+            double m = Median(cpu[screen]);
+            Console.WriteLine($"  {screen,-13} CPU s per wall s {Join(cpu[screen], "0.000")}, median {m:0.000} ({100 * m / play:0.0} % of play); frames drawn of run: {string.Join(", ", drawn[screen])}");
+        }
+        return 0;
+    }
+
+    public static int IdleChild(string[] args)
+    {
+        string screen = StringArg(args, "--screen", "pause");
+        double seconds = IntArg(args, "--seconds", 5);
+        var (w, h) = Size(StringArg(args, "--size", "540x960"));
+        var store = new MemoryPreferenceStore();
+        store.SetInt("hintturns", 3);
+        if (screen == "start-reduced") store.SetInt("reducedmotion", 1);
+        long frames = 0, drawnAtStart = 0, drawnFrames = 0, framesAtStart = 0;
+        long cpuStart = 0, wallStart = 0;
+        int step = 0;
+        long stepAt = Stopwatch.GetTimestamp();
+        double Since() => Stopwatch.GetElapsedTime(stepAt).TotalSeconds;
+        void Next() { step++; stepAt = Stopwatch.GetTimestamp(); }
+        // Asked once a frame, drawn or not: drives the game to its screen, waits for it to settle, measures, quits.
+        bool Script()
+        {
+            frames++;
+            var mc = MainCanvas.mainCanvas;
+            if (mc == null) return false;
+            switch (step)
+            {
+                case 0 when Since() > 1.5 && !DesktopAdNetwork.consentPending:
+                    if (screen is "start-reduced") { Next(); step = 10; return false; }
+                    Input.Queue(Input.Event.KeyPress(Input.Key.Space));
+                    Next();
+                    break;
+                case 1 when Since() > 1.5:
+                    if (screen == "play") { step = 10; stepAt = Stopwatch.GetTimestamp(); return false; }
+                    MainObjControl.Instant.playerCrt.isTest = true;
+                    Input.Queue(new Input.Event(Input.EventKind.Back, 0, 0));
+                    Next();
+                    break;
+                case 2 when Since() > 1.0:
+                    if (screen == "settings") Input.QueueTap(mc.pauseScript.gameObject.Find("Card")!.Find("Settings")!.GetComponent<UIElement>()!);
+                    if (screen == "minimised") MinimizeWindow();
+                    step = 10;
+                    stepAt = Stopwatch.GetTimestamp();
+                    break;
+                case 10 when Since() > 2.0:
+                    cpuStart = CpuMicros();
+                    wallStart = Stopwatch.GetTimestamp();
+                    framesAtStart = frames;
+                    drawnAtStart = _drawn;
+                    Next();
+                    break;
+                case 11 when Since() > seconds:
+                    double wall = Stopwatch.GetElapsedTime(wallStart).TotalSeconds;
+                    double perSecond = (CpuMicros() - cpuStart) / 1e6 / wall;
+                    drawnFrames = _drawn - drawnAtStart;
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"idle {screen} {perSecond:0.0000} {drawnFrames}/{frames - framesAtStart}"));
+                    return true;
+            }
+            return false;
+        }
+        var settings = new WindowSettings { Width = w, Height = h, Fps = 60, QuitRequested = Script, AfterDraw = () => _drawn++ };
+        string data = Path.Combine(Path.GetTempPath(), $"crossroll-bench-{Environment.ProcessId}");
+        return RaylibHost.Run(settings, () => GameBoot.Boot(new GameOptions
+        {
+            Seed = 7, Autoplay = screen == "play" ? 1f : null, DataDir = data,
+            Launch = new Crossroll.Replay.LaunchSettings { Ads = new AdNetworkSettings { Mode = AdNetworkMode.NoFill } },
+        }, store));
+    }
+
+    static long _drawn;
+
     // ---- the bare loop ----
 
     public static int Bare(string[] args)
@@ -283,6 +443,7 @@ internal static class WindowBench
         var font = pictures[0].fontPath is { Length: > 0 } path ? LoadFontEx(path, 64, null, 0) : GetFontDefault();
         SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         var meter = new Meter();
+        var intervals = new Intervals();
         for (int f = 0; f < frames + WarmFrames && !WindowShouldClose(); f++)
         {
             var pic = pictures[(f / 120) % pictures.Count];
@@ -290,9 +451,11 @@ internal static class WindowBench
             DrawPicture(pic, font);
             if (shot != "" && f == WarmFrames - 1) RaylibHost.SaveScreenshot(shot);
             meter.Tick(cls, f >= WarmFrames);
+            intervals.Tick(f > WarmFrames);
             EndDrawing();
         }
         meter.Print();
+        intervals.Print("bare-" + cls);
         CloseWindow();
         return 0;
     }
