@@ -5,8 +5,9 @@ namespace Crossroll.Engine.Raylib;
 
 /// <summary>
 /// The world's height fade: a shader that mixes every fragment below the camera's fade top toward the sky colour
-/// at that pixel, read from a small copy of the sky drawn each frame. The sky is a smooth gradient, so a copy at a
-/// quarter of the window's size and bilinear reads match it.
+/// at that pixel, read from a small copy of the sky. The sky is a smooth gradient, so a copy at a quarter of the
+/// window's size and bilinear reads match it. The copy is drawn again only when the sky on screen changed (its
+/// shape in pixels, its colours, the window's size): most frames read the last one and draw nothing for it.
 /// </summary>
 internal sealed class HeightFade : IDisposable
 {
@@ -54,6 +55,8 @@ internal sealed class HeightFade : IDisposable
     int _locSky, _locScreen, _locTop, _locDepth;
     RenderTexture2D _sky;
     int _skyW, _skyH;
+    ulong _skyKey;
+    bool _skyDrawn;
 
     /// <summary>False when the graphics driver refused the shader: the world is then drawn without the fade.</summary>
     public bool Available
@@ -82,11 +85,22 @@ internal sealed class HeightFade : IDisposable
         _loaded = true;
     }
 
-    /// <summary>Starts drawing into the sky copy, resized to follow the window; draw the sky, then call <see cref="EndSky"/>.</summary>
-    public void BeginSky()
+    /// <summary>Whether the copy must be drawn again for a sky of this key (see <see cref="BeginSky"/>).</summary>
+    public bool SkyChanged(ulong key)
     {
-        int w = Math.Max(1, (GetRenderWidth() + SkyDivisor - 1) / SkyDivisor);
-        int h = Math.Max(1, (GetRenderHeight() + SkyDivisor - 1) / SkyDivisor);
+        var (w, h) = CopySize();
+        return !_skyDrawn || key != _skyKey || w != _skyW || h != _skyH;
+    }
+
+    static (int w, int h) CopySize() =>
+        (Math.Max(1, (GetRenderWidth() + SkyDivisor - 1) / SkyDivisor), Math.Max(1, (GetRenderHeight() + SkyDivisor - 1) / SkyDivisor));
+
+    /// <summary>Starts drawing into the sky copy, resized to follow the window; draw the sky, then call <see cref="EndSky"/>.</summary>
+    public void BeginSky(ulong key)
+    {
+        _skyKey = key;
+        _skyDrawn = true;
+        var (w, h) = CopySize();
         if (w != _skyW || h != _skyH)
         {
             if (_skyW > 0) UnloadRenderTexture(_sky);
@@ -131,6 +145,7 @@ internal sealed class HeightFade : IDisposable
         if (_skyW > 0) UnloadRenderTexture(_sky);
         if (_loaded) UnloadShader(_shader);
         _skyW = _skyH = 0;
+        _skyDrawn = false;
         _loaded = false;
     }
 }

@@ -33,10 +33,11 @@ internal sealed class SceneRenderer : IDisposable
         }
         bool fade = live && cam!.fadeDepth > 0f && _fade.Available;
 
-        // The sky is drawn twice: into the small copy the height fade reads, then on screen.
-        if (fade)
+        // The sky is drawn into the small copy the fade reads (when it changed on screen), and on screen.
+        ulong sky = fade ? SkyKey(cam!) : 0;
+        if (fade && _fade.SkyChanged(sky))
         {
-            _fade.BeginSky();
+            _fade.BeginSky(sky);
             DrawSky(cam!, _fade.skyWidth, _fade.skyHeight);
             HeightFade.EndSky();
         }
@@ -125,6 +126,40 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableDepthTest();
         EndMode3D();
+    }
+
+    // What the sky copy shows, as a key: the window's size, the sky's triangles in pixels with their colours, and
+    // whether the backdrop shows. The sky follows the camera, so it mostly stands still on screen while the world
+    // moves; a frame whose key is the last one's reads the copy already made.
+    ulong SkyKey(Camera cam)
+    {
+        int w = GetScreenWidth(), h = GetScreenHeight();
+        var view = WorldSpace.ToRaylib(cam);
+        var k = new Picture.Hasher();
+        k.Add(w); k.Add(h); k.Add(GetRenderWidth()); k.Add(GetRenderHeight());
+        k.Add(_skyTop); k.Add(_skyBottom);
+        k.Add(SkyCovers(view, w, h) ? 1 : 0);
+        for (int i = 0; i < _back.Count; i++)
+        {
+            var it = _back[i];
+            var mesh = it.renderer.GetComponent<MeshFilter>()?.mesh;
+            if (mesh == null) continue;
+            var verts = mesh.vertices;
+            bool vertexColors = mesh.colors.Length >= verts.Length;
+            k.Add(vertexColors ? Rgba.white : Prop(it.renderer.sharedMaterial, Material.Color));
+            var world = vertexColors ? Overscan * it.world : it.world;
+            for (int v = 0; v < verts.Length; v++)
+            {
+                var p = GetWorldToScreenEx(Vector3.Transform(new Vector3(verts[v].x, verts[v].y, verts[v].z), world), view, w, h);
+                // To a sixteenth of a pixel: the sky follows the camera, and the rounding of that shows in the last bits.
+                k.Add((int)MathF.Round(p.X * 16f)); k.Add((int)MathF.Round(p.Y * 16f));
+            }
+            var tris = mesh.triangles;
+            for (int t = 0; t < tris.Length; t++) k.Add(tris[t]);
+            var cols = mesh.colors;
+            for (int c = 0; c < cols.Length; c++) k.Add(cols[c]);
+        }
+        return k.value;
     }
 
     static bool MeshOpaque(in SceneItem it)
