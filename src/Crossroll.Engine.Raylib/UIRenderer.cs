@@ -34,20 +34,28 @@ internal sealed partial class UIRenderer : IDisposable
         EventSystem.SortedCanvases(_canvases);
         if (FrameCensus.recording) FrameCensus.fontPath = _font.source;
         _p.BeginShapes();
-        for (int i = 0; i < _canvases.Count; i++) DrawTree(_canvases[i].gameObject);
+        for (int i = 0; i < _canvases.Count; i++) DrawTree(_canvases[i].gameObject, 1f);
         Blending.Use(true);
         _p.EndShapes();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
 
-    void DrawTree(SceneObject o)
+    // The group alpha of the element being drawn (its own times its parents').
+    float _alpha = 1f;
+
+    void DrawTree(SceneObject o, float alpha)
     {
         if (!o.activeSelf || o.destroyed) return;
         var el = o.GetComponent<UIElement>();
+        if (el != null) alpha *= Mathx.Clamp01(el.alpha);
+        if (alpha <= 0f) return;
+        _alpha = alpha;
         if (el != null && el.enabled) DrawElement(o, el);
-        for (int i = 0; i < o.childCount; i++) DrawTree(o.GetChild(i));
+        for (int i = 0; i < o.childCount; i++) DrawTree(o.GetChild(i), alpha);
     }
+
+    Rgba Group(Rgba c) => _alpha >= 1f ? c : c.WithAlpha(c.a * _alpha);
 
     void DrawElement(SceneObject o, UIElement el)
     {
@@ -125,7 +133,7 @@ internal sealed partial class UIRenderer : IDisposable
 
     void DrawImage(UIImage img, float w, float h, float shade)
     {
-        var color = Darken(img.color, shade);
+        var color = Group(Darken(img.color, shade));
         if (img.outline > 0f)
         {
             float radius = img.shape switch
@@ -143,14 +151,14 @@ internal sealed partial class UIRenderer : IDisposable
             case ImageShape.Rect: _p.Rect(0, 0, w, h, color); break;
             case ImageShape.Rounded: _p.RoundedRect(0, 0, w, h, img.cornerRadius, color); break;
             case ImageShape.Circle: _p.Ellipse(w * 0.5f, h * 0.5f, w * 0.5f, h * 0.5f, color); break;
-            case ImageShape.Gradient: _p.RectGradient(0, 0, w, h, color, Darken(img.gradientBottom, shade)); break;
+            case ImageShape.Gradient: _p.RectGradient(0, 0, w, h, color, Group(Darken(img.gradientBottom, shade))); break;
         }
         var icon = img.sprite?.icon ?? Icon.None;
         if (icon == Icon.None) return;
         // A bare icon fills its rect; on a button face it keeps a margin.
         float side = MathF.Min(w, h) * (img.color.a < 0.05f ? 0.92f : 0.56f);
         var bg = Behind(img, shade);
-        _icons.Draw(icon, new Vector2(w * 0.5f, h * 0.5f), side, Darken(img.iconColor, shade), bg);
+        _icons.Draw(icon, new Vector2(w * 0.5f, h * 0.5f), side, Group(Darken(img.iconColor, shade)), Group(bg));
     }
 
     // The colour under an icon, for the parts it leaves open (a door, a tick): its own face, or the nearest
@@ -185,7 +193,7 @@ internal sealed partial class UIRenderer : IDisposable
             ImageShape.Rounded => img.cornerRadius,
             _ => 0f,
         };
-        var edge = ShadowColor.WithAlpha(ShadowEdgeAlpha * img.color.a);
+        var edge = ShadowColor.WithAlpha(ShadowEdgeAlpha * img.color.a * _alpha);
         float core = spread * 0.6f / ShadowLayers, outer = spread * 0.6f;
         if (_p.distanceShapes)
         {
@@ -202,10 +210,10 @@ internal sealed partial class UIRenderer : IDisposable
     void DrawSlider(UISlider sl, float w, float h)
     {
         float radius = h * 0.5f;
-        _p.RoundedRect(0, 0, w, h, radius, sl.backgroundColor);
+        _p.RoundedRect(0, 0, w, h, radius, Group(sl.backgroundColor));
         float fill = w * sl.value;
         if (fill <= 0.01f) return;
-        _p.RoundedRect(0, 0, fill, h, MathF.Min(radius, fill * 0.5f), sl.color);
+        _p.RoundedRect(0, 0, fill, h, MathF.Min(radius, fill * 0.5f), Group(sl.color));
     }
 
     // Widths as the atlas for the text's drawn size gives them.
@@ -247,11 +255,11 @@ internal sealed partial class UIRenderer : IDisposable
             float top = firstTop + line * lineStep;
             if (t.shadow)
             {
-                float a = t.color.a;
+                float a = t.color.a * _alpha;
                 _p.TextLine(atlas, text, start, end, x, top + size * 0.075f, size, ShadowColor.WithAlpha(0.16f * a));
                 _p.TextLine(atlas, text, start, end, x + size * 0.01f, top + size * 0.045f, size, ShadowColor.WithAlpha(0.28f * a));
             }
-            _p.TextLine(atlas, text, start, end, x, top, size, t.color);
+            _p.TextLine(atlas, text, start, end, x, top, size, Group(t.color));
             start = i + 1;
             line++;
         }

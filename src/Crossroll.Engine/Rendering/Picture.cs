@@ -76,6 +76,7 @@ public static class Picture
                 h.Add(el.pivot.x); h.Add(el.pivot.y);
                 h.Add(el.anchoredPosition.x); h.Add(el.anchoredPosition.y);
                 h.Add(el.sizeDelta.x); h.Add(el.sizeDelta.y);
+                h.Add(el.alpha);
                 break;
             case UIImage img:
                 h.Add(6);

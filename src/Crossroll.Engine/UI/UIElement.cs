@@ -19,6 +19,12 @@ public sealed class UIElement : Component
     public Vec2 anchoredPosition { get => _anchoredPosition; set { if (Same(_anchoredPosition, value)) return; _anchoredPosition = value; UIVersion.Moved(gameObject); } }
     public Vec2 sizeDelta { get => _sizeDelta; set { if (Same(_sizeDelta, value)) return; _sizeDelta = value; UIVersion.Moved(gameObject); } }
 
+    /// <summary>
+    /// Drawn only: this element and everything under it are drawn at this share of their colours' alpha (a card
+    /// fading in as one). It moves no hit: a faded element takes presses as before.
+    /// </summary>
+    public float alpha = 1f;
+
     // Setting what is already there (a layout refreshed every frame) changes nothing and keeps the caches.
     static bool Same(Vec2 a, Vec2 b) => a.x.Equals(b.x) && a.y.Equals(b.y);
 

@@ -39,6 +39,7 @@ static class English
         (TextId.Revive, "REVIVE"),
         (TextId.ReviveLine, "WATCH A VIDEO TO KEEP ROLLING"),
         (TextId.NoVideo, "No video right now"),
+        (TextId.NewBest, "NEW BEST!"),
         (TextId.SectionSound, "SOUND"),
         (TextId.Sound, "Sound"),
         (TextId.Music, "Music"),

@@ -27,6 +27,7 @@ static class French
         (TextId.Revive, "REVIVRE"),
         (TextId.ReviveLine, "UNE VIDÉO ET ÇA REPART"),
         (TextId.NoVideo, "Pas de vidéo pour l'instant"),
+        (TextId.NewBest, "RECORD !"),
         (TextId.SectionSound, "SON"),
         (TextId.Sound, "Son"),
         (TextId.Music, "Musique"),

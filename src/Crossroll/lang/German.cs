@@ -27,6 +27,7 @@ static class German
         (TextId.Revive, "RETTEN"),
         (TextId.ReviveLine, "SIEH EIN VIDEO UND ROLL WEITER"),
         (TextId.NoVideo, "Gerade kein Video da"),
+        (TextId.NewBest, "NEUER REKORD!"),
         (TextId.SectionSound, "TON"),
         (TextId.Sound, "Ton"),
         (TextId.Music, "Musik"),

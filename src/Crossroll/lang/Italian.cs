@@ -27,6 +27,7 @@ static class Italian
         (TextId.Revive, "RINASCI"),
         (TextId.ReviveLine, "GUARDA UN VIDEO E CONTINUA"),
         (TextId.NoVideo, "Nessun video ora"),
+        (TextId.NewBest, "NUOVO RECORD!"),
         (TextId.SectionSound, "AUDIO"),
         (TextId.Sound, "Audio"),
         (TextId.Music, "Musica"),

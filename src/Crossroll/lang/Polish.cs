@@ -27,6 +27,7 @@ static class Polish
         (TextId.Revive, "OŻYW"),
         (TextId.ReviveLine, "OBEJRZYJ FILMIK I TOCZ SIĘ DALEJ"),
         (TextId.NoVideo, "Teraz brak filmiku"),
+        (TextId.NewBest, "NOWY REKORD!"),
         (TextId.SectionSound, "DŹWIĘK"),
         (TextId.Sound, "Dźwięk"),
         (TextId.Music, "Muzyka"),

@@ -27,6 +27,7 @@ static class Portuguese
         (TextId.Revive, "REVIVER"),
         (TextId.ReviveLine, "VEJA UM VÍDEO E CONTINUE ROLANDO"),
         (TextId.NoVideo, "Nenhum vídeo agora"),
+        (TextId.NewBest, "NOVO RECORDE!"),
         (TextId.SectionSound, "SOM"),
         (TextId.Sound, "Som"),
         (TextId.Music, "Música"),

@@ -27,6 +27,7 @@ static class Russian
         (TextId.Revive, "ОЖИТЬ"),
         (TextId.ReviveLine, "ПОСМОТРИ ВИДЕО И КАТИСЬ ДАЛЬШЕ"),
         (TextId.NoVideo, "Сейчас нет видео"),
+        (TextId.NewBest, "НОВЫЙ РЕКОРД!"),
         (TextId.SectionSound, "ЗВУК"),
         (TextId.Sound, "Звук"),
         (TextId.Music, "Музыка"),

@@ -27,6 +27,7 @@ static class Spanish
         (TextId.Revive, "REVIVIR"),
         (TextId.ReviveLine, "MIRA UN VÍDEO Y SIGUE RODANDO"),
         (TextId.NoVideo, "Ahora no hay vídeo"),
+        (TextId.NewBest, "¡NUEVO RÉCORD!"),
         (TextId.SectionSound, "SONIDO"),
         (TextId.Sound, "Sonido"),
         (TextId.Music, "Música"),

@@ -15,7 +15,7 @@ public enum TextId
     // Pause.
     Paused, Resume, Settings,
     // Game over.
-    Revive, ReviveLine, NoVideo,
+    Revive, ReviveLine, NoVideo, NewBest,
     // Settings.
     SectionSound, Sound, Music, Effects, SectionComfort, ReducedMotion, ReducedMotionLine, ColourMarks, ColourMarksLine,
     On, Off, LevelOff, LevelLow, LevelMedium, LevelHigh, Language,

@@ -27,6 +27,7 @@ static class Turkish
         (TextId.Revive, "CANLAN"),
         (TextId.ReviveLine, "VİDEO İZLE, YUVARLANMAYA DEVAM ET"),
         (TextId.NoVideo, "Şu an video yok"),
+        (TextId.NewBest, "YENİ REKOR!"),
         (TextId.SectionSound, "SES"),
         (TextId.Sound, "Ses"),
         (TextId.Music, "Müzik"),

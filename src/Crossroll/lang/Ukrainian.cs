@@ -27,6 +27,7 @@ static class Ukrainian
         (TextId.Revive, "ОЖИТИ"),
         (TextId.ReviveLine, "ПОДИВИСЬ ВІДЕО Й КОТИСЯ ДАЛІ"),
         (TextId.NoVideo, "Зараз немає відео"),
+        (TextId.NewBest, "НОВИЙ РЕКОРД!"),
         (TextId.SectionSound, "ЗВУК"),
         (TextId.Sound, "Звук"),
         (TextId.Music, "Музика"),

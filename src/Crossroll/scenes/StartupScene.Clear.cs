@@ -15,6 +15,8 @@ public static partial class StartupScene
         var panel = Stretch(root, "LevelClear");
         Image(panel, Palette.Dim, raycast: true);
         var s = panel.AddComponent<ClearScript>();
+        // The confetti flies over the veil and behind the card, never over its words or its buttons.
+        s_confettiLayer = Stretch(panel.gameObject, "Confetti");
 
         var card = Rect(panel.gameObject, "Card", Center, new Vec2(0f, -10f), new Vec2(440f, 620f));
         Image(card, Palette.White, ImageShape.Rounded, 36f, raycast: true).shadow = true;
@@ -40,7 +42,22 @@ public static partial class StartupScene
         PillButton(c, "Continue", Center, new Vec2(0f, -140f), new Vec2(300f, 84f), Palette.Green, Icon.Play, TextId.Continue, s.UnPause)
             .GetComponent<UIFocusable>()!.isDefault = true;
         PillButton(c, "Home", Center, new Vec2(0f, -245f), new Vec2(300f, 76f), Palette.Blue, Icon.Home, TextId.Home, s.GoHome);
+        s.newBest = NewBestSticker(c, new Vec2(166f, 300f));
         return s;
+    }
+
+    static UIElement? s_confettiLayer;
+
+    /// <summary>A gold "NEW BEST!" stamp, tilted over a card's top-right corner; hidden until a best is beaten.</summary>
+    static SceneObject NewBestSticker(SceneObject card, Vec2 pos)
+    {
+        var el = Rect(card, "NewBest", Center, pos, new Vec2(176f, 48f));
+        Image(el, Palette.Gold, ImageShape.Rounded, 24f).shadow = true;
+        Text(el.gameObject, "Label", TextId.NewBest, 26f, Palette.NavyText, Center, Vec2.zero, new Vec2(170f, 44f), shadow: false);
+        el.transform.localEulerAngles = new Vec3(0f, 0f, -8f);
+        el.AddComponent<StickerPop>();
+        el.gameObject.SetActive(false);
+        return el.gameObject;
     }
 
     // A round medal that sits over the card's top edge.

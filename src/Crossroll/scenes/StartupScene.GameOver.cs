@@ -13,8 +13,9 @@ public static partial class StartupScene
     static LostScript BuildLost(SceneObject root)
     {
         var panel = Stretch(root, "GameOver");
-        Image(panel, Palette.Dim, raycast: true);
+        var veil = Image(panel, Palette.Dim, raycast: true);
         var s = panel.AddComponent<LostScript>();
+        s.veil = veil;
 
         var card = Rect(panel.gameObject, "Card", Top, new Vec2(0f, GameOverCardY), new Vec2(440f, 600f));
         var cardImg = Image(card, Palette.Navy, ImageShape.Rounded, 36f, raycast: true);
@@ -42,6 +43,7 @@ public static partial class StartupScene
         RoundButton(buttons, "Home", Center, new Vec2(0f, -60f), 84f, Palette.Blue, Icon.Home, Palette.White, s.HomeButton);
         RoundButton(buttons, "Rate", Center, new Vec2(110f, -60f), 84f, Palette.Gold, Icon.Star, Palette.White, s.RateClick);
         buttons.localScale = s.scaleIn;
+        s.newBest = NewBestSticker(c, new Vec2(150f, 292f));
         return s;
     }
 }

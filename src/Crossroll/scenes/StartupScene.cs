@@ -56,13 +56,15 @@ public static partial class StartupScene
         el.AddComponent<BackGroundScript>();
     }
 
-    // Over the screens, under the fader: the wrong turn's flash and the level clear's confetti.
+    // Over the screens, under the fader: the wrong turn's flash.
     static void BuildFeel(SceneObject root)
     {
         var el = Stretch(root, "Feel");
         var feel = el.AddComponent<FeelControl>();
         feel.flash = Image(Stretch(el.gameObject, "Flash"), Palette.White.WithAlpha(0f));
-        feel.confettiLayer = Stretch(el.gameObject, "Confetti");
+        // The confetti's layer lies in the level-clear screen, under its card.
+        feel.confettiLayer = s_confettiLayer ?? Stretch(el.gameObject, "Confetti");
+        s_confettiLayer = null;
         feel.colorA = Palette.Orange;
         feel.colorB = Palette.CoolTop;
     }

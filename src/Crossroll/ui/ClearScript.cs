@@ -15,6 +15,8 @@ public sealed class ClearScript : Component
     public UIText leftTitle = null!;
     public SceneObject normalGo = null!;
     public SceneObject clearGo = null!;
+    /// <summary>The stamp a beaten best score shows on the card.</summary>
+    public SceneObject? newBest;
 
     static FaderControl Fader => MainCanvas.mainCanvas.faderScript;
 
@@ -47,7 +49,9 @@ public sealed class ClearScript : Component
     {
         var logic = BrelvoLogicManager.Instance;
         int score = MainCanvas.mainCanvas.inGameScript.scoreInt;
-        if (Settings.GetBest < score) Settings.SetBest(score);
+        bool beaten = Settings.GetBest < score;
+        if (beaten) Settings.SetBest(score);
+        newBest?.SetActive(beaten);
         int level = logic.CurrPlayLevel;
         levelTitle.text = Catalogue.Number(TextId.LevelN, level);
         currScore.text = Catalogue.Number(TextId.ScoreN, score);

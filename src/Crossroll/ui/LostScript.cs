@@ -24,9 +24,17 @@ public sealed class LostScript : Component
     public UIText bestText = null!;
     public SceneObject tap = null!;
     public SceneObject buttonPanel = null!;
-    /// <summary>The card; it arrives with everything on it, never empty.</summary>
+    /// <summary>The card; it lands with its level title on it, once the break has been seen.</summary>
     public SceneObject card = null!;
-    public float cardPopTime = 0.3f;
+    /// <summary>The screen's dimming veil: it rises over a few tenths of a second instead of cutting in.</summary>
+    public UIImage veil = null!;
+    /// <summary>The sticker a beaten best score shows on the card, if any.</summary>
+    public SceneObject? newBest;
+    // The break (a tenth of a second before the screen opens) stays in sight this long before the card covers it.
+    public float cardAt = 0.3f;
+    public float cardPopTime = 0.35f;
+    public float veilTime = 0.6f;
+    float _veilAlpha = -1f;
     public Vec3 scaleIn = new(0f, 1f, 1f);
     public UIImage reviveImage = null!;
     public UIFocusable reviveFocus = null!;
@@ -62,6 +70,10 @@ public sealed class LostScript : Component
         int level = BrelvoLogicManager.Instance.CurrPlayLevel;
         levelTitle.text = Catalogue.Number(TextId.LevelN, level);
         card.localScale = Vec3.zero;
+        card.GetComponent<UIElement>()!.alpha = 0f;
+        if (_veilAlpha < 0f) _veilAlpha = veil.color.a;
+        veil.color = veil.color.WithAlpha(0f);
+        newBest?.SetActive(false);
         SetActive(true);
         GameEvents.RaiseGameOverShown(level, InGame.scoreInt);
         // No video ready and none coming: ask for one now, so REVIVE can light up while the screen stands.
@@ -71,6 +83,29 @@ public sealed class LostScript : Component
         if (!ads.HasVideoReady && !ads.videoLoading) ads.LoadVideo();
         ShowRevive(ads.HasVideoReady);
         StartCoroutine(AnimGameOver());
+        StartCoroutine(Arrive());
+    }
+
+    // Drawn only: the veil rises and the card lands; neither takes or moves a press (the veil's panel takes hits
+    // whatever its alpha, and the card stands at full size before its buttons open at 0.7 s, with motion or without).
+    IEnumerator Arrive()
+    {
+        float t = 0f;
+        bool landed = false;
+        while (true)
+        {
+            t += Time.unscaledDeltaTime;
+            float k = Mathx.Clamp01(t / veilTime);
+            // Ease in and out, so no frame darkens much more than the one before.
+            veil.color = veil.color.WithAlpha(_veilAlpha * k * k * (3f - 2f * k));
+            if (!landed && t >= cardAt)
+            {
+                landed = true;
+                StartCoroutine(PopCard());
+            }
+            if (k >= 1f && landed) yield break;
+            yield return null;
+        }
     }
 
     public IEnumerator AnimGameOver()
@@ -79,39 +114,39 @@ public sealed class LostScript : Component
         inGame.StartCoroutine(inGame.AnimScore());
         yield return Wait.Seconds(0.5f);
 
-        if (Settings.GetBest < inGame.scoreInt) Settings.SetBest(inGame.scoreInt);
+        bool beaten = Settings.GetBest < inGame.scoreInt;
+        if (beaten) Settings.SetBest(inGame.scoreInt);
         SetBestScore(Settings.GetBest);
         MainObjControl.Instant.camCrt.allow = false;
+        StartCoroutine(EffectControl.FadeInCanvas(bestText.gameObject, 0.5f));
+        if (beaten) newBest?.SetActive(true);
         yield return Wait.Seconds(0.2f);
 
-        // The card comes with its content: the best score and the line are on it as it pops in, and the
-        // buttons open across it at the time they always have.
-        EffectControl.FadeInCanvasNow(bestText.gameObject);
-        EffectControl.FadeInCanvasNow(tap);
-        StartCoroutine(PopCard());
+        StartCoroutine(EffectControl.FadeInCanvas(tap, 0.5f));
         StartCoroutine(EffectControl.ScaleInCanvas(buttonPanel, 0.4f));
         yield return Wait.Seconds(0.4f);
 
         MainState.state = MainState.State.GameOver;
     }
 
-    // Real time, from a little small to a touch over full size and back, as a card landing.
+    // Real time: the card fades in evenly (so no frame darkens the screen much more than the last) and, with
+    // motion, grows from a little small to a touch over full size and back, as a card landing.
     IEnumerator PopCard()
     {
-        if (!PlayFeel.MotionOn)
-        {
-            card.localScale = Vec3.one;
-            yield break;
-        }
+        var el = card.GetComponent<UIElement>()!;
+        bool motion = PlayFeel.MotionOn;
         for (float t = 0f; t < cardPopTime;)
         {
             t += Time.unscaledDeltaTime;
-            float k = Mathx.Clamp01(t / cardPopTime) - 1f;
-            // Ease out with a small overshoot.
-            float s = 1f + k * k * (2.7f * k + 1.7f);
+            float u = Mathx.Clamp01(t / cardPopTime);
+            el.alpha = u;
+            float k = u - 1f;
+            // From 0.88 to a touch over 1 and back.
+            float s = motion ? 1f - 0.12f * k * k + 0.25f * u * k * k : 1f;
             card.localScale = new Vec3(s, s, 1f);
             yield return null;
         }
+        el.alpha = 1f;
         card.localScale = Vec3.one;
     }
 
@@ -148,6 +183,9 @@ public sealed class LostScript : Component
     {
         SetActive(false);
         card.localScale = Vec3.one;
+        card.GetComponent<UIElement>()!.alpha = 1f;
+        if (_veilAlpha >= 0f) veil.color = veil.color.WithAlpha(_veilAlpha);
+        newBest?.SetActive(false);
         buttonPanel.localScale = scaleIn;
         EffectControl.FadeOutCanvasNow(tap);
         EffectControl.FadeOutCanvasNow(bestText.gameObject);

@@ -88,7 +88,7 @@ public class LayoutTests
                 var img = o.GetComponent<UIImage>();
                 // A plate: a label on it stands inside it; a piece cutting into its edge overlaps.
                 if (img != null && img.enabled && img.color.a >= 0.5f && img.shape is ImageShape.Rounded or ImageShape.Circle
-                    && o.GetComponent<UIButton>() == null && Screen(o).name != "Feel")
+                    && o.GetComponent<UIButton>() == null && o.parent?.name != "Confetti")
                     into.Add(new Piece(o.parent!.name + "/" + o.name, o, Box(m, r.x, r.y, r.xMax, r.yMax), false));
                 var b = o.GetComponent<UIButton>();
                 // A button over the whole canvas (the start screen's tap area) lies under everything on purpose.

@@ -308,14 +308,14 @@ public sealed class OptionsTests : IDisposable
     }
 
     [Fact]
-    public void Watching_with_less_motion_than_the_run_had_plays_it_the_same_with_a_press_during_the_cards_pop()
+    public void A_press_as_the_game_over_buttons_open_lands_alike_with_motion_or_without_and_a_viewer_with_less_motion_replays_it_the_same()
     {
         Directory.CreateDirectory(_dir);
         string live = Path.Combine(_dir, "live.jsonl"), rec = Path.Combine(_dir, "live.crrun"), again = Path.Combine(_dir, "again.jsonl");
-        // The game-over card pops in with motion and stands at once without, so for a moment its buttons stand
-        // elsewhere. Find where REPLAY stands a little way into the card with motion off, then record a run with
-        // motion on that presses there at that moment, where the card is still small and the press misses.
-        const int into = 50;
+        // The game-over card lands with motion and stands at once without, but it stands at full size before its
+        // buttons open: find where REPLAY stands as they open with motion off, then record a run with motion on
+        // that presses there at that moment; the press lands on REPLAY all the same.
+        const int into = 52;
         Vec2 point = default;
         for (int pass = 0; pass < 2; pass++)
         {
@@ -341,7 +341,7 @@ public sealed class OptionsTests : IDisposable
         while (playback.TryNext(out float dt)) host.Step(dt);
         GameBoot.Shutdown();
         string liveText = File.ReadAllText(live);
-        Assert.DoesNotContain("\"ev\":\"replay\"", liveText);
+        Assert.Contains("\"ev\":\"replay\"", liveText);
         Assert.Equal(liveText, File.ReadAllText(again));
     }
 }
