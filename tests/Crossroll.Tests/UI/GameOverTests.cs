@@ -32,6 +32,37 @@ public class GameOverTests
     }
 
     [Theory]
+    [InlineData(7, true)]
+    [InlineData(5, false)]
+    [InlineData(3, false)]
+    public void The_screen_arrives_in_order_after_the_break_and_a_beaten_best_gets_its_stamp(int score, bool stamped)
+    {
+        var d = FallWithScore(score, p => p.SetInt("best", 5));
+        var lost = d.Registry.lostScript;
+        var card = lost.card.GetComponent<UIElement>()!;
+        float veilFull = Palette.Dim.a;
+        // The break stays in sight: the veil only starts to rise and the card is not there yet.
+        d.Wait(0.25f);
+        Assert.InRange(lost.veil.color.a, 0.01f, veilFull * 0.5f);
+        Assert.Equal(0f, card.alpha);
+        // By 0.65 s the card stands (nearly) whole with its level title and the best score is fading in.
+        d.Wait(0.41f);
+        Assert.InRange(card.alpha, 0.95f, 1f);
+        Assert.InRange(lost.card.localScale.x, 0.99f, 1.01f);
+        Assert.InRange(lost.bestText.color.a, 0.01f, 0.5f);
+        Assert.Equal(stamped, lost.newBest!.activeInHierarchy);
+        // The buttons open from 0.7 s.
+        Assert.Equal(0f, lost.buttonPanel.localScale.x);
+        d.Game.RunUntil("the game-over animation", () => d.State == State.GameOver, 120);
+        Assert.Equal(1f, card.alpha);
+        Assert.Equal(veilFull, lost.veil.color.a, 3);
+        Assert.Equal(stamped, lost.newBest!.activeInHierarchy);
+        // A replay's reset puts it all back.
+        lost.Reset();
+        Assert.False(lost.newBest.activeSelf);
+    }
+
+    [Theory]
     [InlineData(null, 1)]
     [InlineData(0, 1)]
     [InlineData(3, 4)]

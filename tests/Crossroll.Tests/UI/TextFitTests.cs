@@ -91,7 +91,8 @@ public class TextFitTests
             bool plate = img != null && img.enabled && img.color.a >= 0.5f && img.shape is ImageShape.Rounded or ImageShape.Circle;
             // A button over the whole canvas (the start screen's tap area) lies under everything on purpose.
             bool whole = r.width >= Canvas.canvasSize.x * 0.9f && r.height >= Canvas.canvasSize.y * 0.9f;
-            if ((plate || button) && !whole && Screen(o).name != "Feel")
+            // Confetti flies behind the level-clear card: it never stands over a text.
+            if ((plate || button) && !whole && Screen(o).name != "Feel" && o.parent?.name != "Confetti")
                 into.Add(new Piece(o.parent!.name + "/" + o.name, o, ToWindow(m, r.x, r.y, r.xMax, r.yMax), false, true));
         }
         for (int i = 0; i < o.childCount; i++) Walk(o.GetChild(i), into, measure, problems, screen);
