@@ -123,7 +123,7 @@ public static class Program
         }
         var host = new HeadlessHost();
         GameBoot.Boot(options, OpenStore(options));
-        for (long i = 0; (frames == null || i < frames) && QuitSignals.Received == null; i++) host.Step(launch.FrameTime);
+        for (long i = 0; (frames == null || i < frames) && QuitSignals.Received == null && !Application.quitRequested; i++) host.Step(launch.FrameTime);
         return 0;
     }
 

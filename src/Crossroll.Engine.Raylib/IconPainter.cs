@@ -141,6 +141,19 @@ internal sealed class IconPainter
                 _p.RoundedRect(L(-0.95f, 0).X, L(0, -0.3f).Y, 1.9f * _k, 0.6f * _k, 0.1f * _k, color);
                 _p.Circle(L(0, 0).X, L(0, 0).Y, 0.14f * _k, background);
                 break;
+            case Icon.FullScreen:
+                for (int i = 0; i < 4; i++)
+                {
+                    float sx = (i & 1) == 0 ? -1f : 1f, sy = i < 2 ? -1f : 1f;
+                    _p.Line(L(sx * 0.8f, sy * 0.8f), L(sx * 0.3f, sy * 0.8f), stroke * 0.8f, color);
+                    _p.Line(L(sx * 0.8f, sy * 0.8f), L(sx * 0.8f, sy * 0.3f), stroke * 0.8f, color);
+                }
+                break;
+            case Icon.Keys:
+                // Three key caps and a space bar.
+                for (int i = 0; i < 3; i++) _p.RoundedRect(L(-0.9f + i * 0.64f, 0).X, L(0, -0.7f).Y, 0.52f * _k, 0.52f * _k, 0.1f * _k, color);
+                _p.RoundedRect(L(-0.9f, 0).X, L(0, 0.12f).Y, 1.8f * _k, 0.5f * _k, 0.1f * _k, color);
+                break;
         }
     }
 

@@ -235,8 +235,9 @@ public static class RaylibHost
             double last = 0;
             _clock.Start();
             var quit = _settings.QuitRequested;
-            while (!WindowShouldClose() && (limit == null || frames < limit.Value) && !(quit?.Invoke() ?? false))
+            while (!WindowShouldClose() && (limit == null || frames < limit.Value) && !(quit?.Invoke() ?? false) && !Application.quitRequested)
             {
+                FollowFullScreen();
                 if (Cap() != _fps) SetTargetFPS(_fps = Cap());
                 // Every frame, drawn or resting: a resize asked for from outside waits here, not on the server.
                 ResizeGuard.Apply();
@@ -351,7 +352,7 @@ public static class RaylibHost
             }
             for (var key = (KeyboardKey)GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)GetKeyPressed())
             {
-                if (key == KeyboardKey.F11) ToggleBorderlessWindowed();
+                if (key == KeyboardKey.F11) Application.fullScreen = !IsWindowState(ConfigFlags.BorderlessWindowMode);
                 else if (GameKey(key) is var k && k != Input.Key.None) Input.QueueViewer(Input.Event.KeyPress(k));
             }
             for (int pad = 0; pad < MaxPads; pad++)
@@ -361,6 +362,12 @@ public static class RaylibHost
                     if (IsGamepadButtonPressed(pad, PadButtons[i].raw)) Input.QueueViewer(Input.Event.PadPress(PadButtons[i].button));
             }
             _focused = IsWindowFocused();
+        }
+
+        // Full screen (borderless, over the whole monitor) as the game or F11 wants it.
+        static void FollowFullScreen()
+        {
+            if (Application.fullScreen != IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleBorderlessWindowed();
         }
 
         // Something outside (a window manager ignoring the hint, a script) may make the window huge; it is put back
@@ -413,7 +420,7 @@ public static class RaylibHost
             // The key queue keeps presses that were released before this poll; IsKeyPressed would miss them.
             for (var key = (KeyboardKey)GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)GetKeyPressed())
             {
-                if (key == KeyboardKey.F11) ToggleBorderlessWindowed();
+                if (key == KeyboardKey.F11) Application.fullScreen = !IsWindowState(ConfigFlags.BorderlessWindowMode);
                 else if (GameKey(key) is var k && k != Input.Key.None) Input.Queue(Input.Event.KeyPress(k));
             }
             GatherPads();

@@ -96,10 +96,23 @@ public static class Input
     /// <summary>The next viewer event, oldest first.</summary>
     public static bool TakeViewer(out Event e) => _viewer.TryDequeue(out e);
 
+    /// <summary>While set, a key pressed goes to <see cref="capturedKey"/> alone (a key being chosen for an action):
+    /// no button, focus move, back or tap sees it.</summary>
+    public static bool captureKeys;
+    /// <summary>The key captured this frame, or <see cref="Key.None"/>.</summary>
+    public static Key capturedKey { get; private set; }
+
     internal static void ReadFrame()
     {
+        capturedKey = Key.None;
         Take();
         if (anyPress) lastSource = pressSource;
+        if (captureKeys && keyDown != Key.None)
+        {
+            capturedKey = keyDown;
+            keyDown = Key.None;
+            backDown = false;
+        }
     }
 
     static void Take()
@@ -170,7 +183,8 @@ public static class Input
         keyDown = Key.None;
         padButtonDown = PadButton.None;
         pressSource = lastSource = Source.Mouse;
-        boundTap = boundBack = Key.None;
+        boundTap = boundBack = capturedKey = Key.None;
+        captureKeys = false;
         pointerPosition = Vec2.zero;
     }
 }

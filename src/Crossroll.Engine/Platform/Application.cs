@@ -16,6 +16,15 @@ public static class Application
     public static Action<string>? urlOpener;
     public static readonly List<string> openedUrls = new();
 
+    /// <summary>The game asked to close (its QUIT button): the host ends the run after this frame, as closing the
+    /// window does.</summary>
+    public static bool quitRequested { get; private set; }
+
+    public static void Quit() => quitRequested = true;
+
+    /// <summary>Full screen wanted (the settings, or F11 through the host); the window host follows it each frame.</summary>
+    public static bool fullScreen;
+
     public static void OpenURL(string url)
     {
         openedUrls.Add(url);
@@ -28,6 +37,8 @@ public static class Application
         version = DefaultVersion;
         identifier = DefaultIdentifier;
         openedUrls.Clear();
+        quitRequested = false;
+        fullScreen = false;
         urlOpener = null;
         internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
     }

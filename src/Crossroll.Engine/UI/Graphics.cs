@@ -17,6 +17,8 @@ public enum Icon
     /// <summary>A pad's buttons in their usual layout, the one meant filled: the bottom face button (A), the right
     /// one (B), the small middle one (Start), the cross (d-pad).</summary>
     PadA, PadB, PadStart, PadDpad,
+    /// <summary>Four corners: the whole screen.</summary>
+    FullScreen, Keys,
 }
 
 /// <summary>A picture an image can show.</summary>

@@ -21,6 +21,7 @@ public static class PlayerOptions
         MainAudio.MainOrNull?.SetLevels(Settings.GetMusicLevel, Settings.GetEffectsLevel);
         KeyBindings.Apply();
         Lang.Catalogue.Use(Lang.Languages.Choose(Settings.GetLanguage, Lang.Languages.system));
+        Application.fullScreen = Settings.GetFullScreen;
     }
 
     /// <summary>

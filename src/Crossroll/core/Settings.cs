@@ -19,11 +19,12 @@ public static class Settings
     const string KeyMusicLevel = "musiclevel";
     const string KeyEffectsLevel = "effectslevel";
     const string KeyLanguage = "language";
+    const string KeyFullScreen = "fullscreen";
 
     /// <summary>The options a replay takes from its viewer: look and sound only, never play. Reduced motion stays as
     /// recorded: the game-over and options cards pop in with motion and stand at once without, so it moves where and
     /// when a press lands on their buttons.</summary>
-    public static readonly string[] OptionKeys = { KeyColourMarks, KeyMusicLevel, KeyEffectsLevel, KeyLanguage };
+    public static readonly string[] OptionKeys = { KeyColourMarks, KeyMusicLevel, KeyEffectsLevel, KeyLanguage, KeyFullScreen };
 
     /// <summary>Sound levels run off, low, medium, high; high is the game's own mix.</summary>
     public const int LevelOff = 0, LevelHigh = 3;
@@ -65,6 +66,10 @@ public static class Settings
     public static void SetMusicLevel(int level) => PlayerPrefs.SetInt(KeyMusicLevel, Level(level));
     public static int GetEffectsLevel => Level(PlayerPrefs.GetInt(KeyEffectsLevel, LevelHigh));
     public static void SetEffectsLevel(int level) => PlayerPrefs.SetInt(KeyEffectsLevel, Level(level));
+
+    /// <summary>Full screen, as the settings or F11 left it; read without writing.</summary>
+    public static bool GetFullScreen => PlayerPrefs.GetInt(KeyFullScreen, 0) == 1;
+    public static void SetFullScreen(bool on) => PlayerPrefs.SetInt(KeyFullScreen, on ? 1 : 0);
 
     static int Level(int v) => Math.Clamp(v, LevelOff, LevelHigh);
 

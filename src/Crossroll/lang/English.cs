@@ -71,5 +71,16 @@ static class English
         (TextId.RewardEarned, "Reward earned!"),
         (TextId.CloseIn, "Close in {0}"),
         (TextId.CloseSoon, "Close soon"),
+        (TextId.Quit, "QUIT"),
+        (TextId.Controls, "CONTROLS"),
+        (TextId.More, "MORE"),
+        (TextId.FullScreen, "Full screen"),
+        (TextId.FullScreenLine, "F11 switches it at any time"),
+        (TextId.ResetProgress, "Reset progress"),
+        (TextId.Keep, "KEEP"),
+        (TextId.Reset, "RESET"),
+        (TextId.ResetKeys, "RESET KEYS"),
+        (TextId.SectionDisplay, "DISPLAY"),
+        (TextId.SectionProgress, "PROGRESS"),
     ];
 }

@@ -69,5 +69,16 @@ static class French
         (TextId.KeySpace, "ESPACE"),
         (TextId.KeyEnter, "ENTRÉE"),
         (TextId.KeyUp, "HAUT"),
+        (TextId.Quit, "QUITTER"),
+        (TextId.Controls, "COMMANDES"),
+        (TextId.More, "PLUS"),
+        (TextId.FullScreen, "Plein écran"),
+        (TextId.FullScreenLine, "F11 le bascule à tout moment"),
+        (TextId.ResetProgress, "Effacer la progression"),
+        (TextId.Keep, "GARDER"),
+        (TextId.Reset, "EFFACER"),
+        (TextId.ResetKeys, "TOUCHES PAR DÉFAUT"),
+        (TextId.SectionDisplay, "AFFICHAGE"),
+        (TextId.SectionProgress, "PROGRESSION"),
     ];
 }

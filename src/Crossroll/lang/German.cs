@@ -69,5 +69,16 @@ static class German
         (TextId.KeySpace, "LEERTASTE"),
         (TextId.KeyEnter, "EINGABE"),
         (TextId.KeyUp, "OBEN"),
+        (TextId.Quit, "BEENDEN"),
+        (TextId.Controls, "STEUERUNG"),
+        (TextId.More, "MEHR"),
+        (TextId.FullScreen, "Vollbild"),
+        (TextId.FullScreenLine, "F11 schaltet es jederzeit um"),
+        (TextId.ResetProgress, "Fortschritt löschen"),
+        (TextId.Keep, "BEHALTEN"),
+        (TextId.Reset, "LÖSCHEN"),
+        (TextId.ResetKeys, "TASTEN ZURÜCKSETZEN"),
+        (TextId.SectionDisplay, "ANZEIGE"),
+        (TextId.SectionProgress, "FORTSCHRITT"),
     ];
 }

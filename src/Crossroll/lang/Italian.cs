@@ -69,5 +69,16 @@ static class Italian
         (TextId.KeySpace, "SPAZIO"),
         (TextId.KeyEnter, "INVIO"),
         (TextId.KeyUp, "SU"),
+        (TextId.Quit, "ESCI"),
+        (TextId.Controls, "COMANDI"),
+        (TextId.More, "ALTRO"),
+        (TextId.FullScreen, "Schermo intero"),
+        (TextId.FullScreenLine, "F11 lo cambia in ogni momento"),
+        (TextId.ResetProgress, "Azzera i progressi"),
+        (TextId.Keep, "TIENI"),
+        (TextId.Reset, "AZZERA"),
+        (TextId.ResetKeys, "TASTI PREDEFINITI"),
+        (TextId.SectionDisplay, "SCHERMO"),
+        (TextId.SectionProgress, "PROGRESSI"),
     ];
 }

@@ -69,5 +69,16 @@ static class Polish
         (TextId.KeySpace, "SPACJA"),
         (TextId.KeyEnter, "ENTER"),
         (TextId.KeyUp, "GÓRA"),
+        (TextId.Quit, "WYJDŹ"),
+        (TextId.Controls, "STEROWANIE"),
+        (TextId.More, "WIĘCEJ"),
+        (TextId.FullScreen, "Pełny ekran"),
+        (TextId.FullScreenLine, "F11 przełącza go w każdej chwili"),
+        (TextId.ResetProgress, "Wyzeruj postępy"),
+        (TextId.Keep, "ZACHOWAJ"),
+        (TextId.Reset, "WYZERUJ"),
+        (TextId.ResetKeys, "DOMYŚLNE KLAWISZE"),
+        (TextId.SectionDisplay, "EKRAN"),
+        (TextId.SectionProgress, "POSTĘPY"),
     ];
 }

@@ -69,5 +69,16 @@ static class Portuguese
         (TextId.KeySpace, "ESPAÇO"),
         (TextId.KeyEnter, "ENTER"),
         (TextId.KeyUp, "CIMA"),
+        (TextId.Quit, "SAIR"),
+        (TextId.Controls, "CONTROLES"),
+        (TextId.More, "MAIS"),
+        (TextId.FullScreen, "Tela cheia"),
+        (TextId.FullScreenLine, "F11 alterna a qualquer momento"),
+        (TextId.ResetProgress, "Apagar progresso"),
+        (TextId.Keep, "MANTER"),
+        (TextId.Reset, "APAGAR"),
+        (TextId.ResetKeys, "RESTAURAR TECLAS"),
+        (TextId.SectionDisplay, "TELA"),
+        (TextId.SectionProgress, "PROGRESSO"),
     ];
 }

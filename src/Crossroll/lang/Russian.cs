@@ -69,5 +69,16 @@ static class Russian
         (TextId.KeySpace, "ПРОБЕЛ"),
         (TextId.KeyEnter, "ENTER"),
         (TextId.KeyUp, "ВВЕРХ"),
+        (TextId.Quit, "ВЫХОД"),
+        (TextId.Controls, "УПРАВЛЕНИЕ"),
+        (TextId.More, "ЕЩЁ"),
+        (TextId.FullScreen, "Полный экран"),
+        (TextId.FullScreenLine, "F11 переключает его в любой момент"),
+        (TextId.ResetProgress, "Сбросить прогресс"),
+        (TextId.Keep, "ОСТАВИТЬ"),
+        (TextId.Reset, "СБРОСИТЬ"),
+        (TextId.ResetKeys, "СБРОСИТЬ КЛАВИШИ"),
+        (TextId.SectionDisplay, "ЭКРАН"),
+        (TextId.SectionProgress, "ПРОГРЕСС"),
     ];
 }

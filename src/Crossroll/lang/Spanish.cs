@@ -69,5 +69,16 @@ static class Spanish
         (TextId.KeySpace, "ESPACIO"),
         (TextId.KeyEnter, "INTRO"),
         (TextId.KeyUp, "ARRIBA"),
+        (TextId.Quit, "SALIR"),
+        (TextId.Controls, "CONTROLES"),
+        (TextId.More, "MÁS"),
+        (TextId.FullScreen, "Pantalla completa"),
+        (TextId.FullScreenLine, "F11 la cambia en cualquier momento"),
+        (TextId.ResetProgress, "Borrar progreso"),
+        (TextId.Keep, "CONSERVAR"),
+        (TextId.Reset, "BORRAR"),
+        (TextId.ResetKeys, "RESTABLECER TECLAS"),
+        (TextId.SectionDisplay, "PANTALLA"),
+        (TextId.SectionProgress, "PROGRESO"),
     ];
 }

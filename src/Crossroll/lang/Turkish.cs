@@ -69,5 +69,16 @@ static class Turkish
         (TextId.KeySpace, "BOŞLUK"),
         (TextId.KeyEnter, "ENTER"),
         (TextId.KeyUp, "YUKARI"),
+        (TextId.Quit, "ÇIKIŞ"),
+        (TextId.Controls, "KONTROLLER"),
+        (TextId.More, "DAHA FAZLA"),
+        (TextId.FullScreen, "Tam ekran"),
+        (TextId.FullScreenLine, "F11 her an açıp kapatır"),
+        (TextId.ResetProgress, "İlerlemeyi sıfırla"),
+        (TextId.Keep, "KORU"),
+        (TextId.Reset, "SIFIRLA"),
+        (TextId.ResetKeys, "TUŞLARI SIFIRLA"),
+        (TextId.SectionDisplay, "EKRAN"),
+        (TextId.SectionProgress, "İLERLEME"),
     ];
 }

@@ -69,5 +69,16 @@ static class Ukrainian
         (TextId.KeySpace, "ПРОБІЛ"),
         (TextId.KeyEnter, "ENTER"),
         (TextId.KeyUp, "ВГОРУ"),
+        (TextId.Quit, "ВИХІД"),
+        (TextId.Controls, "КЕРУВАННЯ"),
+        (TextId.More, "ЩЕ"),
+        (TextId.FullScreen, "Повний екран"),
+        (TextId.FullScreenLine, "F11 перемикає його будь-коли"),
+        (TextId.ResetProgress, "Скинути прогрес"),
+        (TextId.Keep, "ЗАЛИШИТИ"),
+        (TextId.Reset, "СКИНУТИ"),
+        (TextId.ResetKeys, "СКИНУТИ КЛАВІШІ"),
+        (TextId.SectionDisplay, "ЕКРАН"),
+        (TextId.SectionProgress, "ПРОГРЕС"),
     ];
 }

@@ -61,6 +61,13 @@ public static class Replays
         watchButton = true;
     }
 
+    /// <summary>No stored run any more: none is offered until a run gets somewhere.</summary>
+    internal static void Forget()
+    {
+        watchButton = false;
+        s_bestRank = -1;
+    }
+
     internal static void ResetStatics()
     {
         isReplay = watchButton = offersLater = s_watchRequested = false;

@@ -38,6 +38,13 @@ public sealed class RunLibrary
         && int.TryParse(sc, NumberStyles.None, CultureInfo.InvariantCulture, out int score)
             ? Rank(level, score) : -1;
 
+    /// <summary>Removes the best run and every numbered run.</summary>
+    public void DeleteAll()
+    {
+        if (File.Exists(bestPath)) File.Delete(bestPath);
+        foreach (var (_, path) in Runs()) File.Delete(path);
+    }
+
     /// <summary>A fresh numbered name after the highest one present.</summary>
     public string NextRunPath()
     {

@@ -113,6 +113,21 @@ public static class RunRecorder
         }
     }
 
+    /// <summary>The player reset their progress: every stored run goes (this run's file too; it is written again at
+    /// its next level clear or game over), and the next run that gets anywhere is the best again.</summary>
+    public static void ForgetStoredRuns()
+    {
+        s_bestRank = -1;
+        s_sessionPath = null;
+        Replays.Forget();
+        if (s_library == null) return;
+        try { s_library.DeleteAll(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Notice($"Could not remove the recorded runs in {s_library.dir}: {e.Message}");
+        }
+    }
+
     /// <summary>The run is over (the program ends, or a stored run is about to play): write it and stop recording.</summary>
     public static void Finish()
     {

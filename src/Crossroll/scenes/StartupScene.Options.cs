@@ -25,7 +25,7 @@ public static partial class StartupScene
 
         // A navy frame with the title in its head and a white body below: laid out top down from a cursor.
         const float head = 92f, pad = 10f, frame = 12f;
-        float body = 2f * pad + 2f * 30f + 76f + 2f * 118f + 2f * LineRowHeight + LanguageRowHeight + 7f * OptionsGap;
+        float body = 2f * pad + 2f * 30f + 76f + 2f * 118f + 2f * LineRowHeight + PageRowHeight + 7f * OptionsGap;
         float height = head + body + frame;
         var card = Rect(panel.gameObject, "Card", Center, new Vec2(0f, 0f), new Vec2(OptionsWidth, height));
         Image(card, Palette.Navy, ImageShape.Rounded, 40f, raycast: true).shadow = true;
@@ -49,7 +49,12 @@ public static partial class StartupScene
         s.motion = Toggle(c, "Motion", Icon.Motion, Rgba.Hex("#6B4FD8"), TextId.ReducedMotion, TextId.ReducedMotionLine, ref y, s.ToggleMotion);
         s.marks = Toggle(c, "Marks", Icon.Ring, Palette.Green, TextId.ColourMarks, TextId.ColourMarksLine, ref y, s.ToggleMarks);
         MarkSwatches(s.marks.gameObject);
-        s.language = LanguageRow(c, ref y, s.NextLanguage);
+        // The keys, the display and progress have pages of their own.
+        float half = (OptionsRowWidth - OptionsGap) * 0.5f;
+        s.controlsButton = PillButton(c, "ControlsButton", Center, new Vec2(-(half + OptionsGap) * 0.5f, y - PageRowHeight * 0.5f), new Vec2(half, PageRowHeight),
+            Palette.Blue, Icon.Keys, TextId.Controls, s.OpenControls).GetComponent<UIFocusable>()!;
+        s.moreButton = PillButton(c, "MoreButton", Center, new Vec2((half + OptionsGap) * 0.5f, y - PageRowHeight * 0.5f), new Vec2(half, PageRowHeight),
+            Palette.NavyText, Icon.FullScreen, TextId.More, s.OpenMore).GetComponent<UIFocusable>()!;
         s.sound.focusable.isDefault = true;
         return s;
     }
@@ -70,6 +75,8 @@ public static partial class StartupScene
     }
 
     const float LineRowHeight = 100f;
+    // The foot of the card: the buttons to the controls and the more page (the card must fit a 16:9 window).
+    const float PageRowHeight = 54f;
 
     // A row with a second line puts its switch beside the label and lets the line run the row's width below both.
     static OptionToggle Toggle(SceneObject card, string name, Icon icon, Rgba tile, TextId label, TextId? line, ref float y, Action onClick)

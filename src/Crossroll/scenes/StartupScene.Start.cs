@@ -56,6 +56,10 @@ public static partial class StartupScene
             () => MainCanvas.mainCanvas.optionsScript.Open(gear, backToMain: true)).GetComponent<UIFocusable>();
         RoundButton(p, "Privacy", Bottom, new Vec2(120f, 110f), 84f, Palette.Navy.WithAlpha(0.92f), Icon.Privacy, Palette.White, s.OnPrivacy);
 
+        // The desktop's way out: it saves and closes as the window's close does.
+        PillButton(p, "Quit", new Vec2(0f, 1f), new Vec2(112f, -62f), new Vec2(192f, 56f), Palette.Navy.WithAlpha(0.92f),
+            Icon.Close, TextId.Quit, Application.Quit);
+
         // Offered only when a best run is stored; away from the middle, where a press starts a run.
         var watch = PillButton(p, "WatchBest", Bottom, new Vec2(0f, 200f), new Vec2(280f, 56f), Palette.Navy.WithAlpha(0.92f),
             Icon.Play, TextId.WatchBestRun, s.WatchBest);

@@ -41,6 +41,8 @@ public static partial class StartupScene
         registry.startGameScript = BuildStart(root);
         BuildFeel(root);
         registry.optionsScript = BuildOptions(root);
+        registry.optionsScript.controls = BuildControls(root);
+        registry.optionsScript.more = BuildMore(root, registry.optionsScript);
         // The prompt says tap to play; under the settings it cannot be tapped, so it stands still there.
         registry.startGameScript.gameObject.GetComponentInChildren<ScaleInOut>()!.holdWhileShown = registry.optionsScript.gameObject;
         registry.faderScript = BuildFader(root);

@@ -11,6 +11,8 @@ public sealed class ListenBackButton : Component
     protected override void Update()
     {
         if (Input.focusLost) OnFocusLost();
+        // F11 is the host's; the choice is remembered as the settings' Display row remembers it.
+        if (Application.fullScreen != Settings.GetFullScreen) Settings.SetFullScreen(Application.fullScreen);
         // The options screen is left with back, B or Start, to where it was opened; nothing under it sees the key.
         var options = MainCanvas.mainCanvas.optionsScript;
         bool start = Input.padButtonDown == Input.PadButton.Start || PauseKey();

@@ -20,6 +20,10 @@ public sealed class OptionsScript : Component
     public OptionToggle marks = null!;
     /// <summary>The language row's name of the language in use.</summary>
     public UIText language = null!;
+    /// <summary>The pages opened from the foot of the card.</summary>
+    public ControlsScript controls = null!;
+    public MoreScript more = null!;
+    public UIFocusable controlsButton = null!, moreButton = null!;
     /// <summary>The card, popped in as the screen opens.</summary>
     public SceneObject card = null!;
     const float PopTime = 0.18f;
@@ -33,9 +37,15 @@ public sealed class OptionsScript : Component
     public UIFocusable? opener => _opener;
 
     protected override void Awake() => Catalogue.OnChange(Refresh);
+    public void OpenControls() => controls.Open(controlsButton);
+
+    public void OpenMore() => more.Open(moreButton);
 
     public void Reset()
     {
+        controls.Reset();
+        more.Reset();
+        more.dialog.Reset();
         _opener = null;
         _backToMain = false;
         SetActive(false);
@@ -61,6 +71,9 @@ public sealed class OptionsScript : Component
     public void Back()
     {
         if (!isOpen) return;
+        // A page over the card closes first, back to the card.
+        if (more.isOpen) { more.Back(); return; }
+        if (controls.isOpen) { controls.Back(); return; }
         SetActive(false);
         if (_backToMain) EventSystem.FocusMain();
         else if (_opener != null && _opener.isActiveAndEnabled) EventSystem.Focus(_opener);

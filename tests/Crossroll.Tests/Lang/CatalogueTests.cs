@@ -105,11 +105,12 @@ public class CatalogueTests
         Assert.Equal("PAUSE", d.Ui("Pause/Card/Title").GetComponent<Crossroll.Engine.UIText>()!.text);
         d.WaitForConsent();
         d.Press("Start/Settings", 0.4f);
-        d.Press("Options/Card/Language", 0.1f);
+        d.Press("Options/Card/MoreButton", 0.4f);
+        d.Press("More/Card/Language", 0.1f);
         // The next language after German, stored and spoken at once, bound texts and the row's name included.
         Assert.Equal("it", Catalogue.current.tag);
         Assert.Equal("PAUSA", d.Ui("Pause/Card/Title").GetComponent<Crossroll.Engine.UIText>()!.text);
-        Assert.Equal("Italiano", d.Ui("Options/Card/Language/Value/Name").GetComponent<Crossroll.Engine.UIText>()!.text);
+        Assert.Equal("Italiano", d.Ui("More/Card/Language/Value/Name").GetComponent<Crossroll.Engine.UIText>()!.text);
         Assert.Equal("IMPOSTAZIONI", d.Ui("Options/Card/Title").GetComponent<Crossroll.Engine.UIText>()!.text);
         int stored = Crossroll.Core.Settings.GetLanguage;
         Assert.Equal(6, stored);

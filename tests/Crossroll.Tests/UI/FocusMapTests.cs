@@ -150,7 +150,9 @@ public sealed class FocusMapTests
 
     [Theory]
     [InlineData(Screen.Start, "Start/Settings", Dir.Down, "Start/TapArea")]
-    [InlineData(Screen.Start, "Start/TapArea", Dir.Up, "Start/Settings")]
+    [InlineData(Screen.Start, "Start/TapArea", Dir.Up, "Start/Quit")]
+    [InlineData(Screen.Start, "Start/Quit", Dir.Right, "Start/Settings")]
+    [InlineData(Screen.Start, "Start/Settings", Dir.Left, "Start/Quit")]
     [InlineData(Screen.Start, "Start/TapArea", Dir.Down, "Start/Rate")]
     [InlineData(Screen.Start, "Start/Sound", Dir.Up, "Start/TapArea")]
     [InlineData(Screen.Start, "Start/Sound", Dir.Right, "Start/Rate")]

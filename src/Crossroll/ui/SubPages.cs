@@ -1,0 +1,205 @@
+using System.Globalization;
+using Crossroll.Core;
+using Crossroll.Engine;
+using Crossroll.Progression;
+
+namespace Crossroll.UI;
+
+/// <summary>A page over the settings (controls, more, the reset question): back closes it and the focus goes back
+/// to the button that opened it.</summary>
+public abstract class SubPage : Component
+{
+    UIFocusable? _opener;
+
+    public bool isOpen => gameObject.activeSelf;
+
+    /// <summary>The button that takes the focus first.</summary>
+    public UIFocusable first = null!;
+
+    public virtual void Open(UIFocusable? from)
+    {
+        _opener = from;
+        gameObject.SetActive(true);
+        Refresh();
+        EventSystem.Focus(first);
+    }
+
+    /// <summary>Back (Escape, B, Start, the close button): the page closes.</summary>
+    public virtual void Back() => Close();
+
+    public void Close()
+    {
+        if (!isOpen) return;
+        gameObject.SetActive(false);
+        if (_opener != null && _opener.isActiveAndEnabled) EventSystem.Focus(_opener);
+        _opener = null;
+    }
+
+    public virtual void Refresh() { }
+
+    public void Reset()
+    {
+        _opener = null;
+        gameObject.SetActive(false);
+    }
+}
+
+/// <summary>The keys for tap, back and pause: a row each, pressed to choose a new key (Escape cancels, a key held
+/// by another action asks to swap), and a reset to the keys the game came with. The pad's buttons stay.</summary>
+public sealed class ControlsScript : SubPage
+{
+    public UIText[] keyTexts = new UIText[3];
+    public UIFocusable[] rows = new UIFocusable[3];
+    /// <summary>One line under the rows: what to do now, or what just happened.</summary>
+    public UIText status = null!;
+
+    public const string Idle = "Choose a row to change its key.";
+
+    /// <summary>The action whose key is being chosen, if any.</summary>
+    public KeyBindings.Action? choosing { get; private set; }
+    /// <summary>A key held by another action, waiting for its second press to swap.</summary>
+    public Input.Key pendingSwap { get; private set; }
+
+    static readonly string[] Names = { "Tap", "Back", "Pause" };
+
+    public void Choose(int action)
+    {
+        choosing = (KeyBindings.Action)action;
+        pendingSwap = Input.Key.None;
+        Input.captureKeys = true;
+        keyTexts[action].text = "...";
+        status.text = $"Press a key for {Names[action]}. Escape cancels.";
+    }
+
+    public override void Back()
+    {
+        if (choosing != null) { Cancel("Nothing changed."); return; }
+        Close();
+    }
+
+    void Cancel(string line)
+    {
+        choosing = null;
+        pendingSwap = Input.Key.None;
+        Input.captureKeys = false;
+        Refresh();
+        status.text = line;
+    }
+
+    public void ResetKeys()
+    {
+        if (choosing != null) Cancel("");
+        KeyBindings.ResetToDefaults();
+        Refresh();
+        status.text = "Keys are back to SPACE, ESC and P.";
+    }
+
+    protected override void Update()
+    {
+        if (choosing is not { } action) return;
+        var k = Input.capturedKey;
+        if (k == Input.Key.None) return;
+        string name = Names[(int)action];
+        if (k == Input.Key.Escape) { Cancel("Nothing changed."); return; }
+        if (KeyBindings.Reserved(k))
+        {
+            status.text = $"{KeyBindings.Name(k)} moves the focus; choose another key.";
+            return;
+        }
+        var other = KeyBindings.BoundTo(k);
+        if (other is { } o && o != action && pendingSwap != k)
+        {
+            pendingSwap = k;
+            status.text = $"{KeyBindings.Name(k)} is {Names[(int)o]}'s key. Press it again to swap.";
+            return;
+        }
+        KeyBindings.Bind(action, k);
+        Cancel(other is { } was && was != action
+            ? $"{name} is {KeyBindings.Name(k)}; {Names[(int)was]} is {KeyBindings.Name(KeyBindings.Get(was))}."
+            : $"{name} is {KeyBindings.Name(k)}.");
+    }
+
+    public override void Refresh()
+    {
+        for (int i = 0; i < keyTexts.Length; i++) keyTexts[i].text = KeyBindings.Name(KeyBindings.Get((KeyBindings.Action)i));
+        if (choosing == null) status.text = Idle;
+    }
+
+    protected override void OnDisable()
+    {
+        // Leaving the page in any way ends a choice under way.
+        choosing = null;
+        pendingSwap = Input.Key.None;
+        Input.captureKeys = false;
+    }
+}
+
+/// <summary>Display and progress: full screen (as F11 does, remembered) and the reset of progress behind a question.</summary>
+public sealed class MoreScript : SubPage
+{
+    public OptionToggle fullScreen = null!;
+    public ResetDialog dialog = null!;
+    public UIFocusable resetRow = null!;
+
+    public void ToggleFullScreen()
+    {
+        Application.fullScreen = !Application.fullScreen;
+        Settings.SetFullScreen(Application.fullScreen);
+        Refresh();
+    }
+
+    public void AskReset() => dialog.Open(resetRow);
+
+    public override void Back()
+    {
+        if (dialog.isOpen) { dialog.Back(); return; }
+        Close();
+    }
+
+    public override void Refresh() => fullScreen.Show(Application.fullScreen);
+
+    protected override void Update()
+    {
+        // F11 changes it from outside.
+        if (fullScreen.isOn != Application.fullScreen) Refresh();
+    }
+}
+
+/// <summary>"Reset progress?": names what is lost (the level, the best score, the stored runs) and that the settings
+/// stay; KEEP has the focus first.</summary>
+public sealed class ResetDialog : SubPage
+{
+    public UIText body = null!;
+
+    public override void Refresh()
+    {
+        var logic = BrelvoLogicManager.Instance;
+        body.text = string.Format(CultureInfo.InvariantCulture,
+            "You lose Level {0}, your best score of {1}\nand the stored runs. Your settings stay.", logic.CurrPlayLevel, Settings.GetBest);
+    }
+
+    public void Confirm()
+    {
+        Progress.Reset();
+        Close();
+    }
+}
+
+/// <summary>The player's progress, as opposed to the settings.</summary>
+public static class Progress
+{
+    /// <summary>Back to Level 1 with no best score and no stored runs; every setting and key stays.</summary>
+    public static void Reset()
+    {
+        BrelvoLogicManager.Instance.CurrPlayLevel = 1;
+        Settings.SetBest(0);
+        Settings.SetLevel(1);
+        Settings.SetMaxLevel(1);
+        Settings.SetContinue(0);
+        Replay.RunRecorder.ForgetStoredRuns();
+        var start = MainCanvas.mainCanvas.startGameScript;
+        start.levelTitle.text = "Level 1";
+        start.watchButton?.SetActive(false);
+        Log.Write("progress reset: level, best score and stored runs");
+    }
+}
