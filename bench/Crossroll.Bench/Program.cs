@@ -36,13 +36,15 @@ public static class Program
             "window-bare" => WindowBench.Bare(args),
             "idle" => WindowBench.Idle(args),
             "window-idle" => WindowBench.IdleChild(args),
+            "press" => WindowBench.Press(args),
+            "window-press" => WindowBench.PressChild(args),
             _ => Usage(),
         };
     }
 
     static int Usage()
     {
-        Console.Error.WriteLine("usage: Crossroll.Bench frames|soak|alloc|process|window [--record] [--frames N] [--warmup N] [--seed N] [--skill P]\n       Crossroll.Bench process-exe --exe PATH [--runs N] [--frames N] [--seed N]\n       Crossroll.Bench launch --game PATH --bare PATH [--runs N]\n       Crossroll.Bench window [--sizes WxH,...] [--runs N] [--game-frames N] [--bare-frames N] [--fps N] [--out DIR]\n       Crossroll.Bench idle [--runs N] [--seconds N] [--size WxH]");
+        Console.Error.WriteLine("usage: Crossroll.Bench frames|soak|alloc|process|window [--record] [--frames N] [--warmup N] [--seed N] [--skill P]\n       Crossroll.Bench process-exe --exe PATH [--runs N] [--frames N] [--seed N]\n       Crossroll.Bench launch --game PATH --bare PATH [--runs N]\n       Crossroll.Bench window [--sizes WxH,...] [--runs N] [--game-frames N] [--bare-frames N] [--fps N] [--out DIR]\n       Crossroll.Bench idle [--runs N] [--seconds N] [--size WxH]\n       Crossroll.Bench press [--runs N] [--seconds N] [--size WxH] [--out DIR]");
         return 2;
     }
 

@@ -21,7 +21,7 @@ namespace Crossroll.Bench;
 /// same flags, MSAA and cap. CPU is the whole process's (every thread, the driver's too), from one frame's end of
 /// drawing to the next.
 /// </summary>
-internal static class WindowBench
+internal static partial class WindowBench
 {
     const int HoldCardFrames = 300;   // the autoplayer waits this long on a card, so cards get frames of their own
     const int WarmFrames = 240;

@@ -10,7 +10,7 @@ namespace Crossroll.Engine.Raylib;
 /// again (an expose). raylib links GLFW statically; the functions come through <see cref="RaylibSymbols"/>. Where
 /// one is missing nothing rests: an expose could not be seen, so every frame is drawn as before.
 /// </summary>
-internal static unsafe class EventWait
+public static unsafe class EventWait
 {
     static delegate* unmanaged[Cdecl]<double, void> _waitTimeout;
     static delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr> _setRefresh;

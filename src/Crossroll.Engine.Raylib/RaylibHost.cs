@@ -27,6 +27,8 @@ public sealed record WindowSettings
     public bool SizeAskedFor { get; init; }
     /// <summary>Asked once a frame; true ends the run as closing the window does (a quit signal).</summary>
     public Func<bool>? QuitRequested { get; init; }
+    /// <summary>Runs just after a frame is presented (the bench's press-to-photon).</summary>
+    public Action? AfterPresent { get; init; }
     /// <summary>Draw and present every frame, even one whose picture is the last one's (the bench's cost per frame).</summary>
     public bool DrawEveryFrame { get; init; }
 }
@@ -224,7 +226,9 @@ public static class RaylibHost
 
         public int Run(IWindowGame game)
         {
-            SetTargetFPS(_fps = Cap());
+            // The loop keeps its own pace (see Pace), so raylib's end of frame never sleeps.
+            SetTargetFPS(0);
+            _fps = Cap();
             UpdateScreenSize();
             if (_audio != null) AudioDevice.Current = AudioDevice.Host = _audio;
             game.Boot();
@@ -238,7 +242,7 @@ public static class RaylibHost
             while (!WindowShouldClose() && (limit == null || frames < limit.Value) && !(quit?.Invoke() ?? false) && !Application.quitRequested)
             {
                 FollowFullScreen();
-                if (Cap() != _fps) SetTargetFPS(_fps = Cap());
+                _fps = Cap();
                 // Every frame, drawn or resting: a resize asked for from outside waits here, not on the server.
                 ResizeGuard.Apply();
                 double now = _clock.Elapsed.TotalSeconds;
@@ -266,7 +270,12 @@ public static class RaylibHost
                     CheckFocus();
                     EngineLoop.Frame(realDt, _draw);
                 }
-                if (_drew) EndDrawing();
+                if (_drew)
+                {
+                    EndDrawing();
+                    _settings.AfterPresent?.Invoke();
+                    if (_fps > 0) Pace(now + 1.0 / _fps);
+                }
                 else Rest(now);
                 if (frames == 1)
                 {
@@ -530,6 +539,17 @@ public static class RaylibHost
                 return false;
             }
             return _gate.NeedsDrawing(force: exposed || IsWindowResized());
+        }
+
+        // After a drawn frame, until the next is due. Events are handled as they come during the wait (raylib's own
+        // wait sleeps, then polls), so the next frame reads every input that arrived before it began.
+        void Pace(double due)
+        {
+            for (double left = due - _clock.Elapsed.TotalSeconds; left > 0; left = due - _clock.Elapsed.TotalSeconds)
+            {
+                if (EventWait.Installed) EventWait.Wait(left);
+                else { WaitTime(left); break; }
+            }
         }
 
         // What the end of a drawn frame does for input (a fresh poll), then a wait on the window system until the
