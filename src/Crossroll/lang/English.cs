@@ -82,5 +82,13 @@ static class English
         (TextId.ResetKeys, "RESET KEYS"),
         (TextId.SectionDisplay, "DISPLAY"),
         (TextId.SectionProgress, "PROGRESS"),
+        (TextId.LabelSettings, "Settings"),
+        (TextId.LabelSound, "Sound on/off"),
+        (TextId.LabelRate, "Rate the game"),
+        (TextId.LabelPrivacy, "Privacy"),
+        (TextId.LabelPause, "Pause"),
+        (TextId.LabelReplay, "Play again"),
+        (TextId.LabelHome, "Home"),
+        (TextId.LabelClose, "Close"),
     ];
 }

@@ -80,5 +80,13 @@ static class French
         (TextId.ResetKeys, "TOUCHES PAR DÉFAUT"),
         (TextId.SectionDisplay, "AFFICHAGE"),
         (TextId.SectionProgress, "PROGRESSION"),
+        (TextId.LabelSettings, "Réglages"),
+        (TextId.LabelSound, "Son oui/non"),
+        (TextId.LabelRate, "Noter le jeu"),
+        (TextId.LabelPrivacy, "Confidentialité"),
+        (TextId.LabelPause, "Pause"),
+        (TextId.LabelReplay, "Rejouer"),
+        (TextId.LabelHome, "Accueil"),
+        (TextId.LabelClose, "Fermer"),
     ];
 }

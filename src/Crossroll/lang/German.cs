@@ -80,5 +80,13 @@ static class German
         (TextId.ResetKeys, "TASTEN ZURÜCKSETZEN"),
         (TextId.SectionDisplay, "ANZEIGE"),
         (TextId.SectionProgress, "FORTSCHRITT"),
+        (TextId.LabelSettings, "Einstellungen"),
+        (TextId.LabelSound, "Ton an/aus"),
+        (TextId.LabelRate, "Spiel bewerten"),
+        (TextId.LabelPrivacy, "Datenschutz"),
+        (TextId.LabelPause, "Pause"),
+        (TextId.LabelReplay, "Nochmal"),
+        (TextId.LabelHome, "Start"),
+        (TextId.LabelClose, "Schließen"),
     ];
 }

@@ -80,5 +80,13 @@ static class Italian
         (TextId.ResetKeys, "TASTI PREDEFINITI"),
         (TextId.SectionDisplay, "SCHERMO"),
         (TextId.SectionProgress, "PROGRESSI"),
+        (TextId.LabelSettings, "Impostazioni"),
+        (TextId.LabelSound, "Audio sì/no"),
+        (TextId.LabelRate, "Valuta il gioco"),
+        (TextId.LabelPrivacy, "Privacy"),
+        (TextId.LabelPause, "Pausa"),
+        (TextId.LabelReplay, "Rigioca"),
+        (TextId.LabelHome, "Home"),
+        (TextId.LabelClose, "Chiudi"),
     ];
 }

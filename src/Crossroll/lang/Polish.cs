@@ -80,5 +80,13 @@ static class Polish
         (TextId.ResetKeys, "DOMYŚLNE KLAWISZE"),
         (TextId.SectionDisplay, "EKRAN"),
         (TextId.SectionProgress, "POSTĘPY"),
+        (TextId.LabelSettings, "Ustawienia"),
+        (TextId.LabelSound, "Dźwięk wł./wył."),
+        (TextId.LabelRate, "Oceń grę"),
+        (TextId.LabelPrivacy, "Prywatność"),
+        (TextId.LabelPause, "Pauza"),
+        (TextId.LabelReplay, "Zagraj znowu"),
+        (TextId.LabelHome, "Start"),
+        (TextId.LabelClose, "Zamknij"),
     ];
 }

@@ -80,5 +80,13 @@ static class Portuguese
         (TextId.ResetKeys, "RESTAURAR TECLAS"),
         (TextId.SectionDisplay, "TELA"),
         (TextId.SectionProgress, "PROGRESSO"),
+        (TextId.LabelSettings, "Ajustes"),
+        (TextId.LabelSound, "Som liga/desliga"),
+        (TextId.LabelRate, "Avalie o jogo"),
+        (TextId.LabelPrivacy, "Privacidade"),
+        (TextId.LabelPause, "Pausa"),
+        (TextId.LabelReplay, "Jogar de novo"),
+        (TextId.LabelHome, "Início"),
+        (TextId.LabelClose, "Fechar"),
     ];
 }

@@ -80,5 +80,13 @@ static class Russian
         (TextId.ResetKeys, "СБРОСИТЬ КЛАВИШИ"),
         (TextId.SectionDisplay, "ЭКРАН"),
         (TextId.SectionProgress, "ПРОГРЕСС"),
+        (TextId.LabelSettings, "Настройки"),
+        (TextId.LabelSound, "Звук вкл./выкл."),
+        (TextId.LabelRate, "Оценить игру"),
+        (TextId.LabelPrivacy, "Конфиденциальность"),
+        (TextId.LabelPause, "Пауза"),
+        (TextId.LabelReplay, "Ещё раз"),
+        (TextId.LabelHome, "Главная"),
+        (TextId.LabelClose, "Закрыть"),
     ];
 }

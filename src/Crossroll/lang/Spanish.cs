@@ -80,5 +80,13 @@ static class Spanish
         (TextId.ResetKeys, "RESTABLECER TECLAS"),
         (TextId.SectionDisplay, "PANTALLA"),
         (TextId.SectionProgress, "PROGRESO"),
+        (TextId.LabelSettings, "Ajustes"),
+        (TextId.LabelSound, "Sonido sí/no"),
+        (TextId.LabelRate, "Valora el juego"),
+        (TextId.LabelPrivacy, "Privacidad"),
+        (TextId.LabelPause, "Pausa"),
+        (TextId.LabelReplay, "Jugar otra vez"),
+        (TextId.LabelHome, "Inicio"),
+        (TextId.LabelClose, "Cerrar"),
     ];
 }

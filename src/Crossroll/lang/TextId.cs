@@ -20,6 +20,8 @@ public enum TextId
     SectionSound, Sound, Music, Effects, SectionComfort, ReducedMotion, ReducedMotionLine, ColourMarks, ColourMarksLine,
     On, Off, LevelOff, LevelLow, LevelMedium, LevelHigh, Language,
     // The start screen's way out, and the settings' pages.
+    // The labels of the buttons that show only a picture.
+    LabelSettings, LabelSound, LabelRate, LabelPrivacy, LabelPause, LabelReplay, LabelHome, LabelClose,
     Quit, Controls, More, FullScreen, FullScreenLine, ResetProgress, Keep, Reset, ResetKeys, SectionDisplay, SectionProgress,
     // The advert network's consent question.
     ConsentTitle, ConsentLine1, ConsentLine2, ConsentLine3, ConsentYes, ConsentNo,

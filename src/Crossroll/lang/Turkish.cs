@@ -80,5 +80,13 @@ static class Turkish
         (TextId.ResetKeys, "TUŞLARI SIFIRLA"),
         (TextId.SectionDisplay, "EKRAN"),
         (TextId.SectionProgress, "İLERLEME"),
+        (TextId.LabelSettings, "Ayarlar"),
+        (TextId.LabelSound, "Ses açık/kapalı"),
+        (TextId.LabelRate, "Oyunu puanla"),
+        (TextId.LabelPrivacy, "Gizlilik"),
+        (TextId.LabelPause, "Duraklat"),
+        (TextId.LabelReplay, "Yeniden oyna"),
+        (TextId.LabelHome, "Ana ekran"),
+        (TextId.LabelClose, "Kapat"),
     ];
 }

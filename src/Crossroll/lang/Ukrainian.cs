@@ -80,5 +80,13 @@ static class Ukrainian
         (TextId.ResetKeys, "СКИНУТИ КЛАВІШІ"),
         (TextId.SectionDisplay, "ЕКРАН"),
         (TextId.SectionProgress, "ПРОГРЕС"),
+        (TextId.LabelSettings, "Налаштування"),
+        (TextId.LabelSound, "Звук увімк./вимк."),
+        (TextId.LabelRate, "Оцінити гру"),
+        (TextId.LabelPrivacy, "Приватність"),
+        (TextId.LabelPause, "Пауза"),
+        (TextId.LabelReplay, "Ще раз"),
+        (TextId.LabelHome, "Головна"),
+        (TextId.LabelClose, "Закрити"),
     ];
 }

@@ -101,6 +101,7 @@ public sealed class DesktopAdOverlay : Component
         // A video's close stays out of the keys' reach until the reward is earned, so Enter or Escape never forfeits it.
         overlay._closeFocus.enabled = !video;
         overlay.closeButton.onClick.Add(() => DesktopAdNetwork.CloseAdvert());
+        ButtonLabel.Add(close.gameObject, Lang.TextId.LabelClose);
 
         // Under the close, the key or pad button that closes it too, for the device in hand (nothing for the mouse).
         var hint = UIFactory.Rect(root, "ClosePrompt", new Vec2(1f, 1f), new Vec2(-60f, -132f), new Vec2(160f, 56f));

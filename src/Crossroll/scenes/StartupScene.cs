@@ -1,6 +1,7 @@
 using Crossroll.Audio;
 using Crossroll.Core;
 using Crossroll.Engine;
+using Crossroll.Lang;
 using Crossroll.UI;
 using Crossroll.Widgets;
 using static Crossroll.Widgets.UIFactory;
@@ -45,6 +46,7 @@ public static partial class StartupScene
         registry.optionsScript.more = BuildMore(root, registry.optionsScript);
         // The prompt says tap to play; under the settings it cannot be tapped, so it stands still there.
         registry.startGameScript.gameObject.GetComponentInChildren<ScaleInOut>()!.holdWhileShown = registry.optionsScript.gameObject;
+        LabelIconButtons(root);
         registry.faderScript = BuildFader(root);
         FocusRing.Create();
     }
@@ -69,6 +71,26 @@ public static partial class StartupScene
         s_confettiLayer = null;
         feel.colorA = Palette.Orange;
         feel.colorB = Palette.CoolTop;
+    }
+
+    // Every button that shows only a picture says what it does while focused or under the pointer.
+    static readonly (string path, TextId label)[] IconButtons =
+    [
+        ("Start/Settings", TextId.LabelSettings), ("Start/Sound", TextId.LabelSound), ("Start/Rate", TextId.LabelRate),
+        ("Start/Privacy", TextId.LabelPrivacy), ("InGame/PauseButton", TextId.LabelPause),
+        ("GameOver/Card/Buttons/Replay", TextId.LabelReplay), ("GameOver/Card/Buttons/Home", TextId.LabelHome),
+        ("GameOver/Card/Buttons/Rate", TextId.LabelRate), ("Options/Card/Close", TextId.LabelClose),
+        ("Controls/Card/Close", TextId.LabelClose), ("More/Card/Close", TextId.LabelClose), ("ResetProgress/Card/Close", TextId.LabelClose),
+    ];
+
+    static void LabelIconButtons(SceneObject root)
+    {
+        foreach (var (path, label) in IconButtons)
+        {
+            var o = root;
+            foreach (var part in path.Split('/')) o = o.Find(part) ?? throw new InvalidOperationException($"No button '{path}' to label.");
+            ButtonLabel.Add(o, label);
+        }
     }
 
     static FaderControl BuildFader(SceneObject root)
