@@ -15,9 +15,12 @@ public static class AtomicFile
     /// <summary>The start of every temporary file's name for <paramref name="path"/>, for cleaning up after a crash.</summary>
     public static string TempPrefix(string path) => Path.GetFileName(path) + TempInfix;
 
-    public static void Write<TState>(string path, TState state, Action<FileStream, TState> write)
+    public static void Write<TState>(string path, TState state, Action<FileStream, TState> write) =>
+        Write(path, path + TempInfix + RandomNumberGenerator.GetHexString(12, lowercase: true), state, write);
+
+    /// <summary>As <see cref="Write{TState}(string, TState, Action{FileStream, TState})"/>, through the temporary file <paramref name="tmp"/>.</summary>
+    internal static void Write<TState>(string path, string tmp, TState state, Action<FileStream, TState> write)
     {
-        string tmp = path + TempInfix + RandomNumberGenerator.GetHexString(12, lowercase: true);
         bool created = false;
         try
         {

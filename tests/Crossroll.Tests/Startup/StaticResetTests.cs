@@ -16,7 +16,7 @@ namespace Crossroll.Tests.Startup;
 /// </summary>
 public sealed class StaticResetTests
 {
-    static readonly string[] Checked = ["Crossroll", "Crossroll.Engine"];
+    static readonly string[] Checked = ["Crossroll", "Crossroll.Engine", "Crossroll.Engine.Raylib", "Crossroll.Desktop"];
 
     // Statics a reset leaves alone on purpose: the host's wiring, installed before boot, and caches of derived values.
     static readonly Dictionary<string, string> Kept = new()
@@ -37,6 +37,27 @@ public sealed class StaticResetTests
         ["Crossroll.UI.InGameScript._scoreTexts"] = "cache: score texts made once",
         ["Crossroll.UI.InGameScript._maxScoreLine"] = "cache: the best-score line for _maxScoreFor",
         ["Crossroll.UI.InGameScript._maxScoreFor"] = "cache key of _maxScoreLine",
+        // The backend's and the executable's: the window and the process, which outlive any one run.
+        ["Crossroll.Engine.Raylib.Blending._off"] = "the GL blending state last set, a cache of the driver's",
+        ["Crossroll.Engine.Raylib.FrameCensus.recording"] = "the window bench's census, switched on by the bench",
+        ["Crossroll.Engine.Raylib.FrameCensus.marks"] = "the window bench's census of the last drawn frame",
+        ["Crossroll.Engine.Raylib.FrameCensus.sky"] = "the window bench's census of the last drawn frame",
+        ["Crossroll.Engine.Raylib.FrameCensus.camera"] = "the window bench's census of the last drawn frame",
+        ["Crossroll.Engine.Raylib.FrameCensus.skyCamera"] = "the window bench's census of the last drawn frame",
+        ["Crossroll.Engine.Raylib.FrameCensus.fontPath"] = "the window bench's census: the font the window found",
+        ["Crossroll.Engine.Raylib.PointerHook._events"] = "the window's mouse callback and its queue, installed with the window",
+        ["Crossroll.Engine.Raylib.PointerHook._setCallback"] = "the window's mouse callback, installed with the window",
+        ["Crossroll.Engine.Raylib.PointerHook._window"] = "the window's mouse callback, installed with the window",
+        ["Crossroll.Engine.Raylib.PointerHook._previous"] = "the window's mouse callback, installed with the window",
+        ["Crossroll.Engine.Raylib.PointerHook.<Installed>k__BackingField"] = "the window's mouse callback, installed with the window",
+        ["Crossroll.Engine.Raylib.RaylibSymbols._lib"] = "the native library, loaded once",
+        ["Crossroll.Engine.Raylib.RaylibSymbols._symbolCache"] = "cache: native symbols looked up once",
+        ["Crossroll.Engine.Raylib.ServerWindowSize._get"] = "cache: a native function looked up once",
+        ["Crossroll.Engine.Raylib.ServerWindowSize._looked"] = "cache: a native function looked up once",
+        ["Crossroll.Engine.Raylib.TargetClear._clear"] = "cache: a native function looked up once",
+        ["Crossroll.Engine.Raylib.TargetClear._looked"] = "cache: a native function looked up once",
+        ["Crossroll.Desktop.Program.s_store"] = "the executable's preference store, held across the window's runs",
+        ["Crossroll.Desktop.QuitSignals.s_received"] = "a quit signal ends the process, not a run",
     };
 
     [Fact]
@@ -55,7 +76,7 @@ public sealed class StaticResetTests
             game.Step(1500);
             GameStatics.Reset(1);
 
-            var now = Values([typeof(GameStatics).Assembly, typeof(Crossroll.Engine.EngineLoop).Assembly]);
+            var now = Values(Checked.Select(n => AssemblyLoadContext.Default.LoadFromAssemblyName(new AssemblyName(n))));
             var wrong = new List<string>();
             foreach (var (name, value) in fresh)
             {
@@ -84,6 +105,9 @@ public sealed class StaticResetTests
             // A wrong load would compare the copy in use with itself.
             Assert.NotSame(typeof(GameStatics).Assembly, context.Assemblies.Single(a => a.GetName().Name == "Crossroll"));
             Assert.True(values.Count > 50, $"only {values.Count} statics found");
+            // The backend and the executable are read too.
+            Assert.Contains("Crossroll.Engine.Raylib.TargetClear._looked", values.Keys);
+            Assert.Contains("Crossroll.Desktop.Program.s_store", values.Keys);
             return values;
         }
         finally

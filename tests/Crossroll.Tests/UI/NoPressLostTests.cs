@@ -172,4 +172,35 @@ public sealed class NoPressLostTests
         Assert.Equal(afterRevive, ads.videoLoadAsks);
         Assert.InRange(afterRevive - requests, 0, 1);
     }
+
+    [Fact]
+    public void A_video_that_loads_puts_the_back_off_back_to_its_first_step()
+    {
+        var d = GameOverWith(AdNetworkMode.NoFill);
+        var ads = Crossroll.Ads.BrelvoAdManager.Instance;
+        var lost = d.Registry.lostScript;
+        // Failed asks at about 2, 6 and 14 s: the back-off reaches its longest step.
+        d.Wait(16f);
+        DesktopAdNetwork.Mode = AdNetworkMode.Fill;
+        d.Game.RunUntil("REVIVE to light up", () => lost.reviveReady, 60 * 12);
+
+        // The video is closed before its end: the screen stays, with no video, and the network has none again.
+        DesktopAdNetwork.Mode = AdNetworkMode.NoFill;
+        d.Press("GameOver/Card/Buttons/Revive");
+        Assert.True(DesktopAdNetwork.isShowing);
+        d.Game.Host.Tap(DesktopAdNetwork.showing!.closeButton.GetComponent<UIElement>()!);
+        var asks = new List<float>();
+        int before = ads.videoLoadAsks;
+        for (int i = 0; i < 60 * 10; i++)
+        {
+            d.Game.Step();
+            if (ads.videoLoadAsks == before) continue;
+            before = ads.videoLoadAsks;
+            asks.Add(Time.realtimeSinceStartup);
+        }
+        Assert.True(asks.Count >= 3, string.Join(", ", asks));
+        // From the first step again (2 s, then 4 s), not from the 8 s the back-off had reached.
+        for (int i = 1; i < 3; i++)
+            Assert.InRange(asks[i] - asks[i - 1], LostScript.RetryFirstSeconds, 2f * LostScript.RetryFirstSeconds + 1f);
+    }
 }
