@@ -50,8 +50,7 @@ internal sealed class SceneRenderer : IDisposable
         BeginMode3D(_shapes.view);
         if (FrameCensus.recording) Census(cam!);
         if (fade) _fade.Begin(cam!.fadeTop, cam.fadeDepth);
-        // Below the fade's foot a piece is gone into the sky: drawing it would paint sky over sky.
-        float gone = fade ? cam!.fadeTop - cam.fadeDepth : float.NegativeInfinity;
+        float gone = fade ? FadeFoot(cam!.fadeTop, cam.fadeDepth) : float.NegativeInfinity;
 
         for (int i = 0; i < _solid.Count; i++)
         {
@@ -184,8 +183,12 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose() => _fade.Dispose();
 
+    /// <summary>Below this height the fade has mixed a piece wholly into the sky: a box whose top
+    /// (<see cref="BoxTop"/>) is not above it is not drawn, since drawing it would paint sky over sky.</summary>
+    internal static float FadeFoot(float fadeTop, float fadeDepth) => fadeTop - fadeDepth;
+
     // The highest world y of the unit cube under a raylib-space matrix (row vectors: y = x·M12 + y·M22 + z·M32 + M42).
-    static float BoxTop(in Matrix4x4 m) => m.M42 + 0.5f * (MathF.Abs(m.M12) + MathF.Abs(m.M22) + MathF.Abs(m.M32));
+    internal static float BoxTop(in Matrix4x4 m) => m.M42 + 0.5f * (MathF.Abs(m.M12) + MathF.Abs(m.M22) + MathF.Abs(m.M32));
 
     // The sky is drawn a little larger than the view it is fitted to (its colours stretch by under 1 %), so an
     // exact fit covers the edge pixels whole instead of leaving them to the backdrop.
