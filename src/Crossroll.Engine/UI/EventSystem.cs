@@ -193,6 +193,7 @@ public static partial class EventSystem
         _hits.Clear();
         _roots.Clear();
         _canvases.Clear();
+        _covers.Clear();
         _event.position = default;
         _event.pressTarget = null;
         pressHit = null;

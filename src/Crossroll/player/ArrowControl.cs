@@ -52,22 +52,13 @@ public sealed class ArrowControl : Component, ITweenEnd
     }
 
     /// <summary>A press this frame that steers: a click, the tap key (Space unless the player chose another), Enter,
-    /// Up or a pad's A that no UI took. The fader's
-    /// cover takes presses only while a fade that leaves play rises or stands before its switch; during the pause's
-    /// or the level clear's fade-in, and once play runs again, they are the game's. The press that opened a pause
-    /// (the pause button's click, the back key, Start) never steers: a button or a key that is no tap took it.</summary>
-    static bool IsTap()
-    {
-        bool press = Input.pointerDown
-            || Input.keyDown == KeyBindings.tap || Input.keyDown is Input.Key.Enter or Input.Key.Up
-            || Input.padButtonDown == Input.PadButton.A;
-        // An advert or the consent dialog takes every press, keys included, even where no button of theirs can.
-        if (!press || Platform.DesktopAdNetwork.takesInput) return false;
-        var fader = MainCanvas.Main?.faderScript;
-        if (fader != null && fader.takesPresses) return false;
-        if (!EventSystem.pressConsumed) return true;
-        return fader != null && fader.covering && EventSystem.pressHit == fader.gameObject;
-    }
+    /// Up or a pad's A, when the press is the game's (no modal canvas, cover or UI element took it; see
+    /// <see cref="EventSystem.pressOwner"/>). The press that opened a pause (the pause button's click, the back key,
+    /// Start) never steers: a button or a key that is no tap took it.</summary>
+    static bool IsTap() =>
+        (Input.pointerDown || Input.keyDown == KeyBindings.tap || Input.keyDown is Input.Key.Enter or Input.Key.Up
+            || Input.padButtonDown == Input.PadButton.A)
+        && EventSystem.pressOwner == PressOwner.Game;
 
     public void SetNewArrow(Vec3 p1, Vec3 p2, Vec3 p3)
     {

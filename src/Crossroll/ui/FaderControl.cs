@@ -7,7 +7,7 @@ namespace Crossroll.UI;
 /// Covers the screen, calls back once it is fully covered, and uncovers it. Runs in real time so it works
 /// while the game is paused. No guard: fades started together run side by side, each with its own callback.
 /// </summary>
-public sealed class FaderControl : Component
+public sealed class FaderControl : Component, IPressCover
 {
     public delegate void Callback0();
 
@@ -63,6 +63,15 @@ public sealed class FaderControl : Component
     /// <summary>A fade that leaves play (home, replay, resume) rises or stands before its switch: presses are the
     /// cover's. The pause's and the level clear's fade-in alone leave them to the game.</summary>
     public bool takesPresses => image.enabled && _risingTaking > 0;
+
+    protected override void OnEnable() => EventSystem.AddCover(this);
+    protected override void OnDisable() => EventSystem.RemoveCover(this);
+
+    /// <summary>While a fade that leaves play rises or stands, the cover takes the press; a press on the cover once
+    /// it has switched (lifting off play after RESUME, CONTINUE, a revive or a replay) is the game's, so a player
+    /// who resumed just before a junction can still turn.</summary>
+    public CoverClaim ClaimPress(SceneObject? hit) =>
+        takesPresses ? CoverClaim.Takes : covering && hit == gameObject ? CoverClaim.LeavesToGame : CoverClaim.None;
 
     // Fades started and not yet past their switch (all, and those that take presses), and fades not yet ended.
     int _rising, _risingTaking, _running;

@@ -39,7 +39,6 @@ public sealed class FolderEdgeTests
         ("Platform", "Widgets", "the advert overlay and the consent dialog are built from the UI kit"),
         ("Player", "Audio", "the ball and the arrows play their sounds"),
         ("Player", "Core", "state, events, registries, tweens and the look switches"),
-        ("Player", "Platform", "a press the desktop advert or consent dialog takes is not a steer"),
         ("Player", "Progression", "the ball reports segments to the level progression"),
         ("Player", "Track", "the ball rolls along the road and its blocks"),
         ("Player", "UI", "the ball raises the game-over screen, the score, the look and the hint; the fader's cover"),
@@ -113,6 +112,7 @@ public sealed class FolderEdgeTests
     [InlineData("Platform", "UI")]
     [InlineData("Replay", "Startup")]
     [InlineData("Replay", "Scenes")]
+    [InlineData("Player", "Platform")] // gameplay asks the event system whose a press is, not the advert network
     public void The_edges_the_project_broke_stay_broken(string from, string to) =>
         Assert.False(Allowed.ContainsKey(("Crossroll." + from, "Crossroll." + to)));
 
