@@ -115,13 +115,7 @@ public sealed class DesktopAdOverlay : Component
 
     void BuildCard(bool personalised)
     {
-        var card = UIFactory.Box(gameObject, "Card");
-        card.sizeDelta = new Vec2(440f, 660f);
-        var cardImage = card.AddComponent<UIImage>();
-        cardImage.shape = ImageShape.Rounded;
-        cardImage.cornerRadius = 28f;
-        cardImage.color = CardColor;
-        cardImage.shadow = true;
+        var card = UIFactory.Card(gameObject, new Vec2(440f, 660f), 28f, CardColor);
         advertButton = card.AddComponent<UIButton>();
         advertButton.onClick.Add(DesktopAdNetwork.ClickAdvert);
 

@@ -20,13 +20,7 @@ public sealed class DesktopConsentDialog : Component
         var dialog = root.AddComponent<DesktopConsentDialog>();
         UIFactory.Shade(root, new Rgba(0f, 0f, 0f, 0.7f));
 
-        var card = UIFactory.Box(root, "Card");
-        card.sizeDelta = new Vec2(460f, 520f);
-        var cardImage = card.AddComponent<UIImage>();
-        cardImage.shape = ImageShape.Rounded;
-        cardImage.cornerRadius = 24f;
-        cardImage.color = new Rgba(0.98f, 0.97f, 0.94f, 1f);
-        cardImage.shadow = true;
+        var card = UIFactory.Card(root, new Vec2(460f, 520f), 24f, new Rgba(0.98f, 0.97f, 0.94f, 1f));
 
         var ink = new Rgba(0.13f, 0.15f, 0.22f, 1f);
         Label(card.gameObject, TextId.ConsentTitle, 40f, ink, new Vec2(0f, 190f));

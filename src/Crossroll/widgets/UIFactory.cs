@@ -46,6 +46,19 @@ public static class UIFactory
         panel.AddComponent<UIImage>().color = color;
     }
 
+    /// <summary>A centred card of <paramref name="size"/>: rounded, with its shadow, in <paramref name="color"/>.</summary>
+    public static UIElement Card(SceneObject parent, Vec2 size, float radius, Rgba color)
+    {
+        var card = Box(parent, "Card");
+        card.sizeDelta = size;
+        var image = card.AddComponent<UIImage>();
+        image.shape = ImageShape.Rounded;
+        image.cornerRadius = radius;
+        image.color = color;
+        image.shadow = true;
+        return card;
+    }
+
     /// <summary>A centred 100 by 100 rectangle, for the caller to size and place.</summary>
     public static UIElement Box(SceneObject parent, string name) => Rect(parent, name, Center, Vec2.zero, new Vec2(100f, 100f));
 
