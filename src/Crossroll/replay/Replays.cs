@@ -10,10 +10,18 @@ namespace Crossroll.Replay;
 public static class Replays
 {
     /// <summary>This run plays a recording back: nothing it does is recorded or saved.</summary>
-    public static bool isReplay { get; private set; }
+    public static bool isReplay => _run.isReplay;
     /// <summary>The start screen shows "Watch best run" (as recorded, in a replay).</summary>
-    public static bool watchButton { get; private set; }
-    static bool s_watchRequested;
+    public static bool watchButton => _run.watchButton;
+
+    /// <summary>One run's knowledge of replays; each session starts a new one (<see cref="ResetStatics"/>).</summary>
+    sealed class Run
+    {
+        public bool isReplay, watchButton, watchRequested, offersLater;
+        public long bestRank = -1;
+    }
+
+    static Run _run = new();
 
     /// <summary>Play is running (not a menu, the pause or clear screen, an advert, the consent dialog): what a
     /// viewer watches; the rest it skips.</summary>
@@ -25,7 +33,7 @@ public static class Replays
     /// </summary>
     internal static void Begin(InputRecording? replay, bool canOffer, bool stored, long bestRank)
     {
-        isReplay = replay != null;
+        _run.isReplay = replay != null;
         if (replay != null)
         {
             var s = replay.settings;
@@ -35,19 +43,18 @@ public static class Replays
             bestRank = s.TryGetValue(LaunchSettings.BestRank, out var r)
                 && long.TryParse(r, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long rank) ? rank : long.MaxValue;
         }
-        watchButton = stored;
-        offersLater = canOffer;
-        s_bestRank = bestRank;
-        s_watchRequested = false;
+        _run.watchButton = stored;
+        _run.offersLater = canOffer;
+        _run.bestRank = bestRank;
+        _run.watchRequested = false;
         GameEvents.LevelCleared += OnCleared;
         GameEvents.GameOverShown += Reached;
     }
 
     /// <summary>Whether a run that gets further than the stored best makes the start screen offer it.</summary>
-    public static bool offersLater { get; private set; }
+    public static bool offersLater => _run.offersLater;
     /// <summary>How far the best run stored so far got (level × a million + score), or -1.</summary>
-    public static long bestRank => s_bestRank;
-    static long s_bestRank = -1;
+    public static long bestRank => _run.bestRank;
 
     static void OnCleared(int level) => Reached(level, MainCanvas.mainCanvas.inGameScript.scoreInt);
 
@@ -56,42 +63,38 @@ public static class Replays
     static void Reached(int level, int score)
     {
         long rank = RunLibrary.Rank(level, score);
-        if (!offersLater || rank <= s_bestRank) return;
-        s_bestRank = rank;
-        watchButton = true;
+        if (!offersLater || rank <= _run.bestRank) return;
+        _run.bestRank = rank;
+        _run.watchButton = true;
     }
 
     /// <summary>No stored run any more: none is offered until a run gets somewhere.</summary>
     internal static void Forget()
     {
-        watchButton = false;
-        s_bestRank = -1;
+        _run.watchButton = false;
+        _run.bestRank = -1;
     }
 
-    internal static void ResetStatics()
-    {
-        isReplay = watchButton = offersLater = s_watchRequested = false;
-        s_bestRank = -1;
-    }
+    internal static void ResetStatics() => _run = new Run();
 
     /// <summary>The player pressed "Watch best run"; a replay only shows the press.</summary>
     public static void RequestWatch()
     {
-        if (!isReplay) s_watchRequested = true;
+        if (!isReplay) _run.watchRequested = true;
     }
 
     /// <summary>The host takes the request between frames.</summary>
     public static bool TakeWatchRequest()
     {
-        bool r = s_watchRequested;
-        s_watchRequested = false;
+        bool r = _run.watchRequested;
+        _run.watchRequested = false;
         return r;
     }
 
     /// <summary>The stored run could not be played: it is no longer offered, and the start screen is told why.</summary>
     public static void WatchFailed(string why)
     {
-        watchButton = false;
+        _run.watchButton = false;
         Log.Notice($"The best run cannot be played: {why}");
         GameEvents.RaiseBestRunUnplayable(Catalogue.Format(TextId.CantPlayBest, Brief(why)));
     }

@@ -16,33 +16,40 @@ public static class RunRecorder
     // A viewer sees about a second of the start screen before the run's first press.
     const int LeadInFrames = 60;
 
-    static InputRecorder? s_recorder;
-    static string? s_recordPath;
-    static RunLibrary? s_library;
-    static string? s_sessionPath;
-    static bool s_played;
-    static long s_bestRank;
-    static int s_runStart;
-    static MainState.State s_lastState;
+    /// <summary>One run's recording; each session starts a new one (<see cref="Begin"/>).</summary>
+    sealed class Run
+    {
+        public InputRecorder? recorder;
+        public string? recordPath;
+        public RunLibrary? library;
+        public string? sessionPath;
+        public bool played;
+        public long bestRank;
+        public int runStart;
+        public MainState.State lastState;
+        public int writes;
+    }
 
-    public static bool recording => s_recorder != null;
+    static Run s = new();
+
+    public static bool recording => s.recorder != null;
     /// <summary>Files written so far in this run (the bench tells the frames that wrote from the others).</summary>
-    public static int writes { get; private set; }
-    public static int recordedFrames => s_recorder?.recording.frames ?? 0;
-    public static int recordedBytes => s_recorder?.recording.recordBytes ?? 0;
+    public static int writes => s.writes;
+    public static int recordedFrames => s.recorder?.recording.frames ?? 0;
+    public static int recordedBytes => s.recorder?.recording.recordBytes ?? 0;
 
     /// <summary>Records a run of <paramref name="seed"/>, launched with <paramref name="launch"/>, to
     /// <paramref name="recordPath"/> and/or the run library; <paramref name="autoplay"/> is kept as a note.</summary>
     internal static void Start(int seed, LaunchSettings launch, float? autoplay, string? recordPath, RunLibrary? library, IPreferenceStore store)
     {
-        s_recordPath = recordPath;
-        s_library = library;
-        s_sessionPath = null;
-        s_played = false;
-        s_runStart = 0;
-        s_lastState = MainState.state;
-        s_bestRank = Replays.bestRank;
-        s_recorder = InputRecorder.Start(seed, store.Values, launch.ToRecording(autoplay));
+        s.recordPath = recordPath;
+        s.library = library;
+        s.sessionPath = null;
+        s.played = false;
+        s.runStart = 0;
+        s.lastState = MainState.state;
+        s.bestRank = Replays.bestRank;
+        s.recorder = InputRecorder.Start(seed, store.Values, launch.ToRecording(autoplay));
 
         SceneManager.sceneLoaded += OnSceneLoaded;
         GameEvents.StateChanged += OnState;
@@ -52,49 +59,49 @@ public static class RunRecorder
 
     static void OnSceneLoaded(string name)
     {
-        if (name == Scenes.SceneNames.Main) s_runStart = Math.Max(0, Time.frameCount);
+        if (name == Scenes.SceneNames.Main) s.runStart = Math.Max(0, Time.frameCount);
     }
 
     static void OnState(MainState.State state)
     {
         if (state == MainState.State.Ingame)
         {
-            s_played = true;
+            s.played = true;
             // A run begun from the start screen: watch from just before the press, not from the idle screen.
-            if (s_lastState == MainState.State.Home) s_runStart = Math.Max(s_runStart, Time.frameCount - LeadInFrames);
+            if (s.lastState == MainState.State.Home) s.runStart = Math.Max(s.runStart, Time.frameCount - LeadInFrames);
         }
-        s_lastState = state;
+        s.lastState = state;
     }
 
     static void OnCleared(int level) => Reached(level, MainCanvas.mainCanvas.inGameScript.scoreInt);
 
     static void Reached(int level, int score)
     {
-        if (s_recorder == null) return;
-        s_played = true;
+        if (s.recorder == null) return;
+        s.played = true;
         SaveRun();
         long rank = RunLibrary.Rank(level, score);
-        if (s_library == null || rank <= s_bestRank) return;
-        s_bestRank = rank;
-        Write(s_library.bestPath, [
+        if (s.library == null || rank <= s.bestRank) return;
+        s.bestRank = rank;
+        Write(s.library.bestPath, [
             new(Level, level.ToString(CultureInfo.InvariantCulture)),
             new(Score, score.ToString(CultureInfo.InvariantCulture)),
-            new(From, s_runStart.ToString(CultureInfo.InvariantCulture)),
+            new(From, s.runStart.ToString(CultureInfo.InvariantCulture)),
         ]);
     }
 
     static void SaveRun()
     {
-        if (s_recordPath != null) Write(s_recordPath, null);
-        if (s_library == null || !s_played) return;
+        if (s.recordPath != null) Write(s.recordPath, null);
+        if (s.library == null || !s.played) return;
         try
         {
-            s_sessionPath ??= s_library.NextRunPath();
-            if (Write(s_sessionPath, null)) s_library.Prune(s_sessionPath);
+            s.sessionPath ??= s.library.NextRunPath();
+            if (Write(s.sessionPath, null)) s.library.Prune(s.sessionPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Notice($"Could not tidy the recorded runs in {s_library.dir}: {e.Message}");
+            Log.Notice($"Could not tidy the recorded runs in {s.library.dir}: {e.Message}");
         }
     }
 
@@ -102,8 +109,8 @@ public static class RunRecorder
     {
         try
         {
-            s_recorder!.recording.Save(path, extra);
-            writes++;
+            s.recorder!.recording.Save(path, extra);
+            s.writes++;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -117,36 +124,25 @@ public static class RunRecorder
     /// its next level clear or game over), and the next run that gets anywhere is the best again.</summary>
     public static void ForgetStoredRuns()
     {
-        s_bestRank = -1;
-        s_sessionPath = null;
+        s.bestRank = -1;
+        s.sessionPath = null;
         Replays.Forget();
-        if (s_library == null) return;
-        try { s_library.DeleteAll(); }
+        if (s.library == null) return;
+        try { s.library.DeleteAll(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Notice($"Could not remove the recorded runs in {s_library.dir}: {e.Message}");
+            Log.Notice($"Could not remove the recorded runs in {s.library.dir}: {e.Message}");
         }
     }
 
     /// <summary>The run is over (the program ends, or a stored run is about to play): write it and stop recording.</summary>
     public static void Finish()
     {
-        if (s_recorder == null) return;
+        if (s.recorder == null) return;
         SaveRun();
-        s_recorder = null;
+        s.recorder = null;
         InputRecorder.Stop();
     }
 
-    internal static void ResetStatics()
-    {
-        s_recorder = null;
-        s_recordPath = null;
-        s_library = null;
-        s_sessionPath = null;
-        s_played = false;
-        writes = 0;
-        s_bestRank = 0;
-        s_runStart = 0;
-        s_lastState = default;
-    }
+    internal static void Begin() => s = new Run();
 }

@@ -7,8 +7,8 @@ namespace Crossroll.Startup;
 /// <summary>
 /// One boot's run: beginning a session puts every static of the engine and the game back to its start-up state and
 /// makes the run's own state afresh. The desktop stand-ins (advert network, attribution, analytics and the dispatcher
-/// of their answers) keep theirs in one object each, made here from the session's launch settings; their static
-/// names only forward to it.
+/// of their answers), the run recorder and what the game knows of replays keep theirs in one object each, made here
+/// (the advert network's from the session's launch settings); their static names only forward to it.
 /// </summary>
 public sealed class GameSession
 {
@@ -55,7 +55,7 @@ public sealed class GameSession
         UI.FirstRunHint.ResetStatics();
         Diagnostics.ScreenButtons.Reset();
         PositionTween.ResetStatics();
-        RunRecorder.ResetStatics();
+        RunRecorder.Begin();
         Replays.ResetStatics();
         return Current = new GameSession(seed, launch);
     }
