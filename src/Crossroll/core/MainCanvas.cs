@@ -8,8 +8,12 @@ namespace Crossroll.Core;
 /// <summary>The registry of the screens; it outlives every reload of the play scene and resets the screens as a group.</summary>
 public sealed class MainCanvas : Component
 {
-    public static MainCanvas mainCanvas = null!;
-    public static MainCanvas Main => mainCanvas;
+    public static MainCanvas mainCanvas
+    {
+        get => RunState.Current.canvas!;
+        set => RunState.Current.canvas = value;
+    }
+    public static MainCanvas Main => RunState.Current.canvas!;
 
     public InGameScript inGameScript = null!;
     public StartGameScript startGameScript = null!;
@@ -60,6 +64,4 @@ public sealed class MainCanvas : Component
         GameEvents.RaiseHomeCovered();
         Reset(false);
     }
-
-    internal static void ResetStatics() => mainCanvas = null!;
 }

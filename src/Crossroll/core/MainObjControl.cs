@@ -7,10 +7,8 @@ namespace Crossroll.Core;
 /// <summary>The registry of the play scene's controllers; published anew at every load of the scene.</summary>
 public sealed class MainObjControl : Component
 {
-    static MainObjControl? main;
-
-    public static MainObjControl Instant => main!;
-    internal static MainObjControl? InstantOrNull => main;
+    public static MainObjControl Instant => RunState.Current.objects!;
+    internal static MainObjControl? InstantOrNull => RunState.Current.objects;
 
     public BoomControl boomControl = null!;
     public RoadControl roadCrt = null!;
@@ -23,8 +21,6 @@ public sealed class MainObjControl : Component
     {
         Time.targetFrameRate = 60;
         Time.timeScale = 1f;
-        main = this;
+        RunState.Current.objects = this;
     }
-
-    internal static void Reset() => main = null;
 }

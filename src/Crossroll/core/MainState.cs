@@ -5,21 +5,19 @@ public static class MainState
 {
     public enum State { Home = 0, Ingame = 1, GameOver = 2, Pause = 3, Waiting = 4 }
 
-    static State _state = State.Home;
-
+    /// <summary>The current run's state (<see cref="RunState"/>).</summary>
     public static State state
     {
-        get => _state;
+        get => RunState.Current.state;
         set
         {
-            if (_state == value) return;
-            _state = value;
+            var run = RunState.Current;
+            if (run.state == value) return;
+            run.state = value;
             GameEvents.RaiseStateChanged(value);
         }
     }
 
     public static void SetState(State newState) => state = newState;
-    public static State GetState => _state;
-
-    internal static void Reset() => _state = State.Home;
+    public static State GetState => RunState.Current.state;
 }

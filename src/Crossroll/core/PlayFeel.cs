@@ -19,10 +19,14 @@ public static class PlayFeel
     /// <summary>The screen flash's peak opacity of white: at 0.19 a mid grey, the worst case, gains 0.1 of luminance.</summary>
     public const float ScreenFlashAlpha = 0.17f;
 
-    public static bool motion = true;
-    static float _arrowFlashAt = float.NegativeInfinity;
+    /// <summary>The current run's motion switch (<see cref="RunState"/>).</summary>
+    public static bool motion
+    {
+        get => RunState.Current.motion;
+        set => RunState.Current.motion = value;
+    }
 
-    public static bool MotionOn => motion;
+    public static bool MotionOn => RunState.Current.motion;
 
     /// <summary>Whether a flash may start now (motion on and the last one of its kind a gap ago); if so, it counts.</summary>
     public static bool MayFlash(ref float lastAt)
@@ -35,11 +39,5 @@ public static class PlayFeel
     }
 
     /// <summary>The live arrow's flash on a tap: one clock for every arrow, as the live one changes under the taps.</summary>
-    public static bool MayFlashArrow() => MayFlash(ref _arrowFlashAt);
-
-    internal static void Reset()
-    {
-        motion = true;
-        _arrowFlashAt = float.NegativeInfinity;
-    }
+    public static bool MayFlashArrow() => MayFlash(ref RunState.Current.arrowFlashAt);
 }

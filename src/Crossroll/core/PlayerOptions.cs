@@ -11,7 +11,11 @@ namespace Crossroll.Core;
 public static class PlayerOptions
 {
     /// <summary>Each colour carries its own shape: a ring for the warm one, a bar for the cool one.</summary>
-    public static bool colourMarks;
+    public static bool colourMarks
+    {
+        get => RunState.Current.colourMarks;
+        set => RunState.Current.colourMarks = value;
+    }
 
     /// <summary>Reads every option from the preferences and applies it at once.</summary>
     public static void Apply()
@@ -43,5 +47,5 @@ public static class PlayerOptions
         return kept;
     }
 
-    internal static void Reset() => colourMarks = false;
+
 }

@@ -14,15 +14,18 @@ public sealed class GameSession
 {
     public int seed { get; }
     public LaunchSettings launch { get; }
+    /// <summary>The state the Parts' names (MainState, the registries, the look's switches) forward to.</summary>
+    public RunState run { get; }
 
-    GameSession(int seed, LaunchSettings launch)
+    GameSession(int seed, LaunchSettings launch, RunState run)
     {
         this.seed = seed;
         this.launch = launch;
+        this.run = run;
     }
 
     /// <summary>The session of the run under way.</summary>
-    public static GameSession Current { get; private set; } = new(1, new LaunchSettings());
+    public static GameSession Current { get; private set; } = new(1, new LaunchSettings(), RunState.Current);
 
     public static GameSession Begin(int seed, LaunchSettings? launch = null)
     {
@@ -30,14 +33,12 @@ public sealed class GameSession
         Diagnostics.EventTrace.Close();
         EngineLoop.ResetAll(seed);
         Services.ServiceOptions.Reset();
-        MainState.Reset();
-        PlayFeel.Reset();
-        PlayerOptions.Reset();
+        // The state the Parts' names forward to: MainState, the two registries, the look's switches.
+        var run = RunState.Begin();
         Crossroll.Lang.Catalogue.Reset();
         Crossroll.Lang.Languages.Reset();
         KeyBindings.Reset();
         GameEvents.Reset();
-        MainObjControl.Reset();
         BrelvoSingletons.ResetAll();
         Ads.BrelvoAdManager.ResetStatics();
         Ads.BrelvoSDKAdapter.ResetStatics();
@@ -48,7 +49,6 @@ public sealed class GameSession
         Platform.DesktopAttribution.Begin();
         Platform.DesktopAnalytics.Begin();
         Platform.BrowserOpener.Begin(launch.UseSystemBrowser);
-        MainCanvas.ResetStatics();
         Audio.MainAudio.ResetStatics();
         UI.LostScript.ResetStatics();
         UI.FeelControl.ResetStatics();
@@ -57,7 +57,7 @@ public sealed class GameSession
         PositionTween.ResetStatics();
         RunRecorder.Begin();
         Replays.ResetStatics();
-        return Current = new GameSession(seed, launch);
+        return Current = new GameSession(seed, launch, run);
     }
 }
 

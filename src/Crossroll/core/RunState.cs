@@ -1,0 +1,21 @@
+namespace Crossroll.Core;
+
+/// <summary>
+/// One run's state behind the names the Parts fix: the global state (<see cref="MainState"/>), the two registries
+/// (<see cref="MainObjControl.Instant"/>, <see cref="MainCanvas.Main"/>) and the look's switches
+/// (<see cref="PlayFeel"/>, <see cref="PlayerOptions"/>). Those names forward here; a new session makes a new one.
+/// </summary>
+public sealed class RunState
+{
+    public MainState.State state = MainState.State.Home;
+    public MainObjControl? objects;
+    public MainCanvas? canvas;
+    public bool motion = true;
+    public float arrowFlashAt = float.NegativeInfinity;
+    public bool colourMarks;
+
+    /// <summary>The run under way.</summary>
+    public static RunState Current { get; private set; } = new();
+
+    internal static RunState Begin() => Current = new RunState();
+}
