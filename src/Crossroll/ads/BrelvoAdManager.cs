@@ -140,7 +140,6 @@ public sealed class BrelvoAdManager : BrelvoSingletonComponent<BrelvoAdManager>
 
     public void LoadVideo()
     {
-        videoLoadAsks++;
         if (notReachable)
         {
             Log.Write("Brelvo: Don't load video for " + Application.internetReachability);
@@ -153,8 +152,6 @@ public sealed class BrelvoAdManager : BrelvoSingletonComponent<BrelvoAdManager>
 
     /// <summary>A rewarded video is ready to show (asks for nothing, unlike <see cref="IsReadyVideo"/>).</summary>
     public bool HasVideoReady => brelvoAds != null && brelvoAds.IsReadyVideo;
-    /// <summary>Video loads asked for, refused ones included (for diagnosis and tests).</summary>
-    internal int videoLoadAsks;
     /// <summary>A video load is under way.</summary>
     public bool videoLoading { get; private set; }
     /// <summary>The latest video load failed (or could not be asked for); cleared by a load that fills.</summary>

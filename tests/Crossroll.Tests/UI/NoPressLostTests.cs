@@ -10,6 +10,10 @@ namespace Crossroll.Tests.UI;
 /// <summary>The consent question and the rewarded video never leave a press doing nothing unseen.</summary>
 public sealed class NoPressLostTests
 {
+    // Video loads the game over screen asked for: each is one request to the network, or, without one, one refusal.
+    static int VideoAsks(ScreenDriver d) => d.Game.LogLines.Count(l =>
+        l.StartsWith("desktop ads: load rewarded video ", StringComparison.Ordinal) || l.StartsWith("Brelvo: Don't load video for ", StringComparison.Ordinal));
+
     static Crossroll.Replay.LaunchSettings Launch(AdNetworkMode mode = AdNetworkMode.Fill, bool eu = false) =>
         new() { Ads = new AdNetworkSettings { Mode = mode, UserInEu = eu } };
 
@@ -139,14 +143,14 @@ public sealed class NoPressLostTests
 
         // Asks are spaced by a back-off that doubles, never every frame.
         var asks = new List<float>();
-        int before = ads.videoLoadAsks;
+        int before = VideoAsks(d);
         float t0 = Time.realtimeSinceStartup;
         for (int i = 0; i < 60 * 12; i++)
         {
             d.Game.Step();
-            if (ads.videoLoadAsks != before)
+            if (VideoAsks(d) != before)
             {
-                before = ads.videoLoadAsks;
+                before = VideoAsks(d);
                 asks.Add(Time.realtimeSinceStartup - t0);
             }
         }
@@ -165,11 +169,11 @@ public sealed class NoPressLostTests
         // Gone from the screen, it asks no more (the ball rolls on without judging turns meanwhile).
         MainObjControl.Instant.playerCrt.isTest = true;
         DesktopAdNetwork.Mode = AdNetworkMode.NoFill;
-        int requests = ads.videoLoadAsks;
+        int requests = VideoAsks(d);
         d.Wait(1f);
-        int afterRevive = ads.videoLoadAsks;
+        int afterRevive = VideoAsks(d);
         d.Wait(10f);
-        Assert.Equal(afterRevive, ads.videoLoadAsks);
+        Assert.Equal(afterRevive, VideoAsks(d));
         Assert.InRange(afterRevive - requests, 0, 1);
     }
 
@@ -177,7 +181,6 @@ public sealed class NoPressLostTests
     public void A_video_that_loads_puts_the_back_off_back_to_its_first_step()
     {
         var d = GameOverWith(AdNetworkMode.NoFill);
-        var ads = Crossroll.Ads.BrelvoAdManager.Instance;
         var lost = d.Registry.lostScript;
         // Failed asks at about 2, 6 and 14 s: the back-off reaches its longest step.
         d.Wait(16f);
@@ -190,12 +193,12 @@ public sealed class NoPressLostTests
         Assert.True(DesktopAdNetwork.isShowing);
         d.Game.Host.Tap(DesktopAdNetwork.showing!.closeButton.GetComponent<UIElement>()!);
         var asks = new List<float>();
-        int before = ads.videoLoadAsks;
+        int before = VideoAsks(d);
         for (int i = 0; i < 60 * 10; i++)
         {
             d.Game.Step();
-            if (ads.videoLoadAsks == before) continue;
-            before = ads.videoLoadAsks;
+            if (VideoAsks(d) == before) continue;
+            before = VideoAsks(d);
             asks.Add(Time.realtimeSinceStartup);
         }
         Assert.True(asks.Count >= 3, string.Join(", ", asks));
