@@ -37,37 +37,28 @@ public sealed class StaticResetTests
         ["Crossroll.UI.InGameScript._scoreTexts"] = "cache: score texts made once",
         ["Crossroll.UI.InGameScript._maxScoreLine"] = "cache: the best-score line for _maxScoreFor",
         ["Crossroll.UI.InGameScript._maxScoreFor"] = "cache key of _maxScoreLine",
-        // The backend's and the executable's: the window and the process, which outlive any one run.
-        ["Crossroll.Engine.Raylib.Blending._off"] = "the GL blending state last set, a cache of the driver's",
-        ["Crossroll.Engine.Raylib.FrameCensus.recording"] = "the window bench's census, switched on by the bench",
-        ["Crossroll.Engine.Raylib.FrameCensus.marks"] = "the window bench's census of the last drawn frame",
-        ["Crossroll.Engine.Raylib.FrameCensus.sky"] = "the window bench's census of the last drawn frame",
-        ["Crossroll.Engine.Raylib.FrameCensus.camera"] = "the window bench's census of the last drawn frame",
-        ["Crossroll.Engine.Raylib.FrameCensus.skyCamera"] = "the window bench's census of the last drawn frame",
-        ["Crossroll.Engine.Raylib.FrameCensus.fontPath"] = "the window bench's census: the font the window found",
-        ["Crossroll.Engine.Raylib.PointerHook._events"] = "the window's mouse callback and its queue, installed with the window",
-        ["Crossroll.Engine.Raylib.PointerHook._setCallback"] = "the window's mouse callback, installed with the window",
-        ["Crossroll.Engine.Raylib.PointerHook._window"] = "the window's mouse callback, installed with the window",
-        ["Crossroll.Engine.Raylib.PointerHook._previous"] = "the window's mouse callback, installed with the window",
-        ["Crossroll.Engine.Raylib.PointerHook.<Installed>k__BackingField"] = "the window's mouse callback, installed with the window",
-        ["Crossroll.Engine.Raylib.RaylibSymbols._lib"] = "the native library, loaded once",
-        ["Crossroll.Engine.Raylib.RaylibSymbols._symbolCache"] = "cache: native symbols looked up once",
-        ["Crossroll.Engine.Raylib.ServerWindowSize._get"] = "cache: a native function looked up once",
-        ["Crossroll.Engine.Raylib.ServerWindowSize._looked"] = "cache: a native function looked up once",
-        ["Crossroll.Engine.Raylib.TargetClear._clear"] = "cache: a native function looked up once",
-        ["Crossroll.Engine.Raylib.TargetClear._looked"] = "cache: a native function looked up once",
-        ["Crossroll.Engine.Raylib.EventWait._waitTimeout"] = "the window's event wait, installed with the window",
-        ["Crossroll.Engine.Raylib.EventWait._setRefresh"] = "the window's event wait, installed with the window",
-        ["Crossroll.Engine.Raylib.EventWait._window"] = "the window's event wait, installed with the window",
-        ["Crossroll.Engine.Raylib.EventWait._previousRefresh"] = "the window's event wait, installed with the window",
-        ["Crossroll.Engine.Raylib.EventWait._exposed"] = "the window's event wait: the window asked to be redrawn",
-        ["Crossroll.Engine.Raylib.EventWait.<Installed>k__BackingField"] = "the window's event wait, installed with the window",
-        ["Crossroll.Engine.Raylib.ShapeShader.s_shader"] = "the UI shapes' shader, loaded once with the window",
-        ["Crossroll.Engine.Raylib.ShapeShader.s_loaded"] = "the UI shapes' shader, loaded once with the window",
-        ["Crossroll.Engine.Raylib.ShapeShader.s_failed"] = "the UI shapes' shader, loaded once with the window",
+        // The executable's: the process outlives any one run.
         ["Crossroll.Desktop.Program.s_store"] = "the executable's preference store, held across the window's runs",
         ["Crossroll.Desktop.QuitSignals.s_received"] = "a quit signal ends the process, not a run",
     };
+
+    // The backend's statics are the window's and the graphics driver's, installed with the window and outliving any
+    // one run: named by type (each must still hold a static).
+    static readonly Dictionary<string, string> KeptTypes = new()
+    {
+        ["Crossroll.Engine.Raylib.Blending"] = "the GL blending state last set, a cache of the driver's",
+        ["Crossroll.Engine.Raylib.EventWait"] = "the window's event wait, installed with the window",
+        ["Crossroll.Engine.Raylib.FrameCensus"] = "the window bench's census of the last drawn frame",
+        ["Crossroll.Engine.Raylib.PointerHook"] = "the window's mouse callback and its queue, installed with the window",
+        ["Crossroll.Engine.Raylib.RaylibSymbols"] = "the native library and its symbols, looked up once",
+        ["Crossroll.Engine.Raylib.ResizeGuard"] = "the window's size guard, installed with the window",
+        ["Crossroll.Engine.Raylib.ServerWindowSize"] = "cache: a native function looked up once",
+        ["Crossroll.Engine.Raylib.ShapeShader"] = "the UI shapes' shader, loaded once with the window",
+        ["Crossroll.Engine.Raylib.TargetClear"] = "cache: a native function looked up once",
+    };
+
+    static bool IsKept(string field) =>
+        Kept.ContainsKey(field) || KeptTypes.Keys.Any(t => field.StartsWith(t + ".", StringComparison.Ordinal));
 
     [Fact]
     public void A_reset_after_play_puts_every_static_of_the_game_and_the_engine_back_to_its_process_start_value()
@@ -89,13 +80,14 @@ public sealed class StaticResetTests
             var wrong = new List<string>();
             foreach (var (name, value) in fresh)
             {
-                if (Kept.ContainsKey(name)) continue;
+                if (IsKept(name)) continue;
                 if (!now.TryGetValue(name, out var after)) wrong.Add($"{name}: missing after the reset");
                 else if (after != value) wrong.Add($"{name}:\n    fresh {value}\n    after {after}");
             }
             Assert.True(wrong.Count == 0, "Statics the reset leaves changed:\n" + string.Join("\n", wrong));
             // The list of kept statics names only fields that exist.
-            var unknown = Kept.Keys.Where(k => !fresh.ContainsKey(k)).ToList();
+            var unknown = Kept.Keys.Where(k => !fresh.ContainsKey(k))
+                .Concat(KeptTypes.Keys.Where(t => !fresh.Keys.Any(k => k.StartsWith(t + ".", StringComparison.Ordinal)))).ToList();
             Assert.True(unknown.Count == 0, "Kept names no static: " + string.Join(", ", unknown));
         }
         finally
@@ -115,7 +107,7 @@ public sealed class StaticResetTests
             Assert.NotSame(typeof(GameStatics).Assembly, context.Assemblies.Single(a => a.GetName().Name == "Crossroll"));
             Assert.True(values.Count > 50, $"only {values.Count} statics found");
             // The backend and the executable are read too.
-            Assert.Contains("Crossroll.Engine.Raylib.TargetClear._looked", values.Keys);
+            Assert.Contains("Crossroll.Engine.Raylib.TargetClear._looked", values.Keys); // the backend
             Assert.Contains("Crossroll.Desktop.Program.s_store", values.Keys);
             return values;
         }
