@@ -22,6 +22,7 @@ public sealed class Autoplayer : Component
     public int seed = 1;
 
     readonly List<UIGraphic> _hits = new(8);
+    readonly ScreenButtons _screens = new();
     XorShift32 _rng;
     Func<float> _roll = null!;
     ArrowUnit? _decidedFor;
@@ -49,7 +50,7 @@ public sealed class Autoplayer : Component
 
     protected override void Update()
     {
-        if (ScreenButtons.TryFind(out var button, _roll, skill < 1f))
+        if (_screens.TryFind(out var button, _roll, skill < 1f))
         {
             PressWhenReady(button);
             return;
@@ -70,7 +71,7 @@ public sealed class Autoplayer : Component
         _buttonTimer -= Time.unscaledDeltaTime;
         if (_buttonTimer > 0f) return;
         Input.QueueTap(button);
-        ScreenButtons.Pressed(button);
+        _screens.Pressed(button);
         _pendingButton = null;
     }
 

@@ -3,8 +3,9 @@ using Crossroll.Engine;
 
 namespace Crossroll.Diagnostics;
 
-/// <summary>Which button a player would press on the screen now showing, found by what is visible.</summary>
-internal static class ScreenButtons
+/// <summary>Which button a player would press on the screen now showing, found by what is visible. The autoplayer
+/// keeps one, with what it saw last (the screen, its roll for the way out, a revive it pressed).</summary>
+internal sealed class ScreenButtons
 {
     // A game-over screen where reviving did not bring a video up gets a replay instead.
     const float ReviveGiveUpSeconds = 1.5f;
@@ -15,13 +16,13 @@ internal static class ScreenButtons
 
     enum Showing { None, Start, Clear, Pause, Lost }
 
-    static Showing _showing;
-    static float _roll;
-    static bool _revivePressed;
-    static float _revivePressedAt;
+    Showing _showing;
+    float _roll;
+    bool _revivePressed;
+    float _revivePressedAt;
 
     /// <summary>The button to press now, if any. <paramref name="wanders"/> lets the player take the other ways out.</summary>
-    public static bool TryFind(out UIElement button, Func<float> roll, bool wanders)
+    public bool TryFind(out UIElement button, Func<float> roll, bool wanders)
     {
         button = null!;
         var canvas = MainCanvas.mainCanvas;
@@ -77,7 +78,7 @@ internal static class ScreenButtons
     }
 
     /// <summary>The autoplayer pressed a button.</summary>
-    public static void Pressed(UIElement button)
+    public void Pressed(UIElement button)
     {
         if (button.gameObject.name != "Revive") return;
         _revivePressed = true;
@@ -109,13 +110,5 @@ internal static class ScreenButtons
             if (found != null) return found;
         }
         return null;
-    }
-
-    internal static void Reset()
-    {
-        _showing = Showing.None;
-        _roll = 0f;
-        _revivePressed = false;
-        _revivePressedAt = 0f;
     }
 }

@@ -53,7 +53,6 @@ public sealed class GameSession
         UI.LostScript.ResetStatics();
         UI.FeelControl.ResetStatics();
         UI.FirstRunHint.ResetStatics();
-        Diagnostics.ScreenButtons.Reset();
         PositionTween.ResetStatics();
         RunRecorder.Begin();
         Replays.ResetStatics();
