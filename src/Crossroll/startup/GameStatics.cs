@@ -50,7 +50,6 @@ public sealed class GameSession
         Platform.DesktopAnalytics.Begin();
         Platform.BrowserOpener.Begin(launch.UseSystemBrowser);
         Audio.MainAudio.ResetStatics();
-        UI.LostScript.ResetStatics();
         UI.FeelControl.ResetStatics();
         UI.FirstRunHint.ResetStatics();
         PositionTween.ResetStatics();

@@ -47,7 +47,6 @@ public sealed class LostScript : Component
     float _retryIn;
     float _retryStep;
 
-    static Action<BrelvoIntersitialStatus>? s_interHandler;
     Action<BrelvoVideoStatus>? _videoHandler;
 
     static readonly BrelvoVideoPlace ReviewPlace = new("review", "reviw", "reviw");
@@ -55,9 +54,8 @@ public sealed class LostScript : Component
     static FaderControl Fader => MainCanvas.mainCanvas.faderScript;
     static InGameScript InGame => MainCanvas.mainCanvas.inGameScript;
 
-    // One handler for the whole run: it only logs.
-    static Action<BrelvoIntersitialStatus> InterHandler =>
-        s_interHandler ??= status => Log.Write("iv state: " + status.ToString());
+    // One handler for every run: it only logs.
+    static readonly Action<BrelvoIntersitialStatus> InterHandler = status => Log.Write("iv state: " + status.ToString());
 
     public void GameOver()
     {
@@ -270,5 +268,4 @@ public sealed class LostScript : Component
 
     public void FbClick() => Application.OpenURL("");
 
-    internal static void ResetStatics() => s_interHandler = null;
 }
