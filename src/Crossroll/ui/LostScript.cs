@@ -267,5 +267,4 @@ public sealed class LostScript : Component
     public void RateClick() => BrelvoUtils.OpenRate();
 
     public void FbClick() => Application.OpenURL("");
-
 }
