@@ -25,9 +25,10 @@ public static class Program
         float skill = FloatArg(args, "--skill", mode == "soak" ? 0.9f : 1f);
         return mode switch
         {
-            "frames" => Frames(frames, warmup, seed, skill, args.Contains("--record")),
+            "frames" => Frames(frames, warmup, seed, skill, args.Contains("--record"), StringArg(args, "--language")),
+            "glyphs" => Glyphs(),
             "soak" => Soak.Run(frames, seed, skill),
-            "alloc" => Alloc(frames, warmup, seed, skill),
+            "alloc" => Alloc(frames, warmup, seed, skill, StringArg(args, "--language")),
             "process" => WholeRun(IntArg(args, "--frames", 200_000), seed, skill),
             "process-exe" => ExeRun.Run(args, IntArg(args, "--frames", 200_000), seed),
             "launch" => Launch.Run(args),
@@ -42,19 +43,40 @@ public static class Program
         };
     }
 
+    // The font's atlases for each language's letters: every size made once, its bytes and time (the first row warms up).
+    static int Glyphs()
+    {
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.None);
+        Crossroll.Engine.Raylib.GlyphCost.Measure("");
+        void Row(string name, string letters)
+        {
+            var sizes = Crossroll.Engine.Raylib.GlyphCost.Measure(letters);
+            long bytes = sizes.Sum(s => s.bytes);
+            Console.WriteLine($"{name,-12} {Crossroll.Engine.Raylib.GlyphCost.Glyphs(letters),4} glyphs  {bytes / 1048576.0,6:0.00} MiB  {sizes.Sum(s => s.milliseconds),6:0.0} ms  "
+                + string.Join(" ", sizes.Select(s => $"{s.pixels}:{s.width}x{s.height}")));
+        }
+        Row("ASCII+signs", "");
+        foreach (var l in Crossroll.Lang.Languages.All) Row(l.tag, Crossroll.Lang.Catalogue.Letters(l));
+        Row("all ten", string.Concat(Crossroll.Lang.Languages.All.Select(Crossroll.Lang.Catalogue.Letters)));
+        return 0;
+    }
+
     static int Usage()
     {
-        Console.Error.WriteLine("usage: Crossroll.Bench frames|soak|alloc|process|window [--record] [--frames N] [--warmup N] [--seed N] [--skill P]\n       Crossroll.Bench process-exe --exe PATH [--runs N] [--frames N] [--seed N]\n       Crossroll.Bench launch --game PATH --bare PATH [--runs N]\n       Crossroll.Bench window [--sizes WxH,...] [--runs N] [--game-frames N] [--bare-frames N] [--fps N] [--out DIR]\n       Crossroll.Bench idle [--runs N] [--seconds N] [--size WxH]\n       Crossroll.Bench press [--runs N] [--seconds N] [--size WxH] [--out DIR]");
+        Console.Error.WriteLine("usage: Crossroll.Bench frames|soak|alloc|process|window|glyphs [--record] [--language TAG] [--frames N] [--warmup N] [--seed N] [--skill P]\n       Crossroll.Bench process-exe --exe PATH [--runs N] [--frames N] [--seed N]\n       Crossroll.Bench launch --game PATH --bare PATH [--runs N]\n       Crossroll.Bench window [--sizes WxH,...] [--runs N] [--game-frames N] [--bare-frames N] [--fps N] [--out DIR]\n       Crossroll.Bench idle [--runs N] [--seconds N] [--size WxH]\n       Crossroll.Bench press [--runs N] [--seconds N] [--size WxH] [--out DIR]");
         return 2;
     }
 
     // --record: the run is recorded as a window run is, and written at each level clear and game over; frames that
     // wrote a file are counted apart, so the figure per frame is the recording's own cost.
-    static int Frames(int frames, int warmup, int seed, float skill, bool record)
+    // --language TAG: the texts in that language (as the system would ask for it).
+    static int Frames(int frames, int warmup, int seed, float skill, bool record, string? language)
     {
         var host = new HeadlessHost();
         string? recordPath = record ? Path.Combine(Path.GetTempPath(), $"crossroll-bench-{Environment.ProcessId}.crrun") : null;
-        GameBoot.Boot(new GameOptions { Seed = seed, Autoplay = skill, RecordPath = recordPath }, new MemoryPreferenceStore());
+        GameBoot.Boot(new GameOptions { Seed = seed, Autoplay = skill, RecordPath = recordPath, SystemLanguages = language == null ? [] : [language] },
+            new MemoryPreferenceStore());
+        if (language != null) Console.WriteLine($"language: {Crossroll.Lang.Catalogue.current.tag}");
         string warmNote;
         if (warmup >= 0)
         {
@@ -162,16 +184,22 @@ public static class Program
     }
 
     // Which types allocate after warm-up, sampled by the runtime.
-    static int Alloc(int frames, int warmup, int seed, float skill)
+    static int Alloc(int frames, int warmup, int seed, float skill, string? language)
     {
         var host = new HeadlessHost();
-        GameBoot.Boot(new GameOptions { Seed = seed, Autoplay = skill }, new MemoryPreferenceStore());
+        GameBoot.Boot(new GameOptions { Seed = seed, Autoplay = skill, SystemLanguages = language == null ? [] : [language] }, new MemoryPreferenceStore());
         for (int i = 0; i < warmup; i++) host.Step(Dt);
         using var sampler = new AllocationSampler();
         for (int i = 0; i < frames; i++) host.Step(Dt);
         foreach (var kv in sampler.ticks.OrderByDescending(k => k.Value).Take(15))
             Console.WriteLine($"{kv.Value,6}  {kv.Key}");
         return 0;
+    }
+
+    static string? StringArg(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
     internal static int IntArg(string[] args, string name, int fallback)

@@ -44,3 +44,30 @@ public sealed unsafe class FontMeasure : ITextMeasure
         return w * size / Size;
     }
 }
+
+/// <summary>What a glyph set costs: every atlas size rasterised off the GPU, its picture's bytes (the texture's are
+/// the same) and the time taken, for the benchmark.</summary>
+public static class GlyphCost
+{
+    public readonly record struct Size(int pixels, int width, int height, long bytes, double milliseconds);
+
+    public static Size[] Measure(string letters)
+    {
+        var file = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, UIFont.ShippedFileName));
+        var codepoints = UIFont.Codepoints(letters);
+        var sizes = UIFont.Sizes;
+        var into = new Size[sizes.Length];
+        for (int i = 0; i < sizes.Length; i++)
+        {
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            var r = UIFont.Raster.Make(file, sizes[i], codepoints);
+            double ms = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            into[i] = new Size(sizes[i], r.atlas.Width, r.atlas.Height, r.bytes, ms);
+            r.Free();
+        }
+        return into;
+    }
+
+    /// <summary>How many code points an atlas holds for <paramref name="letters"/>.</summary>
+    public static int Glyphs(string letters) => UIFont.Codepoints(letters).Length;
+}

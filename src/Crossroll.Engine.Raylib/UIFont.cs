@@ -13,6 +13,7 @@ namespace Crossroll.Engine.Raylib;
 internal sealed unsafe class UIFont : IDisposable
 {
     static readonly int[] AtlasSizes = { 20, 30, 44, 64, 92, 132, 180 };
+    internal static ReadOnlySpan<int> Sizes => AtlasSizes;
 
     /// <summary>One rasterised size with a lookup from code point to glyph.</summary>
     internal sealed class Atlas
@@ -93,6 +94,7 @@ internal sealed unsafe class UIFont : IDisposable
             Rectangle* recs = null;
             r.atlas = GenImageFontAtlas(r.glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
             r.recs = recs;
+            Trim(ref r.atlas, recs, codepoints.Length);
             // Drawing reads the atlas only; the glyphs' own pictures would sit in memory unused.
             for (int g = 0; g < codepoints.Length; g++)
             {
@@ -101,6 +103,21 @@ internal sealed unsafe class UIFont : IDisposable
             }
             return r;
         }
+
+        // raylib sizes an atlas in powers of two, packing rows from the top: a few letters more than fit can double
+        // it, the lower half left empty. The rows below the last glyph are cut away (the texture need not be square).
+        static void Trim(ref Image atlas, Rectangle* recs, int count)
+        {
+            if (atlas.Data == null || recs == null) return;
+            float bottom = 0f;
+            for (int g = 0; g < count; g++) bottom = MathF.Max(bottom, recs[g].Y + recs[g].Height);
+            int height = Math.Min(atlas.Height, ((int)MathF.Ceiling(bottom) + GlyphPadding + 3) & ~3);
+            if (height >= atlas.Height || height <= 0) return;
+            ImageCrop(ref atlas, new Rectangle(0, 0, atlas.Width, height));
+        }
+
+        /// <summary>Bytes of the atlas picture (and of its texture, which has the same size and format).</summary>
+        public long bytes => atlas.Data == null ? 0 : (long)atlas.Width * atlas.Height * 2;
 
         public void Free()
         {

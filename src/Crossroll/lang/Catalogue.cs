@@ -18,8 +18,22 @@ public static class Catalogue
     static readonly List<(UIText text, TextId id)> s_bound = new(96);
     static readonly List<Action> s_listeners = new(8);
     // Texts with a number, per text and value (0–255); cleared when the language changes.
-    static readonly string?[][] s_numbers = new string?[Enum.GetValues<TextId>().Length][];
+    // Rows exist from the start for the texts with a placeholder, so a first value allocates its string only.
     const int NumberCache = 256;
+    static readonly string?[]?[] s_numbers = NumberRows();
+
+    static string?[]?[] NumberRows()
+    {
+        var rows = new string?[]?[Enum.GetValues<TextId>().Length];
+        foreach (var id in Enum.GetValues<TextId>())
+            if (Languages.English.Own(id)!.Contains("{0}", StringComparison.Ordinal)) rows[(int)id] = new string?[NumberCache];
+        return rows;
+    }
+
+    static void ClearNumbers()
+    {
+        foreach (var row in s_numbers) if (row != null) Array.Clear(row);
+    }
 
     public static Language current => s_current;
 
@@ -72,7 +86,7 @@ public static class Catalogue
         s_current = language;
         TextGlyphs.Use(Letters(language));
         if (!changed) return;
-        Array.Clear(s_numbers);
+        ClearNumbers();
         foreach (var (text, id) in s_bound)
             if (!text.destroyed) text.text = Get(id);
         foreach (var refresh in s_listeners) refresh();
@@ -92,7 +106,7 @@ public static class Catalogue
         s_current = Languages.English;
         s_bound.Clear();
         s_listeners.Clear();
-        Array.Clear(s_numbers);
+        ClearNumbers();
         TextGlyphs.Use(Letters(Languages.English));
     }
 }
