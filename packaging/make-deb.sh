@@ -61,6 +61,31 @@ install -m 644 "$here/crossroll.desktop" "$root/usr/share/applications/crossroll
 for s in 48 128 256; do install -D -m 644 "$stage/icons/crossroll-$s.png" "$root/usr/share/icons/hicolor/${s}x${s}/apps/crossroll.png"; done
 install -m 644 "$stage/$metainfo" "$root/usr/share/metainfo/$metainfo"
 
+# The manual page: the program's own --help, so it never lists other options than the program takes.
+mkdir -p "$root/usr/share/man/man6"
+{
+    echo ".TH CROSSROLL 6 \"$(date -u -d "@$stamp" +%F)\" \"crossroll $version\" \"Games\""
+    echo ".SH NAME"
+    echo "crossroll \\- one-button arcade game: roll the ball, match the colours"
+    echo ".SH SYNOPSIS"
+    echo ".B crossroll"
+    echo "[\\fIoptions\\fR]"
+    echo ".SH DESCRIPTION"
+    echo "A ball rolls by itself along an endless road of right-angled junctions. Tap (click, Space, Enter, Up or a"
+    echo "pad's A) to swing the arrow at the next junction onto the exit whose block matches the ball's colour."
+    echo "Escape pauses; F11 switches full screen."
+    echo ".SH OPTIONS"
+    echo ".nf"
+    "$stage/crossroll" --help | sed -n '/^Options:/,$p' | tail -n +2 | sed -e 's/\\/\\e/g' -e "s/^[.']/\\\\\&&/"
+    echo ".fi"
+    echo ".SH FILES"
+    echo "Preferences and recorded runs: \\fI\$XDG_DATA_HOME/crossroll\\fR, else \\fI~/.local/share/crossroll\\fR."
+    echo "Service settings override: \\fI\$XDG_CONFIG_HOME/crossroll/services.json\\fR, else \\fI~/.config/crossroll/services.json\\fR."
+    echo ".SH SEE ALSO"
+    echo "/usr/share/doc/crossroll/"
+} | gzip -n -9 > "$root/usr/share/man/man6/crossroll.6.gz"
+chmod 644 "$root/usr/share/man/man6/crossroll.6.gz"
+
 date_rfc=$(date -u -R -d "@$stamp")
 maintainer="The Crossroll authors <authors@crossroll.example>"
 printf 'crossroll (%s) unstable; urgency=medium\n\n  * Release %s.\n\n -- %s  %s\n' "$version" "$version" "$maintainer" "$date_rfc" \
