@@ -21,7 +21,8 @@ for c in wineserver /usr/lib/wine/wineserver64 /usr/lib/wine/wineserver; do comm
 scratch=$(mktemp -d)
 xvfb_pids=()
 # No Mono or Gecko download prompts, and no menu entries on the host desktop for what the installer adds.
-export WINEPREFIX="$scratch/prefix" WINEDEBUG=-all WINEDLLOVERRIDES="mscoree,mshtml=;winemenubuilder.exe=d"
+# A crash ends the program instead of waiting in Wine's debugger, which would hang the check.
+export WINEPREFIX="$scratch/prefix" WINEDEBUG=-all WINEDLLOVERRIDES="mscoree,mshtml=;winemenubuilder.exe=d;winedbg.exe=d"
 cleanup() {
     # Only this prefix's server; it would otherwise linger for a few seconds after the last program.
     [ -d "$WINEPREFIX" ] && "$wineserver" -k >/dev/null 2>&1 || true
@@ -46,7 +47,8 @@ linux="$scratch/crossroll-$version-linux-x64/crossroll"
 # Sound goes nowhere on both, so neither waits on a sound card.
 mkdir -p "$scratch/home"
 printf 'pcm.!default { type null }\n' > "$scratch/home/.asoundrc"
-quiet() { env HOME="$scratch/home" XDG_RUNTIME_DIR="$scratch/home" "$@" 2> >(grep -v -e '^ALSA lib' -e 'AUDIO: Failed' -e 'No sound device' >&2); }
+# Every run has a time limit, so a program that hangs fails the check instead of holding up CI.
+quiet() { env HOME="$scratch/home" XDG_RUNTIME_DIR="$scratch/home" timeout -k 10 300 "$@" 2> >(grep -v -e '^ALSA lib' -e 'AUDIO: Failed' -e 'No sound device' >&2); }
 
 big=$(display 1920x1080)
 small=$(display 1366x768)
@@ -71,6 +73,12 @@ echo "windows trace = linux trace: $(md5sum < "$scratch/windows.jsonl" | cut -d'
 
 shot() { # $1: display, $2: picture, rest: the program
     local d=$1 out=$2; shift 2
+    rm -rf "$scratch/data"
+    DISPLAY=$d quiet "$@" --seed 7 --autoplay --frames 240 --dt 0.016666668 --screenshot "$out" --data-dir "$scratch/data" >/dev/null && return
+    local rc=$?
+    # Under Wine the window run has been seen to die once under heavy load (a page fault, not reproduced in a quiet
+    # run): say so loudly and give it one more go; a second failure fails the check.
+    echo "windows-check: WARNING: the run for $(basename "$out") exited with $rc; running it once more" >&2
     rm -rf "$scratch/data"
     DISPLAY=$d quiet "$@" --seed 7 --autoplay --frames 240 --dt 0.016666668 --screenshot "$out" --data-dir "$scratch/data" >/dev/null
 }
