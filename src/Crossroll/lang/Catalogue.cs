@@ -63,8 +63,13 @@ public static class Catalogue
         return text.Replace("{0}", n.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
     }
 
-    /// <summary>The text with <paramref name="arg"/> in its placeholder.</summary>
-    public static string Format(TextId id, string arg) => Get(id).Replace("{0}", arg, StringComparison.Ordinal);
+    /// <summary>The text with <paramref name="args"/> in its placeholders, {0} on.</summary>
+    public static string Format(TextId id, params string[] args)
+    {
+        string text = Get(id);
+        for (int i = 0; i < args.Length; i++) text = text.Replace("{" + i.ToString(CultureInfo.InvariantCulture) + "}", args[i], StringComparison.Ordinal);
+        return text;
+    }
 
     /// <summary>Shows <paramref name="id"/> in <paramref name="text"/> now and after every change of language.</summary>
     public static UIText Bind(UIText text, TextId id)

@@ -90,5 +90,17 @@ static class English
         (TextId.LabelReplay, "Play again"),
         (TextId.LabelHome, "Home"),
         (TextId.LabelClose, "Close"),
+        (TextId.ActionTap, "Tap"),
+        (TextId.ActionBack, "Back"),
+        (TextId.ActionPause, "Pause"),
+        (TextId.KeysIdle, "Choose a row to change its key."),
+        (TextId.KeysPressFor, "Press a key for {0}. Escape cancels."),
+        (TextId.KeysNothingChanged, "Nothing changed."),
+        (TextId.KeysDefault, "Keys are back to {0}, ESC and P."),
+        (TextId.KeysReserved, "{0} moves the focus; choose another key."),
+        (TextId.KeysTaken, "{0} is {1}'s key. Press it again to swap."),
+        (TextId.KeysSwapped, "{0} is {1}; {2} is {3}."),
+        (TextId.KeysSet, "{0} is {1}."),
+        (TextId.ResetBody, "You lose Level {0}, your best score of {1}\nand the stored runs. Your settings stay."),
     ];
 }

@@ -88,5 +88,17 @@ static class French
         (TextId.LabelReplay, "Rejouer"),
         (TextId.LabelHome, "Accueil"),
         (TextId.LabelClose, "Fermer"),
+        (TextId.ActionTap, "Toucher"),
+        (TextId.ActionBack, "Retour"),
+        (TextId.ActionPause, "Pause"),
+        (TextId.KeysIdle, "Choisis une ligne pour changer sa touche."),
+        (TextId.KeysPressFor, "Appuie sur une touche pour {0}. Échap annule."),
+        (TextId.KeysNothingChanged, "Rien n'a changé."),
+        (TextId.KeysDefault, "Touches remises à {0}, ESC et P."),
+        (TextId.KeysReserved, "{0} déplace le focus\u00A0; choisis une autre touche."),
+        (TextId.KeysTaken, "{0} est la touche de {1}. Appuie encore pour échanger."),
+        (TextId.KeysSwapped, "{0}: {1}; {2}: {3}."),
+        (TextId.KeysSet, "{0}: {1}."),
+        (TextId.ResetBody, "Tu perds le Niveau {0}, ton record de {1}\net les parties gardées. Tes réglages restent."),
     ];
 }

@@ -88,5 +88,17 @@ static class German
         (TextId.LabelReplay, "Nochmal"),
         (TextId.LabelHome, "Start"),
         (TextId.LabelClose, "Schließen"),
+        (TextId.ActionTap, "Tippen"),
+        (TextId.ActionBack, "Zurück"),
+        (TextId.ActionPause, "Pause"),
+        (TextId.KeysIdle, "Wähle eine Zeile, um ihre Taste zu ändern."),
+        (TextId.KeysPressFor, "Drücke eine Taste für {0}. Escape bricht ab."),
+        (TextId.KeysNothingChanged, "Nichts geändert."),
+        (TextId.KeysDefault, "Die Tasten sind wieder {0}, ESC und P."),
+        (TextId.KeysReserved, "{0} bewegt den Fokus; wähle eine andere Taste."),
+        (TextId.KeysTaken, "{0} ist die Taste für {1}. Noch einmal drücken zum Tauschen."),
+        (TextId.KeysSwapped, "{0}: {1}; {2}: {3}."),
+        (TextId.KeysSet, "{0}: {1}."),
+        (TextId.ResetBody, "Du verlierst Level {0}, deinen Rekord von {1}\nund die gespeicherten Läufe. Deine Optionen bleiben."),
     ];
 }

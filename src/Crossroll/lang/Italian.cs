@@ -88,5 +88,17 @@ static class Italian
         (TextId.LabelReplay, "Rigioca"),
         (TextId.LabelHome, "Home"),
         (TextId.LabelClose, "Chiudi"),
+        (TextId.ActionTap, "Tocco"),
+        (TextId.ActionBack, "Indietro"),
+        (TextId.ActionPause, "Pausa"),
+        (TextId.KeysIdle, "Scegli una riga per cambiarne il tasto."),
+        (TextId.KeysPressFor, "Premi un tasto per {0}. Esc annulla."),
+        (TextId.KeysNothingChanged, "Nessuna modifica."),
+        (TextId.KeysDefault, "Tasti tornati a {0}, ESC e P."),
+        (TextId.KeysReserved, "{0} sposta il focus; scegli un altro tasto."),
+        (TextId.KeysTaken, "{0} è il tasto di {1}. Premilo ancora per scambiarli."),
+        (TextId.KeysSwapped, "{0}: {1}; {2}: {3}."),
+        (TextId.KeysSet, "{0}: {1}."),
+        (TextId.ResetBody, "Perdi il Livello {0}, il record di {1}\ne le partite salvate. Le impostazioni restano."),
     ];
 }

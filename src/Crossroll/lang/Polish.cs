@@ -88,5 +88,17 @@ static class Polish
         (TextId.LabelReplay, "Zagraj znowu"),
         (TextId.LabelHome, "Start"),
         (TextId.LabelClose, "Zamknij"),
+        (TextId.ActionTap, "Dotyk"),
+        (TextId.ActionBack, "Wstecz"),
+        (TextId.ActionPause, "Pauza"),
+        (TextId.KeysIdle, "Wybierz wiersz, by zmienić klawisz."),
+        (TextId.KeysPressFor, "Naciśnij klawisz dla: {0}. Escape anuluje."),
+        (TextId.KeysNothingChanged, "Nic się nie zmieniło."),
+        (TextId.KeysDefault, "Klawisze wróciły do {0}, ESC i P."),
+        (TextId.KeysReserved, "{0} przesuwa zaznaczenie; wybierz inny klawisz."),
+        (TextId.KeysTaken, "{0} to klawisz dla: {1}. Naciśnij znowu, by zamienić."),
+        (TextId.KeysSwapped, "{0}: {1}; {2}: {3}."),
+        (TextId.KeysSet, "{0}: {1}."),
+        (TextId.ResetBody, "Tracisz Poziom {0}, rekord {1}\ni zapisane gry. Ustawienia zostają."),
     ];
 }

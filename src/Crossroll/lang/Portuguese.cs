@@ -88,5 +88,17 @@ static class Portuguese
         (TextId.LabelReplay, "Jogar de novo"),
         (TextId.LabelHome, "Início"),
         (TextId.LabelClose, "Fechar"),
+        (TextId.ActionTap, "Toque"),
+        (TextId.ActionBack, "Voltar"),
+        (TextId.ActionPause, "Pausa"),
+        (TextId.KeysIdle, "Escolha uma linha para mudar a tecla."),
+        (TextId.KeysPressFor, "Aperte uma tecla para {0}. Escape cancela."),
+        (TextId.KeysNothingChanged, "Nada mudou."),
+        (TextId.KeysDefault, "As teclas voltaram a {0}, ESC e P."),
+        (TextId.KeysReserved, "{0} move o foco; escolha outra tecla."),
+        (TextId.KeysTaken, "{0} é a tecla de {1}. Aperte de novo para trocar."),
+        (TextId.KeysSwapped, "{0}: {1}; {2}: {3}."),
+        (TextId.KeysSet, "{0}: {1}."),
+        (TextId.ResetBody, "Você perde o Nível {0}, seu recorde de {1}\ne as partidas gravadas. Seus ajustes ficam."),
     ];
 }

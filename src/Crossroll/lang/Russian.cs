@@ -88,5 +88,17 @@ static class Russian
         (TextId.LabelReplay, "Ещё раз"),
         (TextId.LabelHome, "Главная"),
         (TextId.LabelClose, "Закрыть"),
+        (TextId.ActionTap, "Нажатие"),
+        (TextId.ActionBack, "Назад"),
+        (TextId.ActionPause, "Пауза"),
+        (TextId.KeysIdle, "Выбери строку, чтобы сменить клавишу."),
+        (TextId.KeysPressFor, "Нажми клавишу для: {0}. Escape — отмена."),
+        (TextId.KeysNothingChanged, "Ничего не изменилось."),
+        (TextId.KeysDefault, "Клавиши снова {0}, ESC и P."),
+        (TextId.KeysReserved, "{0} двигает выбор; возьми другую клавишу."),
+        (TextId.KeysTaken, "{0} — клавиша для: {1}. Нажми ещё раз, чтобы поменять."),
+        (TextId.KeysSwapped, "{0}: {1}; {2}: {3}."),
+        (TextId.KeysSet, "{0}: {1}."),
+        (TextId.ResetBody, "Пропадут уровень {0}, рекорд {1}\nи записанные забеги. Настройки останутся."),
     ];
 }

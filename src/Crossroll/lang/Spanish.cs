@@ -88,5 +88,17 @@ static class Spanish
         (TextId.LabelReplay, "Jugar otra vez"),
         (TextId.LabelHome, "Inicio"),
         (TextId.LabelClose, "Cerrar"),
+        (TextId.ActionTap, "Toque"),
+        (TextId.ActionBack, "Atrás"),
+        (TextId.ActionPause, "Pausa"),
+        (TextId.KeysIdle, "Elige una fila para cambiar su tecla."),
+        (TextId.KeysPressFor, "Pulsa una tecla para {0}. Escape cancela."),
+        (TextId.KeysNothingChanged, "Nada ha cambiado."),
+        (TextId.KeysDefault, "Las teclas vuelven a {0}, ESC y P."),
+        (TextId.KeysReserved, "{0} mueve el foco; elige otra tecla."),
+        (TextId.KeysTaken, "{0} es la tecla de {1}. Púlsala otra vez para cambiarlas."),
+        (TextId.KeysSwapped, "{0}: {1}; {2}: {3}."),
+        (TextId.KeysSet, "{0}: {1}."),
+        (TextId.ResetBody, "Pierdes el Nivel {0}, tu récord de {1}\ny las partidas guardadas. Tus ajustes se quedan."),
     ];
 }

@@ -23,6 +23,9 @@ public enum TextId
     // The labels of the buttons that show only a picture.
     LabelSettings, LabelSound, LabelRate, LabelPrivacy, LabelPause, LabelReplay, LabelHome, LabelClose,
     Quit, Controls, More, FullScreen, FullScreenLine, ResetProgress, Keep, Reset, ResetKeys, SectionDisplay, SectionProgress,
+    // The controls page and the reset dialog.
+    ActionTap, ActionBack, ActionPause, KeysIdle, KeysPressFor, KeysNothingChanged, KeysDefault, KeysReserved, KeysTaken,
+    KeysSwapped, KeysSet, ResetBody,
     // The advert network's consent question.
     ConsentTitle, ConsentLine1, ConsentLine2, ConsentLine3, ConsentYes, ConsentNo,
     // The desktop adverts.

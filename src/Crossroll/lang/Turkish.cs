@@ -88,5 +88,17 @@ static class Turkish
         (TextId.LabelReplay, "Yeniden oyna"),
         (TextId.LabelHome, "Ana ekran"),
         (TextId.LabelClose, "Kapat"),
+        (TextId.ActionTap, "Dokun"),
+        (TextId.ActionBack, "Geri"),
+        (TextId.ActionPause, "Duraklat"),
+        (TextId.KeysIdle, "Tuşunu değiştirmek için bir satır seç."),
+        (TextId.KeysPressFor, "{0} için bir tuşa bas. Escape iptal eder."),
+        (TextId.KeysNothingChanged, "Hiçbir şey değişmedi."),
+        (TextId.KeysDefault, "Tuşlar yeniden {0}, ESC ve P."),
+        (TextId.KeysReserved, "{0} odağı taşır; başka bir tuş seç."),
+        (TextId.KeysTaken, "{0}, {1} tuşu. Değiştirmek için yine bas."),
+        (TextId.KeysSwapped, "{0}: {1}; {2}: {3}."),
+        (TextId.KeysSet, "{0}: {1}."),
+        (TextId.ResetBody, "Seviye {0}, {1} rekorun\nve kayıtlı oyunlar silinir. Ayarların kalır."),
     ];
 }

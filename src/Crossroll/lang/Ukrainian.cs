@@ -88,5 +88,17 @@ static class Ukrainian
         (TextId.LabelReplay, "Ще раз"),
         (TextId.LabelHome, "Головна"),
         (TextId.LabelClose, "Закрити"),
+        (TextId.ActionTap, "Дотик"),
+        (TextId.ActionBack, "Назад"),
+        (TextId.ActionPause, "Пауза"),
+        (TextId.KeysIdle, "Обери рядок, щоб змінити клавішу."),
+        (TextId.KeysPressFor, "Натисни клавішу для: {0}. Escape — скасувати."),
+        (TextId.KeysNothingChanged, "Нічого не змінилося."),
+        (TextId.KeysDefault, "Клавіші знову {0}, ESC і P."),
+        (TextId.KeysReserved, "{0} рухає вибір; візьми іншу клавішу."),
+        (TextId.KeysTaken, "{0} — клавіша для: {1}. Натисни ще раз, щоб поміняти."),
+        (TextId.KeysSwapped, "{0}: {1}; {2}: {3}."),
+        (TextId.KeysSet, "{0}: {1}."),
+        (TextId.ResetBody, "Зникнуть рівень {0}, рекорд {1}\nі записані забіги. Налаштування лишаться."),
     ];
 }

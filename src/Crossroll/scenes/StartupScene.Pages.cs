@@ -36,7 +36,7 @@ public static partial class StartupScene
     }
 
     // A row that is one button: a label on the left, a value on the right.
-    static UIFocusable ValueRow(SceneObject card, string name, string label, ref float y, Action onClick, out UIText value)
+    static UIFocusable ValueRow(SceneObject card, string name, TextId label, ref float y, Action onClick, out UIText value)
     {
         const float h = 76f;
         var el = Rect(card, name, Center, new Vec2(0f, y - h * 0.5f), new Vec2(OptionsRowWidth, h));
@@ -67,18 +67,19 @@ public static partial class StartupScene
         const float pad = 14f;
         float body = 2f * pad + 3f * (76f + OptionsGap) + 56f + 80f + 68f + 3f * OptionsGap;
         float y = PageCard(panel, TextId.Controls, body, s, out var c) - pad;
-        string[] labels = { "Tap", "Back", "Pause" };
+        string[] names = { "Tap", "Back", "Pause" };
+        TextId[] labels = { TextId.ActionTap, TextId.ActionBack, TextId.ActionPause };
         for (int i = 0; i < 3; i++)
         {
             int action = i;
-            s.rows[i] = ValueRow(c, labels[i], labels[i], ref y, () => s.Choose(action), out s.keyTexts[i]);
+            s.rows[i] = ValueRow(c, names[i], labels[i], ref y, () => s.Choose(action), out s.keyTexts[i]);
         }
         s.status = Text(c, "Status", ControlsScript.Idle, 20f, Palette.Muted, Center, new Vec2(0f, y - 28f), new Vec2(OptionsRowWidth, 52f), shadow: false);
         y -= 56f + OptionsGap;
         // The pad's buttons, drawn as the pad has them; they stay as they are.
         var padRow = Rect(c, "Pad", Center, new Vec2(0f, y - 40f), new Vec2(OptionsRowWidth, 80f));
         Image(padRow, RowColor, ImageShape.Rounded, 22f);
-        (Icon icon, string what)[] pads = { (Icon.PadA, "Tap"), (Icon.PadB, "Back"), (Icon.PadStart, "Pause") };
+        (Icon icon, TextId what)[] pads = { (Icon.PadA, TextId.ActionTap), (Icon.PadB, TextId.ActionBack), (Icon.PadStart, TextId.ActionPause) };
         for (int i = 0; i < pads.Length; i++)
         {
             float x = (i - 1) * 136f;

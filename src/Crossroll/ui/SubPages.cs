@@ -1,6 +1,7 @@
 using System.Globalization;
 using Crossroll.Core;
 using Crossroll.Engine;
+using Crossroll.Lang;
 using Crossroll.Progression;
 
 namespace Crossroll.UI;
@@ -53,14 +54,15 @@ public sealed class ControlsScript : SubPage
     /// <summary>One line under the rows: what to do now, or what just happened.</summary>
     public UIText status = null!;
 
-    public const string Idle = "Choose a row to change its key.";
+    public static string Idle => Catalogue.Get(TextId.KeysIdle);
 
     /// <summary>The action whose key is being chosen, if any.</summary>
     public KeyBindings.Action? choosing { get; private set; }
     /// <summary>A key held by another action, waiting for its second press to swap.</summary>
     public Input.Key pendingSwap { get; private set; }
 
-    static readonly string[] Names = { "Tap", "Back", "Pause" };
+    static readonly TextId[] Actions = { TextId.ActionTap, TextId.ActionBack, TextId.ActionPause };
+    static string Name(int action) => Catalogue.Get(Actions[action]);
 
     public void Choose(int action)
     {
@@ -68,12 +70,12 @@ public sealed class ControlsScript : SubPage
         pendingSwap = Input.Key.None;
         Input.captureKeys = true;
         keyTexts[action].text = "...";
-        status.text = $"Press a key for {Names[action]}. Escape cancels.";
+        status.text = Catalogue.Format(TextId.KeysPressFor, Name(action));
     }
 
     public override void Back()
     {
-        if (choosing != null) { Cancel("Nothing changed."); return; }
+        if (choosing != null) { Cancel(Catalogue.Get(TextId.KeysNothingChanged)); return; }
         Close();
     }
 
@@ -91,7 +93,7 @@ public sealed class ControlsScript : SubPage
         if (choosing != null) Cancel("");
         KeyBindings.ResetToDefaults();
         Refresh();
-        status.text = "Keys are back to SPACE, ESC and P.";
+        status.text = Catalogue.Format(TextId.KeysDefault, KeyBindings.Name(Input.Key.Space));
     }
 
     protected override void Update()
@@ -99,24 +101,24 @@ public sealed class ControlsScript : SubPage
         if (choosing is not { } action) return;
         var k = Input.capturedKey;
         if (k == Input.Key.None) return;
-        string name = Names[(int)action];
-        if (k == Input.Key.Escape) { Cancel("Nothing changed."); return; }
+        string name = Name((int)action);
+        if (k == Input.Key.Escape) { Cancel(Catalogue.Get(TextId.KeysNothingChanged)); return; }
         if (KeyBindings.Reserved(k))
         {
-            status.text = $"{KeyBindings.Name(k)} moves the focus; choose another key.";
+            status.text = Catalogue.Format(TextId.KeysReserved, KeyBindings.Name(k));
             return;
         }
         var other = KeyBindings.BoundTo(k);
         if (other is { } o && o != action && pendingSwap != k)
         {
             pendingSwap = k;
-            status.text = $"{KeyBindings.Name(k)} is {Names[(int)o]}'s key. Press it again to swap.";
+            status.text = Catalogue.Format(TextId.KeysTaken, KeyBindings.Name(k), Name((int)o));
             return;
         }
         KeyBindings.Bind(action, k);
         Cancel(other is { } was && was != action
-            ? $"{name} is {KeyBindings.Name(k)}; {Names[(int)was]} is {KeyBindings.Name(KeyBindings.Get(was))}."
-            : $"{name} is {KeyBindings.Name(k)}.");
+            ? Catalogue.Format(TextId.KeysSwapped, name, KeyBindings.Name(k), Name((int)was), KeyBindings.Name(KeyBindings.Get(was)))
+            : Catalogue.Format(TextId.KeysSet, name, KeyBindings.Name(k)));
     }
 
     public override void Refresh()
@@ -174,8 +176,8 @@ public sealed class ResetDialog : SubPage
     public override void Refresh()
     {
         var logic = BrelvoLogicManager.Instance;
-        body.text = string.Format(CultureInfo.InvariantCulture,
-            "You lose Level {0}, your best score of {1}\nand the stored runs. Your settings stay.", logic.CurrPlayLevel, Settings.GetBest);
+        body.text = Catalogue.Format(TextId.ResetBody, logic.CurrPlayLevel.ToString(CultureInfo.InvariantCulture),
+            Settings.GetBest.ToString(CultureInfo.InvariantCulture));
     }
 
     public void Confirm()
@@ -198,7 +200,7 @@ public static class Progress
         Settings.SetContinue(0);
         Replay.RunRecorder.ForgetStoredRuns();
         var start = MainCanvas.mainCanvas.startGameScript;
-        start.levelTitle.text = "Level 1";
+        start.levelTitle.text = Catalogue.Number(TextId.LevelN, 1);
         start.watchButton?.SetActive(false);
         Log.Write("progress reset: level, best score and stored runs");
     }

@@ -174,6 +174,18 @@ public class TextFitTests
         problems.AddRange(Problems("start with a note", measure));
         d.Press("Start/Settings", 0.4f);
         problems.AddRange(Problems("settings", measure));
+        d.Press("Options/Card/ControlsButton", 0.4f);
+        problems.AddRange(Problems("controls", measure));
+        d.Press("Controls/Card/Tap", 0.1f);
+        problems.AddRange(Problems("controls, choosing a key", measure));
+        d.Back();
+        d.Back();
+        d.Press("Options/Card/MoreButton", 0.4f);
+        problems.AddRange(Problems("more settings", measure));
+        d.Press("More/Card/ResetProgress", 0.4f);
+        problems.AddRange(Problems("reset progress", measure));
+        d.Back();
+        d.Back();
         d.Back();
 
         d.StartPlay();
