@@ -51,7 +51,6 @@ public sealed class GameSession
         Platform.BrowserOpener.Begin(launch.UseSystemBrowser);
         Audio.MainAudio.ResetStatics();
         UI.FeelControl.ResetStatics();
-        UI.FirstRunHint.ResetStatics();
         PositionTween.ResetStatics();
         RunRecorder.Begin();
         Replays.ResetStatics();

@@ -13,8 +13,8 @@ public sealed class FirstRunHint : Component
     public const int TurnsToLearn = 3;
     const float FadeRate = 4f;           // full fade in a quarter second
 
-    static FirstRunHint? s_main;
-    public static FirstRunHint? Main => s_main;
+    /// <summary>The run's hint (<see cref="RunState"/>).</summary>
+    public static FirstRunHint? Main => RunState.Current.hint;
 
     public UIImage plate = null!;
     public UIText label = null!;
@@ -30,7 +30,7 @@ public sealed class FirstRunHint : Component
 
     protected override void Awake()
     {
-        s_main = this;
+        RunState.Current.hint = this;
         _plateColor = plate.color;
         _labelColor = label.color;
         if (prompt != null) _glyphColor = prompt.glyph.iconColor;
@@ -39,10 +39,8 @@ public sealed class FirstRunHint : Component
 
     protected override void OnDestroy()
     {
-        if (s_main == this) s_main = null;
+        if (RunState.Current.hint == this) RunState.Current.hint = null;
     }
-
-    internal static void ResetStatics() => s_main = null;
 
     /// <summary>The ball has taken a junction the right way.</summary>
     public void TurnedRight()
