@@ -51,7 +51,10 @@ sealed class WindowRuns : IWindowGame
         _booted = true;
         var store = _openStore(options);
         // A second copy of the game plays with saving off (the first owns the data folder): it keeps no runs either.
-        if (store is JsonFilePreferenceStore { Saving: false }) options = options with { Library = null, CanWatch = false };
+        bool saving = store is not JsonFilePreferenceStore { Saving: false };
+        if (!saving) options = options with { Library = null, CanWatch = false };
+        if (options.DataDir != null)
+            options = options with { History = RunHistory.Open(options.DataDir, saving), Today = RaylibHost.Today };
         GameBoot.Boot(options, store);
     }
 
@@ -74,7 +77,18 @@ sealed class WindowRuns : IWindowGame
     {
         // The trace of a replay is the recorded run's: the held frames after its end are not in it.
         if (_viewer is { atEnd: true }) GameBoot.Shutdown();
-        if (_viewer != null || !Replays.TakeWatchRequest() || _library == null) return;
+        if (_viewer != null || !Replays.TakeWatchRequest(out var run) || _library == null) return;
+        if (run is { recording: { } name })
+        {
+            // A row of the Stats screen: its run within the session's recording.
+            if (!InputRecording.TryLoad(Path.Combine(_library.dir, name), out var session, out string cannot))
+            {
+                Replays.WatchRunFailed(cannot);
+                return;
+            }
+            StartReplay(session, run.from, run.end, null);
+            return;
+        }
         if (!InputRecording.TryLoad(_library.bestPath, out var best, out string why))
         {
             Replays.WatchFailed(why);

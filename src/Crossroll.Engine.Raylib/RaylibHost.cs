@@ -180,6 +180,9 @@ public static class RaylibHost
         SetWindowPosition(Math.Max(0, (maxW - nw) / 2), Math.Max(0, (maxH - nh) / 2));
     }
 
+    /// <summary>Today's date on the player's clock (the run history's dates); only hosts read the wall clock.</summary>
+    public static DateOnly Today() => DateOnly.FromDateTime(DateTime.Now);
+
     /// <summary>One window's run: input, timing, the engine frame and drawing.</summary>
     sealed class FrameLoop
     {

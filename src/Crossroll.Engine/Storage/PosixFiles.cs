@@ -7,7 +7,7 @@ namespace Crossroll.Engine;
 /// The few file calls .NET does not offer: opening without blocking (a pipe would hang the open), the type of what
 /// was opened, and a folder handle to lock and to sync after a rename.
 /// </summary>
-static class PosixFiles
+public static class PosixFiles
 {
     const int ENOENT = 2, EACCES = 13, EPERM = 1, EINTR = 4;
     static int ELOOP => OperatingSystem.IsMacOS() ? 62 : 40;

@@ -22,6 +22,7 @@ public sealed class MainCanvas : Component
     public FaderControl faderScript = null!;
     public ClearScript clearScript = null!;
     public OptionsScript optionsScript = null!;
+    public StatsScript statsScript = null!;
 
     protected override void Awake()
     {
@@ -50,6 +51,7 @@ public sealed class MainCanvas : Component
         faderScript.Reset();
         clearScript.SetActive(false);
         optionsScript.Reset();
+        statsScript.Reset();
     }
 
     /// <summary>

@@ -19,6 +19,7 @@ public static class Replays
     {
         public bool isReplay, watchButton, watchRequested, offersLater;
         public long bestRank = -1;
+        public RunRecord? watchRun;
     }
 
     static Run _run = new();
@@ -77,18 +78,33 @@ public static class Replays
 
     internal static void ResetStatics() => _run = new Run();
 
-    /// <summary>The player pressed "Watch best run"; a replay only shows the press.</summary>
-    public static void RequestWatch()
+    /// <summary>The player pressed "Watch best run", or a run's Watch on the Stats screen (<paramref name="run"/>);
+    /// a replay only shows the press.</summary>
+    public static void RequestWatch(RunRecord? run = null)
     {
-        if (!isReplay) _run.watchRequested = true;
+        if (isReplay) return;
+        _run.watchRequested = true;
+        _run.watchRun = run;
     }
 
     /// <summary>The host takes the request between frames.</summary>
-    public static bool TakeWatchRequest()
+    public static bool TakeWatchRequest() => TakeWatchRequest(out _);
+
+    /// <summary>The host takes the request between frames: <paramref name="run"/> is the row asked for, or null for the best run.</summary>
+    public static bool TakeWatchRequest(out RunRecord? run)
     {
         bool r = _run.watchRequested;
+        run = _run.watchRun;
         _run.watchRequested = false;
+        _run.watchRun = null;
         return r;
+    }
+
+    /// <summary>A run's recording from the Stats screen could not be played: that screen says so.</summary>
+    public static void WatchRunFailed(string why)
+    {
+        Log.Notice($"That run cannot be played: {why}");
+        UI.StatsScript.ShowNote($"Can't play that run: {Brief(why)}");
     }
 
     /// <summary>The stored run could not be played: it is no longer offered, and the start screen is told why.</summary>

@@ -33,6 +33,8 @@ public static class RunRecorder
     static Run s = new();
 
     public static bool recording => s.recorder != null;
+    /// <summary>The data folder's runs, where this session's recordings are kept; null when none are.</summary>
+    public static string? runsFolder => s.library?.dir;
     /// <summary>Files written so far in this run (the bench tells the frames that wrote from the others).</summary>
     public static int writes => s.writes;
     public static int recordedFrames => s.recorder?.recording.frames ?? 0;
@@ -133,6 +135,27 @@ public static class RunRecorder
         {
             Log.Notice($"Could not remove the recorded runs in {s.library.dir}: {e.Message}");
         }
+    }
+
+    /// <summary>The file name (in the data folder's runs) this session is kept under, or null when none is kept.</summary>
+    public static string? SessionFile()
+    {
+        if (s.recorder == null || s.library == null || !s.played) return null;
+        try
+        {
+            s.sessionPath ??= s.library.NextRunPath();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        return Path.GetFileName(s.sessionPath);
+    }
+
+    /// <summary>Writes the session as it stands (a run just ended and its row may be watched).</summary>
+    public static void SaveNow()
+    {
+        if (s.recorder != null) SaveRun();
     }
 
     /// <summary>The run is over (the program ends, or a stored run is about to play): write it and stop recording.</summary>

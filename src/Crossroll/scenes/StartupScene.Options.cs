@@ -35,7 +35,10 @@ public static partial class StartupScene
         Text(c, "Title", TextId.Settings, 44f, Palette.White, Center, new Vec2(0f, top - head * 0.5f), new Vec2(300f, 60f));
         RoundButton(c, "Close", Center, new Vec2(OptionsWidth * 0.5f - 50f, top - head * 0.5f), 60f, Palette.OrangeText,
             Icon.Close, Palette.White, s.Back);
-        IconImage(c, "Gear", new Vec2(-OptionsWidth * 0.5f + 50f, top - head * 0.5f), 40f, Icon.Gear, Palette.White.WithAlpha(0.9f));
+        // The player's history opens from the head, across from the close button.
+        UIFocusable? history = null;
+        history = RoundButton(c, "Stats", Center, new Vec2(-OptionsWidth * 0.5f + 50f, top - head * 0.5f), 60f, Palette.White.WithAlpha(0.95f),
+            Icon.Trophy, Palette.Navy, () => MainCanvas.mainCanvas.statsScript.Open(history)).GetComponent<UIFocusable>();
         float bodyTop = top - head;
         Image(c, "Body", Center, new Vec2(0f, bodyTop - body * 0.5f), new Vec2(OptionsWidth - 2f * frame, body), Palette.White,
             ImageShape.Rounded, 30f);

@@ -54,6 +54,10 @@ public static partial class StartupScene
         UIFocusable? gear = null;
         gear = RoundButton(p, "Settings", TopRight, new Vec2(-54f, -62f), 76f, Palette.White.WithAlpha(0.95f), Icon.Gear, Palette.Navy,
             () => MainCanvas.mainCanvas.optionsScript.Open(gear, backToMain: true)).GetComponent<UIFocusable>();
+        // The player's history, beside the gear.
+        UIFocusable? stats = null;
+        stats = RoundButton(p, "Stats", TopRight, new Vec2(-148f, -62f), 76f, Palette.White.WithAlpha(0.95f), Icon.Trophy, Palette.Navy,
+            () => MainCanvas.mainCanvas.statsScript.Open(stats, backToMain: true)).GetComponent<UIFocusable>();
         RoundButton(p, "Privacy", Bottom, new Vec2(120f, 110f), 84f, Palette.Navy.WithAlpha(0.92f), Icon.Privacy, Palette.White, s.OnPrivacy);
 
         // The desktop's way out: it saves and closes as the window's close does.

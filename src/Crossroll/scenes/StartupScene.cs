@@ -46,6 +46,7 @@ public static partial class StartupScene
         registry.optionsScript.more = BuildMore(root, registry.optionsScript);
         // The prompt says tap to play; under the settings it cannot be tapped, so it stands still there.
         registry.startGameScript.gameObject.GetComponentInChildren<ScaleInOut>()!.holdWhileShown = registry.optionsScript.gameObject;
+        registry.statsScript = BuildStats(root);
         LabelIconButtons(root);
         registry.faderScript = BuildFader(root);
         FocusRing.Create();

@@ -20,6 +20,10 @@ public sealed record GameOptions
     public Replay.RunLibrary? Library { get; init; }
     /// <summary>The host can play a stored run, so the start screen may offer the best one.</summary>
     public bool CanWatch { get; init; }
+    /// <summary>The player's history of runs: each run is added to it as it ends (window runs); the Stats screen shows it.</summary>
+    public Replay.RunHistory? History { get; init; }
+    /// <summary>Today's date, from the host's clock (the game reads none), for the history.</summary>
+    public Func<DateOnly>? Today { get; init; }
     /// <summary>Play this recording back instead of taking input: its seed, preferences and launch settings replace these.</summary>
     public InputRecording? Replay { get; init; }
     /// <summary>What the run is launched with outside the preferences (the advert network, the browser switch).</summary>
@@ -34,6 +38,7 @@ public static class GameBoot
     /// <summary>Flushes what must outlive the run (the trace); preferences are already on disk.</summary>
     public static void Shutdown()
     {
+        Replay.RunTally.Finish();
         Replay.RunRecorder.Finish();
         Diagnostics.EventTrace.Close();
     }
@@ -47,7 +52,7 @@ public static class GameBoot
         {
             options = options with
             {
-                Seed = replay.seed, Autoplay = null, RecordPath = null, Library = null, DataDir = null, ConfigDir = null, CanWatch = false,
+                Seed = replay.seed, Autoplay = null, RecordPath = null, Library = null, DataDir = null, ConfigDir = null, CanWatch = false, History = null,
                 Launch = Replay.LaunchSettings.FromRecording(replay.settings),
             };
             var copy = new MemoryPreferenceStore();
@@ -68,6 +73,7 @@ public static class GameBoot
         if (options.TracePath != null) Diagnostics.EventTrace.Open(options.TracePath);
         if (options.RecordPath != null || options.Library != null)
             Replay.RunRecorder.Start(options.Seed, options.Launch, options.Autoplay, options.RecordPath, options.Library, store);
+        if (options.History != null) Replay.RunTally.Start(options.History, options.Today ?? (() => default), options.Seed, options.Autoplay != null);
         SceneNames.Register();
         EngineLoop.Boot(SceneNames.Startup);
         if (options.Autoplay is { } skill) Diagnostics.Autoplayer.Create(skill, options.Seed);

@@ -54,6 +54,7 @@ public sealed class GameSession
         PositionTween.ResetStatics();
         RunRecorder.Begin();
         Replays.ResetStatics();
+        RunTally.ResetStatics();
         return Current = new GameSession(seed, launch, run);
     }
 }

@@ -13,7 +13,14 @@ public sealed class ListenBackButton : Component
         if (Input.focusLost) OnFocusLost();
         // F11 is the host's; the choice is remembered as the settings' Display row remembers it.
         if (Application.fullScreen != Settings.GetFullScreen) Settings.SetFullScreen(Application.fullScreen);
-        // The options screen is left with back, B or Start, to where it was opened; nothing under it sees the key.
+        // The Stats and options screens are left with back, B or Start, to where they were opened; nothing under
+        // them sees the key.
+        var stats = MainCanvas.mainCanvas.statsScript;
+        if (stats.isOpen)
+        {
+            if (Input.backDown || Input.padButtonDown == Input.PadButton.Start) stats.Back();
+            return;
+        }
         var options = MainCanvas.mainCanvas.optionsScript;
         bool start = Input.padButtonDown == Input.PadButton.Start || PauseKey();
         if (options.isOpen)

@@ -10,6 +10,7 @@ public static class UIFactory
     public static readonly Vec2 Top = new(0.5f, 1f);
     public static readonly Vec2 Bottom = new(0.5f, 0f);
     public static readonly Vec2 TopRight = new(1f, 1f);
+    public static readonly Vec2 TopLeft = new(0f, 1f);
 
     /// <summary>A rectangle of <paramref name="size"/> whose centre sits at <paramref name="pos"/> from the anchor point.</summary>
     public static UIElement Rect(SceneObject parent, string name, Vec2 anchor, Vec2 pos, Vec2 size)

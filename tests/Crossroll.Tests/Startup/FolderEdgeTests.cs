@@ -47,6 +47,7 @@ public sealed class FolderEdgeTests
         ("Progression", "UI", "the progression opens the clear screen and reads the score"),
         ("Replay", "Core", "the run's events and state; the score through the screen registry"),
         ("Replay", "Lang", "the note on a best run that cannot be played"),
+        ("Replay", "Progression", "the run history notes the level a run starts at and the last level"),
         ("Replay", "Platform", "a recording keeps the desktop advert network's launch settings"),
         ("Replay", "Services", "a recording keeps the service switches"),
         ("Replay", "UI", "the recorder reads the run's score from the play screen"),

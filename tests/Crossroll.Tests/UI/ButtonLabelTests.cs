@@ -32,7 +32,7 @@ public sealed class ButtonLabelTests
             (Input.Key.Left, Input.PadButton.Left, "Start/Rate", "Rate the game"),
             (Input.Key.Left, Input.PadButton.Left, "Start/Sound", "Sound on/off"),
             (Input.Key.Up, Input.PadButton.Up, "Start/TapArea", ""),
-            (Input.Key.Up, Input.PadButton.Up, "Start/Quit", ""),
+            (Input.Key.Up, Input.PadButton.Up, "Start/Stats", ""),
             (Input.Key.Right, Input.PadButton.Right, "Start/Settings", "Settings"),
         ];
         foreach (var (key, button, path, text) in walk)

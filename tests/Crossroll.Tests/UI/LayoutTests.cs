@@ -141,6 +141,9 @@ public class LayoutTests
         d.WaitForConsent();
         d.Press("Start/Settings", 0.4f);
         problems.AddRange(Problems("options"));
+        d.Press("Options/Card/Stats", 0.4f);
+        problems.AddRange(Problems("stats"));
+        d.Back();
         d.Back();
 
         d.StartPlay();
@@ -164,7 +167,7 @@ public class LayoutTests
         problems.AddRange(Problems("game over"));
         Assert.True(problems.Count == 0, $"{width}x{height}:\n" + string.Join("\n", problems));
         // The walk saw the pieces that matter on each screen.
-        foreach (var seen in new[] { "start: Title \"CROSSROLL\"", "options: Card/Close", "play: InGame/PauseButton", "play: Label \"Tap to swing the arrow.\"",
+        foreach (var seen in new[] { "start: Title \"CROSSROLL\"", "options: Card/Close", "stats: Card/Close", "play: InGame/PauseButton", "play: Label \"Tap to swing the arrow.\"",
                      "pause: Card/Resume", "level clear: Card/Continue", "last level clear: Headline \"ALL LEVELS CLEARED!\"", "game over: Buttons/Revive" })
             Assert.Contains(seen, Seen);
     }
