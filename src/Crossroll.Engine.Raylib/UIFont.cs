@@ -286,8 +286,7 @@ internal sealed unsafe class UIFont : IDisposable
     {
         var cps = new SortedSet<int>();
         for (int c = 32; c < 127; c++) cps.Add(c);
-        cps.UnionWith([0xA0, 0xA9, 0xB0, 0xD7]);
-        cps.UnionWith([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2605, 0x2713]);
+        foreach (char c in TextGlyphs.Always) cps.Add(c);
         foreach (char c in letters) cps.Add(c);
         return cps.ToArray();
     }

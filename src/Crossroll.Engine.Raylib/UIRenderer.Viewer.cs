@@ -15,8 +15,7 @@ internal sealed partial class UIRenderer
     static readonly Rgba LevelMark = Rgba.Hex("#7FE3FF");
     static readonly Rgba ScoreMark = Rgba.white.WithAlpha(0.55f);
     static readonly string[] SpeedText = ["1\u00D7", "2\u00D7", "4\u00D7"];
-    const string Skipping = "Skipping menus\u2026", PausedText = "PAUSED";
-    string _skipNote = "";
+    string _skipNote = "", _skipNoteFormat = "";
     int _skipNoteSeconds = -1;
 
     public void DrawViewer(ReplayViewer v)
@@ -46,17 +45,17 @@ internal sealed partial class UIRenderer
         else
         {
             // Hidden controls leave the small badge, which still says what this is and at what pace.
-            string badge = v.speed == 1 ? "REPLAY" : v.speed == 2 ? "REPLAY 2\u00D7" : "REPLAY 4\u00D7";
+            string badge = v.speed == 1 ? HostTexts.replay : v.speed == 2 ? HostTexts.replay2 : HostTexts.replay4;
             Blending.Use(true);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
             DrawBadge(badge);
             Rlgl.DisableBackfaceCulling();
         }
-        if (v.paused) Pill(PausedText, sw * 0.5f, sh * 0.42f, 26f * u, 1f);
+        if (v.paused) Pill(HostTexts.paused, sw * 0.5f, sh * 0.42f, 26f * u, 1f);
         if (v.noteShown && v.begun)
         {
-            string note = v.skipping ? Skipping : SkipNote((int)MathF.Round(v.skippedSeconds));
+            string note = v.skipping ? HostTexts.skipping : SkipNote((int)MathF.Round(v.skippedSeconds));
             Pill(note, sw * 0.5f, 70f * u, 18f * u, 1f);
         }
         Blending.Use(true);
@@ -67,12 +66,14 @@ internal sealed partial class UIRenderer
     // Built once per skip, not per frame.
     string SkipNote(int seconds)
     {
-        if (seconds != _skipNoteSeconds)
+        if (seconds != _skipNoteSeconds || !ReferenceEquals(_skipNoteFormat, HostTexts.skippedTime))
         {
             _skipNoteSeconds = seconds;
-            _skipNote = seconds < 1 ? "Skipped a moment of menus"
-                : seconds < 60 ? string.Create(CultureInfo.InvariantCulture, $"Skipped {seconds} s of menus")
-                : string.Create(CultureInfo.InvariantCulture, $"Skipped {seconds / 60}:{seconds % 60:00} of menus");
+            _skipNoteFormat = HostTexts.skippedTime;
+            _skipNote = seconds < 1 ? HostTexts.skippedMoment
+                : HostTexts.skippedTime.Replace("{0}", seconds < 60
+                    ? string.Create(CultureInfo.InvariantCulture, $"{seconds} s")
+                    : string.Create(CultureInfo.InvariantCulture, $"{seconds / 60}:{seconds % 60:00}"), StringComparison.Ordinal);
         }
         return _skipNote;
     }

@@ -20,6 +20,7 @@ public static class EngineLoop
         EventSystem.Reset();
         UIVersion.Reset();
         TextGlyphs.Reset();
+        HostTexts.Reset();
         AudioListener.Reset();
         Camera.Reset();
         Application.Reset();

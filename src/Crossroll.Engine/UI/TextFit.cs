@@ -100,17 +100,39 @@ public static class TextFit
 /// </summary>
 public static class TextGlyphs
 {
-    /// <summary>Sorted, each once.</summary>
+    /// <summary>Sorted, each once; ASCII and <see cref="Always"/> are not among them.</summary>
     public static string letters { get; private set; } = "";
+
+    /// <summary>Signs and typographic marks beyond ASCII the atlases always hold, whatever the language.</summary>
+    public const string Always = "\u00A0\u00A9\u00B0\u00D7\u2013\u2014\u2018\u2019\u201C\u201D\u2022\u2026\u20AC\u2190\u2192\u2605\u2713";
 
     public static void Use(string text)
     {
         var set = new SortedSet<char>();
         foreach (char c in text)
-            if (c > 126 && !char.IsSurrogate(c) && c != '\n') set.Add(c);
+            if (c > 126 && !char.IsSurrogate(c) && !Always.Contains(c)) set.Add(c);
         string s = new(set.ToArray());
         if (s != letters) letters = s;
     }
 
     internal static void Reset() => letters = "";
+}
+
+/// <summary>
+/// The words the host draws itself (the replay viewer's badge, pause and skip notes), in the game's language: the
+/// game sets them when its language changes; until then, and headless, they are English.
+/// </summary>
+public static class HostTexts
+{
+    public static string replay = "REPLAY", replay2 = "REPLAY 2\u00D7", replay4 = "REPLAY 4\u00D7";
+    public static string paused = "PAUSED", skipping = "Skipping menus\u2026", skippedMoment = "Skipped a moment of menus";
+    /// <summary>With {0}: the time skipped, as "12 s" or "1:05".</summary>
+    public static string skippedTime = "Skipped {0} of menus";
+
+    internal static void Reset()
+    {
+        replay = "REPLAY"; replay2 = "REPLAY 2\u00D7"; replay4 = "REPLAY 4\u00D7";
+        paused = "PAUSED"; skipping = "Skipping menus\u2026"; skippedMoment = "Skipped a moment of menus";
+        skippedTime = "Skipped {0} of menus";
+    }
 }

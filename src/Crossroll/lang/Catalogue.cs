@@ -90,6 +90,13 @@ public static class Catalogue
         bool changed = language != s_current;
         s_current = language;
         TextGlyphs.Use(Letters(language));
+        HostTexts.replay = Get(TextId.ViewerReplay);
+        HostTexts.replay2 = HostTexts.replay + " 2\u00D7";
+        HostTexts.replay4 = HostTexts.replay + " 4\u00D7";
+        HostTexts.paused = Get(TextId.Paused);
+        HostTexts.skipping = Get(TextId.ViewerSkipping);
+        HostTexts.skippedMoment = Get(TextId.ViewerSkippedMoment);
+        HostTexts.skippedTime = Get(TextId.ViewerSkippedTime);
         if (!changed) return;
         ClearNumbers();
         foreach (var (text, id) in s_bound)
@@ -112,6 +119,6 @@ public static class Catalogue
         s_bound.Clear();
         s_listeners.Clear();
         ClearNumbers();
-        TextGlyphs.Use(Letters(Languages.English));
+        Use(Languages.English);
     }
 }

@@ -102,5 +102,9 @@ static class English
         (TextId.KeysSwapped, "{0} is {1}; {2} is {3}."),
         (TextId.KeysSet, "{0} is {1}."),
         (TextId.ResetBody, "You lose Level {0}, your best score of {1}\nand the stored runs. Your settings stay."),
+        (TextId.ViewerReplay, "REPLAY"),
+        (TextId.ViewerSkipping, "Skipping menus\u2026"),
+        (TextId.ViewerSkippedMoment, "Skipped a moment of menus"),
+        (TextId.ViewerSkippedTime, "Skipped {0} of menus"),
     ];
 }

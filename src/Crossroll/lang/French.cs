@@ -100,5 +100,9 @@ static class French
         (TextId.KeysSwapped, "{0}: {1}; {2}: {3}."),
         (TextId.KeysSet, "{0}: {1}."),
         (TextId.ResetBody, "Tu perds le Niveau {0}, ton record de {1}\net les parties gardées. Tes réglages restent."),
+        (TextId.ViewerReplay, "REVOIR"),
+        (TextId.ViewerSkipping, "On passe les menus\u2026"),
+        (TextId.ViewerSkippedMoment, "Un instant de menus passé"),
+        (TextId.ViewerSkippedTime, "{0} de menus passés"),
     ];
 }

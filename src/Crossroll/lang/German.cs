@@ -100,5 +100,9 @@ static class German
         (TextId.KeysSwapped, "{0}: {1}; {2}: {3}."),
         (TextId.KeysSet, "{0}: {1}."),
         (TextId.ResetBody, "Du verlierst Level {0}, deinen Rekord von {1}\nund die gespeicherten Läufe. Deine Optionen bleiben."),
+        (TextId.ViewerReplay, "WIEDERHOLUNG"),
+        (TextId.ViewerSkipping, "Menüs werden übersprungen\u2026"),
+        (TextId.ViewerSkippedMoment, "Einen Moment Menüs übersprungen"),
+        (TextId.ViewerSkippedTime, "{0} Menüs übersprungen"),
     ];
 }

@@ -100,5 +100,9 @@ static class Italian
         (TextId.KeysSwapped, "{0}: {1}; {2}: {3}."),
         (TextId.KeysSet, "{0}: {1}."),
         (TextId.ResetBody, "Perdi il Livello {0}, il record di {1}\ne le partite salvate. Le impostazioni restano."),
+        (TextId.ViewerReplay, "REPLAY"),
+        (TextId.ViewerSkipping, "Salto i menu\u2026"),
+        (TextId.ViewerSkippedMoment, "Saltato un attimo di menu"),
+        (TextId.ViewerSkippedTime, "Saltati {0} di menu"),
     ];
 }

@@ -100,5 +100,9 @@ static class Polish
         (TextId.KeysSwapped, "{0}: {1}; {2}: {3}."),
         (TextId.KeysSet, "{0}: {1}."),
         (TextId.ResetBody, "Tracisz Poziom {0}, rekord {1}\ni zapisane gry. Ustawienia zostają."),
+        (TextId.ViewerReplay, "POWTÓRKA"),
+        (TextId.ViewerSkipping, "Pomijam menu\u2026"),
+        (TextId.ViewerSkippedMoment, "Pominięto chwilę menu"),
+        (TextId.ViewerSkippedTime, "Pominięto {0} menu"),
     ];
 }

@@ -100,5 +100,9 @@ static class Portuguese
         (TextId.KeysSwapped, "{0}: {1}; {2}: {3}."),
         (TextId.KeysSet, "{0}: {1}."),
         (TextId.ResetBody, "Você perde o Nível {0}, seu recorde de {1}\ne as partidas gravadas. Seus ajustes ficam."),
+        (TextId.ViewerReplay, "REPLAY"),
+        (TextId.ViewerSkipping, "Pulando menus\u2026"),
+        (TextId.ViewerSkippedMoment, "Um instante de menus pulado"),
+        (TextId.ViewerSkippedTime, "{0} de menus pulados"),
     ];
 }

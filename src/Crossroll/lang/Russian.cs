@@ -100,5 +100,9 @@ static class Russian
         (TextId.KeysSwapped, "{0}: {1}; {2}: {3}."),
         (TextId.KeysSet, "{0}: {1}."),
         (TextId.ResetBody, "Пропадут уровень {0}, рекорд {1}\nи записанные забеги. Настройки останутся."),
+        (TextId.ViewerReplay, "ПОВТОР"),
+        (TextId.ViewerSkipping, "Пропускаю меню\u2026"),
+        (TextId.ViewerSkippedMoment, "Пропущено мгновение меню"),
+        (TextId.ViewerSkippedTime, "Пропущено {0} меню"),
     ];
 }

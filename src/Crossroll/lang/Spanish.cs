@@ -100,5 +100,9 @@ static class Spanish
         (TextId.KeysSwapped, "{0}: {1}; {2}: {3}."),
         (TextId.KeysSet, "{0}: {1}."),
         (TextId.ResetBody, "Pierdes el Nivel {0}, tu récord de {1}\ny las partidas guardadas. Tus ajustes se quedan."),
+        (TextId.ViewerReplay, "REPETICIÓN"),
+        (TextId.ViewerSkipping, "Saltando menús\u2026"),
+        (TextId.ViewerSkippedMoment, "Se saltó un momento de menús"),
+        (TextId.ViewerSkippedTime, "Se saltaron {0} de menús"),
     ];
 }

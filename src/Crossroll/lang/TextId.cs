@@ -26,6 +26,8 @@ public enum TextId
     // The controls page and the reset dialog.
     ActionTap, ActionBack, ActionPause, KeysIdle, KeysPressFor, KeysNothingChanged, KeysDefault, KeysReserved, KeysTaken,
     KeysSwapped, KeysSet, ResetBody,
+    // The replay viewer, which the host draws (the pause note is Paused).
+    ViewerReplay, ViewerSkipping, ViewerSkippedMoment, ViewerSkippedTime,
     // The advert network's consent question.
     ConsentTitle, ConsentLine1, ConsentLine2, ConsentLine3, ConsentYes, ConsentNo,
     // The desktop adverts.

@@ -100,5 +100,9 @@ static class Turkish
         (TextId.KeysSwapped, "{0}: {1}; {2}: {3}."),
         (TextId.KeysSet, "{0}: {1}."),
         (TextId.ResetBody, "Seviye {0}, {1} rekorun\nve kayıtlı oyunlar silinir. Ayarların kalır."),
+        (TextId.ViewerReplay, "TEKRAR"),
+        (TextId.ViewerSkipping, "Menüler atlanıyor\u2026"),
+        (TextId.ViewerSkippedMoment, "Kısa bir menü anı atlandı"),
+        (TextId.ViewerSkippedTime, "{0} menü atlandı"),
     ];
 }

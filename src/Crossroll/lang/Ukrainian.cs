@@ -100,5 +100,9 @@ static class Ukrainian
         (TextId.KeysSwapped, "{0}: {1}; {2}: {3}."),
         (TextId.KeysSet, "{0}: {1}."),
         (TextId.ResetBody, "Зникнуть рівень {0}, рекорд {1}\nі записані забіги. Налаштування лишаться."),
+        (TextId.ViewerReplay, "ПОВТОР"),
+        (TextId.ViewerSkipping, "Пропускаю меню\u2026"),
+        (TextId.ViewerSkippedMoment, "Пропущено мить меню"),
+        (TextId.ViewerSkippedTime, "Пропущено {0} меню"),
     ];
 }
