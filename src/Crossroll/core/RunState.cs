@@ -3,8 +3,8 @@ namespace Crossroll.Core;
 /// <summary>
 /// One run's state behind the names the Parts fix: the global state (<see cref="MainState"/>), the two registries
 /// (<see cref="MainObjControl.Instant"/>, <see cref="MainCanvas.Main"/>) and the look's switches
-/// (<see cref="PlayFeel"/>, <see cref="PlayerOptions"/>), and the first-run hint. Those names forward here; a new
-/// session makes a new one.
+/// (<see cref="PlayFeel"/>, <see cref="PlayerOptions"/>), the first-run hint and the big moments' effects. Those names
+/// forward here; a new session makes a new one.
 /// </summary>
 public sealed class RunState
 {
@@ -16,6 +16,8 @@ public sealed class RunState
     public bool colourMarks;
     /// <summary>The first-run hint, which the ball tells of right turns.</summary>
     public UI.FirstRunHint? hint;
+    /// <summary>The big moments' effects (shake, flash, confetti).</summary>
+    public UI.FeelControl? feel;
 
     /// <summary>The run under way.</summary>
     public static RunState Current { get; private set; } = new();

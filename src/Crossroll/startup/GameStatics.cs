@@ -50,7 +50,6 @@ public sealed class GameSession
         Platform.DesktopAnalytics.Begin();
         Platform.BrowserOpener.Begin(launch.UseSystemBrowser);
         Audio.MainAudio.ResetStatics();
-        UI.FeelControl.ResetStatics();
         PositionTween.ResetStatics();
         RunRecorder.Begin();
         Replays.ResetStatics();

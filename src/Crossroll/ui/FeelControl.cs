@@ -22,8 +22,8 @@ public sealed class FeelControl : Component
     const float Gravity = -1500f;        // canvas units per second squared
     const float Drag = 1.6f;
 
-    static FeelControl? s_main;
-    public static FeelControl? Main => s_main;
+    /// <summary>The run's effects (<see cref="RunState"/>).</summary>
+    public static FeelControl? Main => RunState.Current.feel;
 
     public UIImage flash = null!;
     public UIElement confettiLayer = null!;
@@ -46,7 +46,7 @@ public sealed class FeelControl : Component
 
     protected override void Awake()
     {
-        s_main = this;
+        RunState.Current.feel = this;
         for (int i = 0; i < ConfettiPieces; i++)
         {
             var el = UIFactory.Rect(confettiLayer.gameObject, "Piece", UIFactory.Center, Vec2.zero, new Vec2(14f, 24f));
@@ -59,10 +59,8 @@ public sealed class FeelControl : Component
 
     protected override void OnDestroy()
     {
-        if (s_main == this) s_main = null;
+        if (RunState.Current.feel == this) RunState.Current.feel = null;
     }
-
-    internal static void ResetStatics() => s_main = null;
 
     /// <summary>A wrong turn: the view shakes and the screen flashes white.</summary>
     public void WrongTurn()

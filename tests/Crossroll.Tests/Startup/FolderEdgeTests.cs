@@ -71,7 +71,6 @@ public sealed class FolderEdgeTests
         ("Startup", "Replay", "boot starts the recorder or the replay"),
         ("Startup", "Scenes", "boot registers the scenes"),
         ("Startup", "Services", "boot hands the services their options"),
-        ("Startup", "UI", "the reset of the run's statics"),
         ("Track", "Core", "state, events, registries, tweens and the game's constants"),
         ("Track", "Player", "the road places the arrows; the end marker follows the ball"),
         ("Track", "Progression", "the road reports built blocks to the level progression"),
