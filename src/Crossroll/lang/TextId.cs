@@ -28,6 +28,9 @@ public enum TextId
     KeysSwapped, KeysSet, ResetBody,
     // The replay viewer, which the host draws (the pause note is Paused).
     ViewerReplay, ViewerSkipping, ViewerSkippedMoment, ViewerSkippedTime,
+    // The Stats screen (Months: twelve short names, by spaces; DayMonth: day, month).
+    StatsTitle, StatsRuns, StatsTime, StatsFurthest, StatsBest, StatsLevels, StatsDaily, StatsLast, StatsEmpty, PointsN,
+    StatsRow, StatsAuto, StatsCantPlay, Months, DayMonth, DurationS, DurationMin, DurationH,
     // The advert network's consent question.
     ConsentTitle, ConsentLine1, ConsentLine2, ConsentLine3, ConsentYes, ConsentNo,
     // The desktop adverts.

@@ -104,7 +104,7 @@ public static class Replays
     public static void WatchRunFailed(string why)
     {
         Log.Notice($"That run cannot be played: {why}");
-        UI.StatsScript.ShowNote($"Can't play that run: {Brief(why)}");
+        UI.StatsScript.ShowNote(Catalogue.Format(TextId.StatsCantPlay, Brief(why)));
     }
 
     /// <summary>The stored run could not be played: it is no longer offered, and the start screen is told why.</summary>

@@ -1,5 +1,6 @@
 using Crossroll.Core;
 using Crossroll.Engine;
+using Crossroll.Lang;
 using Crossroll.UI;
 using Crossroll.Widgets;
 using static Crossroll.Widgets.UIFactory;
@@ -27,7 +28,7 @@ public static partial class StartupScene
         var c = cardEl.gameObject;
         s.card = c;
         float top = height * 0.5f;
-        Text(c, "Title", "YOUR RUNS", 40f, Palette.White, Center, new Vec2(0f, top - head * 0.5f), new Vec2(300f, 56f));
+        Text(c, "Title", TextId.StatsTitle, 40f, Palette.White, Center, new Vec2(0f, top - head * 0.5f), new Vec2(300f, 56f));
         s.close = RoundButton(c, "Close", Center, new Vec2(StatsWidth * 0.5f - 46f, top - head * 0.5f), 56f, Palette.OrangeText,
             Icon.Close, Palette.White, s.Back).GetComponent<UIFocusable>()!;
         s.close.isDefault = true;
@@ -38,7 +39,7 @@ public static partial class StartupScene
 
         float y = bodyTop - pad;
         float tileW = (StatsInner - gap) * 0.5f, left = -StatsInner * 0.5f;
-        UIText Tile(string name, string label, float x, float ty, Rgba tint)
+        UIText Tile(string name, TextId label, float x, float ty, Rgba tint)
         {
             var el = Rect(c, name, Center, new Vec2(x, ty - tileH * 0.5f), new Vec2(tileW, tileH));
             Image(el, ChartBack, ImageShape.Rounded, 18f);
@@ -46,14 +47,14 @@ public static partial class StartupScene
             Text(el.gameObject, "Label", label, 20f, Palette.Muted, Center, new Vec2(8f, 17f), new Vec2(tileW - 40f, 26f), TextAlign.Left, shadow: false);
             return Text(el.gameObject, "Value", "0", 28f, Palette.NavyText, Center, new Vec2(8f, -13f), new Vec2(tileW - 40f, 36f), TextAlign.Left, shadow: false);
         }
-        s.runs = Tile("Runs", "RUNS PLAYED", left + tileW * 0.5f, y, Palette.Blue);
-        s.time = Tile("Time", "TIME PLAYED", -left - tileW * 0.5f, y, Palette.Green);
+        s.runs = Tile("Runs", TextId.StatsRuns, left + tileW * 0.5f, y, Palette.Blue);
+        s.time = Tile("Time", TextId.StatsTime, -left - tileW * 0.5f, y, Palette.Green);
         y -= tileH + gap;
-        s.furthest = Tile("Furthest", "FURTHEST LEVEL", left + tileW * 0.5f, y, Palette.Orange);
-        s.best = Tile("Best", "BEST RUN", -left - tileW * 0.5f, y, Palette.Gold);
+        s.furthest = Tile("Furthest", TextId.StatsFurthest, left + tileW * 0.5f, y, Palette.Orange);
+        s.best = Tile("Best", TextId.StatsBest, -left - tileW * 0.5f, y, Palette.Gold);
         y -= tileH + gap;
 
-        y = StatsSection(c, "LEVELS, LAST 50 RUNS", y, out var barsTop);
+        y = StatsSection(c, "LEVELS, LAST 50 RUNS", TextId.StatsLevels, y, out var barsTop);
         s.barsTop = barsTop;
         var barsBox = Rect(c, "BarsChart", Center, new Vec2(0f, y - barsH * 0.5f), new Vec2(StatsInner, barsH));
         Image(barsBox, ChartBack, ImageShape.Rounded, 14f);
@@ -67,7 +68,7 @@ public static partial class StartupScene
         }
         y -= barsH + gap;
 
-        y = StatsSection(c, "BEST SCORE EACH DAY", y, out var lineTop);
+        y = StatsSection(c, "BEST SCORE EACH DAY", TextId.StatsDaily, y, out var lineTop);
         s.lineTop = lineTop;
         var lineBox = Rect(c, "LineChart", Center, new Vec2(0f, y - lineH * 0.5f), new Vec2(StatsInner, lineH));
         Image(lineBox, ChartBack, ImageShape.Rounded, 14f);
@@ -88,7 +89,7 @@ public static partial class StartupScene
         }
         y -= lineH + gap;
 
-        y = StatsSection(c, "LAST RUNS", y, out _);
+        y = StatsSection(c, "LAST RUNS", TextId.StatsLast, y, out _);
         s.rows = new SceneObject[StatsScript.Rows];
         s.rowText = new UIText[StatsScript.Rows];
         s.rowDate = new UIText[StatsScript.Rows];
@@ -108,7 +109,7 @@ public static partial class StartupScene
                 Palette.Navy, Icon.Play, Palette.White, () => s.Watch(row)).gameObject;
             y -= rowH + 6f;
         }
-        s.empty = Text(c, "Empty", "No runs yet.\nPlay one and it shows here.", 22f, Palette.Muted, Center,
+        s.empty = Text(c, "Empty", TextId.StatsEmpty, 22f, Palette.Muted, Center,
             new Vec2(0f, y + StatsScript.Rows * (rowH + 6f) * 0.5f), new Vec2(StatsInner, 120f), shadow: false);
         s.note = Text(c, "Note", "", 20f, Palette.OrangeText, Center, new Vec2(0f, bodyTop - body + pad + 6f), new Vec2(StatsInner, 26f), shadow: false);
         s.note.gameObject.SetActive(false);
@@ -117,11 +118,11 @@ public static partial class StartupScene
 
     const float StatsSectionH = 36f;
 
-    static float StatsSection(SceneObject card, string title, float y, out UIText right)
+    static float StatsSection(SceneObject card, string name, TextId title, float y, out UIText right)
     {
-        Text(card, "Section" + title, title, 20f, Palette.Muted, Center, new Vec2(-StatsInner * 0.5f + 140f, y - 14f),
+        Text(card, "Section" + name, title, 20f, Palette.Muted, Center, new Vec2(-StatsInner * 0.5f + 140f, y - 14f),
             new Vec2(280f, 28f), TextAlign.Left, shadow: false);
-        right = Text(card, "Top" + title, "", 20f, Palette.NavyText, Center, new Vec2(StatsInner * 0.5f - 80f, y - 14f),
+        right = Text(card, "Top" + name, "", 20f, Palette.NavyText, Center, new Vec2(StatsInner * 0.5f - 80f, y - 14f),
             new Vec2(160f, 28f), TextAlign.Right, shadow: false);
         return y - StatsSectionH;
     }

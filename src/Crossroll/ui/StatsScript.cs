@@ -1,6 +1,7 @@
 using System.Globalization;
 using Crossroll.Core;
 using Crossroll.Engine;
+using Crossroll.Lang;
 using Crossroll.Replay;
 
 namespace Crossroll.UI;
@@ -87,7 +88,7 @@ public sealed class StatsScript : Component
         // The bars: the last runs' levels, oldest on the left, against the highest among them.
         int first = Math.Max(0, list.Count - Bars), top = 1;
         for (int i = first; i < list.Count; i++) top = Math.Max(top, list[i].level);
-        barsTop.text = list.Count == 0 ? "" : "Level " + top.ToString(CultureInfo.InvariantCulture);
+        barsTop.text = list.Count == 0 ? "" : Catalogue.Number(TextId.LevelN, top);
         var area = barsArea.sizeDelta;
         float slot = area.x / Bars;
         for (int i = 0; i < Bars; i++)
@@ -105,7 +106,7 @@ public sealed class StatsScript : Component
         var days = history.BestByDay(Days);
         int most = 1;
         foreach (var d in days) most = Math.Max(most, d.best);
-        lineTop.text = days.Count == 0 ? "" : most.ToString(CultureInfo.InvariantCulture) + " points";
+        lineTop.text = days.Count == 0 ? "" : Catalogue.Number(TextId.PointsN, most);
         var la = lineArea.sizeDelta;
         Vec2 Point(int i) => new(
             days.Count == 1 ? 0f : -la.x * 0.5f + la.x * i / (days.Count - 1),
@@ -144,19 +145,28 @@ public sealed class StatsScript : Component
         }
     }
 
-    public static string RowLine(RunRecord run) => string.Format(CultureInfo.InvariantCulture, "Level {0} \u2022 {1} {2}{3}",
-        run.level, run.score, run.score == 1 ? "point" : "points", run.assisted ? " \u2022 auto" : "");
+    public static string RowLine(RunRecord run) =>
+        Catalogue.Format(TextId.StatsRow, run.level.ToString(CultureInfo.InvariantCulture), Catalogue.Number(TextId.PointsN, run.score))
+        + (run.assisted ? " \u2022 " + Catalogue.Get(TextId.StatsAuto) : "");
 
     static string RowTime(RunRecord run) => run.date == default ? Clock(run.seconds)
-        : Clock(run.seconds) + " \u2022 " + run.date.ToString("d MMM", CultureInfo.InvariantCulture);
+        : Clock(run.seconds) + " \u2022 " + DayMonth(run.date);
+
+    // The culture data is invariant in this build: the month names come from the catalogue.
+    static string DayMonth(DateOnly date)
+    {
+        var months = Catalogue.Get(TextId.Months).Split(' ');
+        string month = months.Length == 12 ? months[date.Month - 1] : date.Month.ToString(CultureInfo.InvariantCulture);
+        return Catalogue.Format(TextId.DayMonth, date.Day.ToString(CultureInfo.InvariantCulture), month);
+    }
 
     static string Clock(int seconds) => string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}", seconds / 60, seconds % 60);
 
     /// <summary>Time played in a few characters: seconds, minutes, or hours and minutes.</summary>
     public static string Duration(long seconds) => seconds switch
     {
-        < 60 => string.Format(CultureInfo.InvariantCulture, "{0} s", seconds),
-        < 3600 => string.Format(CultureInfo.InvariantCulture, "{0} min", seconds / 60),
-        _ => string.Format(CultureInfo.InvariantCulture, "{0} h {1} min", seconds / 3600, seconds % 3600 / 60),
+        < 60 => Catalogue.Format(TextId.DurationS, seconds.ToString(CultureInfo.InvariantCulture)),
+        < 3600 => Catalogue.Format(TextId.DurationMin, (seconds / 60).ToString(CultureInfo.InvariantCulture)),
+        _ => Catalogue.Format(TextId.DurationH, (seconds / 3600).ToString(CultureInfo.InvariantCulture), (seconds % 3600 / 60).ToString(CultureInfo.InvariantCulture)),
     };
 }

@@ -66,7 +66,7 @@ public class CatalogueTests
     [Fact]
     public void The_pseudo_language_is_longer_and_accented()
     {
-        foreach (var id in Ids.Where(i => i != TextId.GameName))
+        foreach (var id in Ids.Where(i => i != TextId.GameName && Languages.English.Own(i)!.Any(char.IsLetter)))
         {
             string english = Languages.English.Own(id)!, pseudo = Languages.Pseudo.Own(id)!;
             // Its words are 40 % longer; spaces, signs and placeholders stay as they are.

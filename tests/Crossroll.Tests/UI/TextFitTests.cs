@@ -172,6 +172,9 @@ public class TextFitTests
         Crossroll.Core.GameEvents.RaiseBestRunUnplayable(Catalogue.Format(TextId.CantPlayBest, Catalogue.Get(TextId.FileCutShort)));
         d.Game.Step();
         problems.AddRange(Problems("start with a note", measure));
+        d.Press("Start/Stats", 0.4f);
+        problems.AddRange(Problems("stats", measure));
+        d.Back();
         d.Press("Start/Settings", 0.4f);
         problems.AddRange(Problems("settings", measure));
         d.Press("Options/Card/ControlsButton", 0.4f);
