@@ -18,6 +18,7 @@ cleanup() { [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null; rm -rf "$root" "
 trap cleanup EXIT
 
 # The libraries: linked ones first, then the ones opened during a window run.
+ldconfig=$(command -v ldconfig || echo /sbin/ldconfig)
 libs=()
 while read -r path; do libs+=("$path"); done < <(ldd "$stage/crossroll" "$stage/libraylib.so" | sed -n 's/.*=> \(\/[^ ]*\) .*/\1/p')
 if [ -z "${DISPLAY:-}" ]; then
@@ -33,9 +34,12 @@ ours=$(printf '%s' "$stage" | sed 's/[].[^$*\/]/\\&/g')
 for so in $(cat "$scratch"/ld.* | sed -n -E "s/.*file=([^ ]+) \[0\];  (needed|dynamically loaded) by $ours\/(crossroll|libraylib\.so) .*/\1/p" | sort -u); do
     case "$so" in
         /*) [ -f "$so" ] && libs+=("$so") ;;
-        *) p=$(ldconfig -p | sed -n "s/^[[:space:]]*$so (.*) => //p" | head -n 1); [ -n "$p" ] && libs+=("$p") ;;
+        *) p=$("$ldconfig" -p | sed -n "s/^[[:space:]]*$so (.*) => //p" | head -n 1); [ -n "$p" ] && libs+=("$p") ;;
     esac
 done
+# A run that opened no window would leave raylib's libraries out.
+printf '%s\n' "${libs[@]}" | grep -q '/libX11\.so' && printf '%s\n' "${libs[@]}" | grep -q '/libGL' \
+    || { echo "make-deb.sh: the traced run opened no window (no X11 or GL library loaded); cannot tell what raylib needs" >&2; exit 1; }
 depends=() recommends=()
 for lib in $(printf '%s\n' "${libs[@]}" | sort -u); do
     case "$lib" in "$stage"/*) continue ;; esac
