@@ -40,7 +40,7 @@ sealed class WindowRuns : IWindowGame
     void BootLive()
     {
         _viewer = null;
-        var options = _first with { Replay = null, Library = _library, CanWatch = _library != null };
+        var options = _first with { Replay = null, Library = _library, CanWatch = _library != null, RecordInBackground = true };
         if (_booted)
             options = options with
             {
@@ -78,6 +78,8 @@ sealed class WindowRuns : IWindowGame
         // The trace of a replay is the recorded run's: the held frames after its end are not in it.
         if (_viewer is { atEnd: true }) GameBoot.Shutdown();
         if (_viewer != null || !Replays.TakeWatchRequest(out var run) || _library == null) return;
+        // The files are read back only once the worker has written them.
+        RunRecorder.Flush();
         if (run is { recording: { } name })
         {
             // A row of the Stats screen: its run within the session's recording.

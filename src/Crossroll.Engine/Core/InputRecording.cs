@@ -38,6 +38,19 @@ public sealed class InputRecording
     // Recorded kind number -> this build's kind.
     internal Input.EventKind[] kinds = [];
 
+    /// <summary>A copy that later recording does not touch, to be written out elsewhere (a worker).</summary>
+    public InputRecording Copy()
+    {
+        var c = new InputRecording { buildVersion = buildVersion, seed = seed, canvasWidth = canvasWidth, canvasHeight = canvasHeight };
+        foreach (var kv in settings) c.settings[kv.Key] = kv.Value;
+        foreach (var kv in prefs) c.prefs[kv.Key] = kv.Value;
+        c.records = records.AsSpan(0, length).ToArray();
+        c.length = length;
+        c.frameCount = frameCount;
+        c.kinds = kinds;
+        return c;
+    }
+
     public int frames => frameCount;
     /// <summary>Bytes of records (frames, events, sizes), before packing.</summary>
     public int recordBytes => length;

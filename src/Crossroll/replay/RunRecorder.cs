@@ -8,6 +8,8 @@ namespace Crossroll.Replay;
 /// Records the run at the input queue and writes it out at every level clear and game over and when the program
 /// ends: to the --record file, to the data folder's last runs, and as the best run when it got further than the
 /// stored one. A write never stops play; a run killed between writes leaves its last write, which replays to its end.
+/// In a window the writes (packing and syncing take milliseconds) go to a worker, one after another, from a copy
+/// taken in the frame, so the frame that clears a level is not late for them.
 /// </summary>
 public static class RunRecorder
 {
@@ -28,6 +30,9 @@ public static class RunRecorder
         public int runStart;
         public MainState.State lastState;
         public int writes;
+        // Writes on the worker: each waits for the one before it.
+        public bool background;
+        public Task pending = Task.CompletedTask;
     }
 
     static Run s = new();
@@ -36,14 +41,17 @@ public static class RunRecorder
     /// <summary>The data folder's runs, where this session's recordings are kept; null when none are.</summary>
     public static string? runsFolder => s.library?.dir;
     /// <summary>Files written so far in this run (the bench tells the frames that wrote from the others).</summary>
-    public static int writes => s.writes;
+    public static int writes => Volatile.Read(ref s.writes);
     public static int recordedFrames => s.recorder?.recording.frames ?? 0;
     public static int recordedBytes => s.recorder?.recording.recordBytes ?? 0;
 
     /// <summary>Records a run of <paramref name="seed"/>, launched with <paramref name="launch"/>, to
     /// <paramref name="recordPath"/> and/or the run library; <paramref name="autoplay"/> is kept as a note.</summary>
-    internal static void Start(int seed, LaunchSettings launch, float? autoplay, string? recordPath, RunLibrary? library, IPreferenceStore store)
+    internal static void Start(int seed, LaunchSettings launch, float? autoplay, string? recordPath, RunLibrary? library, IPreferenceStore store,
+        bool background = false)
     {
+        Flush();
+        s.background = background;
         s.recordPath = recordPath;
         s.library = library;
         s.sessionPath = null;
@@ -81,38 +89,63 @@ public static class RunRecorder
     {
         if (s.recorder == null) return;
         s.played = true;
-        SaveRun();
+        var rec = SaveRun();
         long rank = RunLibrary.Rank(level, score);
         if (s.library == null || rank <= s.bestRank) return;
         s.bestRank = rank;
-        Write(s.library.bestPath, [
+        string best = s.library.bestPath;
+        KeyValuePair<string, string>[] extra = [
             new(Level, level.ToString(CultureInfo.InvariantCulture)),
             new(Score, score.ToString(CultureInfo.InvariantCulture)),
             new(From, s.runStart.ToString(CultureInfo.InvariantCulture)),
-        ]);
+        ];
+        var run = s;
+        Later(() => Write(run, rec, best, extra));
     }
 
-    static void SaveRun()
+    static InputRecording SaveRun()
     {
-        if (s.recordPath != null) Write(s.recordPath, null);
-        if (s.library == null || !s.played) return;
-        try
+        var run = s;
+        var rec = run.background ? run.recorder!.recording.Copy() : run.recorder!.recording;
+        string? recordPath = run.recordPath, session = null;
+        var library = run.library;
+        if (library != null && run.played) session = run.sessionPath ??= library.NextRunPath();
+        Later(() =>
         {
-            s.sessionPath ??= s.library.NextRunPath();
-            if (Write(s.sessionPath, null)) s.library.Prune(s.sessionPath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Notice($"Could not tidy the recorded runs in {s.library.dir}: {e.Message}");
-        }
+            if (recordPath != null) Write(run, rec, recordPath, null);
+            if (library == null || session == null) return;
+            try
+            {
+                if (Write(run, rec, session, null)) library.Prune(session);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Notice($"Could not tidy the recorded runs in {library.dir}: {e.Message}");
+            }
+        });
+        return rec;
     }
 
-    static bool Write(string path, KeyValuePair<string, string>[]? extra)
+    // At once, or on the worker after the writes before it.
+    static void Later(Action write)
+    {
+        if (!s.background)
+        {
+            write();
+            return;
+        }
+        s.pending = s.pending.ContinueWith(_ => write(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    /// <summary>Waits until every write handed to the worker is on disk (before a stored run is read back).</summary>
+    public static void Flush() => s.pending.Wait();
+
+    static bool Write(Run run, InputRecording rec, string path, KeyValuePair<string, string>[]? extra)
     {
         try
         {
-            s.recorder!.recording.Save(path, extra);
-            s.writes++;
+            rec.Save(path, extra);
+            Interlocked.Increment(ref run.writes);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -126,6 +159,7 @@ public static class RunRecorder
     /// its next level clear or game over), and the next run that gets anywhere is the best again.</summary>
     public static void ForgetStoredRuns()
     {
+        Flush();
         s.bestRank = -1;
         s.sessionPath = null;
         Replays.Forget();
@@ -161,11 +195,18 @@ public static class RunRecorder
     /// <summary>The run is over (the program ends, or a stored run is about to play): write it and stop recording.</summary>
     public static void Finish()
     {
+        Flush();
         if (s.recorder == null) return;
+        // The last write is made at once: the program may be about to end.
+        s.background = false;
         SaveRun();
         s.recorder = null;
         InputRecorder.Stop();
     }
 
-    internal static void Begin() => s = new Run();
+    internal static void Begin()
+    {
+        Flush();
+        s = new Run();
+    }
 }

@@ -18,6 +18,8 @@ public sealed record GameOptions
     public string? RecordPath { get; init; }
     /// <summary>Keep recordings of runs in the data folder (window runs).</summary>
     public Replay.RunLibrary? Library { get; init; }
+    /// <summary>The recording is written on a worker (a window's run), not in the frame that clears or loses.</summary>
+    public bool RecordInBackground { get; init; }
     /// <summary>The host can play a stored run, so the start screen may offer the best one.</summary>
     public bool CanWatch { get; init; }
     /// <summary>The player's history of runs: each run is added to it as it ends (window runs); the Stats screen shows it.</summary>
@@ -72,7 +74,7 @@ public static class GameBoot
         Replay.Replays.Begin(replay, options.CanWatch && library != null, options.CanWatch && library?.hasBest == true, library?.BestRank() ?? -1);
         if (options.TracePath != null) Diagnostics.EventTrace.Open(options.TracePath);
         if (options.RecordPath != null || options.Library != null)
-            Replay.RunRecorder.Start(options.Seed, options.Launch, options.Autoplay, options.RecordPath, options.Library, store);
+            Replay.RunRecorder.Start(options.Seed, options.Launch, options.Autoplay, options.RecordPath, options.Library, store, options.RecordInBackground);
         if (options.History != null) Replay.RunTally.Start(options.History, options.Today ?? (() => default), options.Seed, options.Autoplay != null);
         SceneNames.Register();
         EngineLoop.Boot(SceneNames.Startup);

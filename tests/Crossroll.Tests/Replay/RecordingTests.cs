@@ -333,6 +333,35 @@ public sealed class RecordingTests : IDisposable
             Directory.GetFiles(library.dir).Select(Path.GetFileName).Order().ToArray());
     }
 
+    // A window writes on a worker, from a copy taken in the frame: the files are byte for byte the ones written at
+    // once, mid-run (after a flush) as at the end, and the worker's writes keep their order.
+    [Fact]
+    public void Writing_on_a_worker_gives_the_same_files_as_writing_in_the_frame()
+    {
+        Dictionary<string, byte[]> Run(string name, bool background, out int writesMidRun)
+        {
+            string dir = PathOf(name);
+            var library = new RunLibrary(dir);
+            var host = new HeadlessHost();
+            GameBoot.Boot(new GameOptions { Seed = 5, Autoplay = 0.7f, Library = library, RecordPath = Path.Combine(dir, "rec.crrun"), RecordInBackground = background },
+                new MemoryPreferenceStore());
+            host.Steps(5_000);
+            RunRecorder.Flush();
+            writesMidRun = RunRecorder.writes;
+            Assert.True(InputRecording.TryLoad(Path.Combine(dir, "rec.crrun"), out _, out string why), why);
+            host.Steps(3_000);
+            GameBoot.Shutdown();
+            return Directory.GetFiles(dir, "*.crrun").ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes);
+        }
+
+        var inFrame = Run("in-frame", false, out int a);
+        var worker = Run("worker", true, out int b);
+        Assert.True(a > 2, $"{a} writes by mid-run");
+        Assert.Equal(a, b);
+        Assert.Equal(inFrame.Keys.Order(), worker.Keys.Order());
+        foreach (var (file, bytes) in inFrame) Assert.True(bytes.AsSpan().SequenceEqual(worker[file]), $"{file} differs");
+    }
+
     [Fact]
     public void A_run_that_gets_further_becomes_the_best_run_and_one_that_does_not_leaves_it()
     {
