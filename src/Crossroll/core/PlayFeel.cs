@@ -28,6 +28,16 @@ public static class PlayFeel
 
     public static bool MotionOn => RunState.Current.motion;
 
+    /// <summary>Motion of screens that take presses (a card's pop, the settings' pop): in a replay it stays as
+    /// recorded, since it moves where a recorded press lands; the look's <see cref="motion"/> is the viewer's.</summary>
+    public static bool uiMotion
+    {
+        get => RunState.Current.uiMotion;
+        set => RunState.Current.uiMotion = value;
+    }
+
+    public static bool UiMotionOn => RunState.Current.uiMotion;
+
     /// <summary>Whether a flash may start now (motion on and the last one of its kind a gap ago); if so, it counts.</summary>
     public static bool MayFlash(ref float lastAt)
     {

@@ -17,12 +17,19 @@ public static class PlayerOptions
         set => RunState.Current.colourMarks = value;
     }
 
+    /// <summary>A replay is watched with the options <paramref name="viewer"/> holds (none: the recorded ones): an
+    /// option changed in the recorded session changes the recorded copy, never what the viewer sees or hears.</summary>
+    public static void WatchWith(IPreferenceStore viewer) => RunState.Current.viewer = Settings.ViewerOptions(viewer);
+
     /// <summary>Reads every option from the preferences and applies it at once.</summary>
     public static void Apply()
     {
-        PlayFeel.motion = !Settings.GetReducedMotion;
-        colourMarks = Settings.GetColourMarks;
-        MainAudio.MainOrNull?.SetLevels(Settings.GetMusicLevel, Settings.GetEffectsLevel);
+        bool recordedMotion = !Settings.GetReducedMotion;
+        PlayFeel.uiMotion = recordedMotion;
+        var viewer = RunState.Current.viewer;
+        PlayFeel.motion = viewer is { } v ? !v.reducedMotion : recordedMotion;
+        colourMarks = viewer?.colourMarks ?? Settings.GetColourMarks;
+        MainAudio.MainOrNull?.SetLevels(viewer?.music ?? Settings.GetMusicLevel, viewer?.effects ?? Settings.GetEffectsLevel);
         KeyBindings.Apply();
         Lang.Catalogue.Use(Lang.Languages.Choose(Settings.GetLanguage, Lang.Languages.system));
         Application.fullScreen = Settings.GetFullScreen;
@@ -43,7 +50,8 @@ public static class PlayerOptions
     public static MemoryPreferenceStore Capture()
     {
         var kept = new MemoryPreferenceStore();
-        Overlay(PlayerPrefs.Store, kept);
+        foreach (var key in Settings.ViewerKeys)
+            if (PlayerPrefs.Store.HasKey(key)) kept.SetInt(key, PlayerPrefs.Store.GetInt(key, 0));
         return kept;
     }
 

@@ -12,6 +12,10 @@ public sealed class RunState
     public MainObjControl? objects;
     public MainCanvas? canvas;
     public bool motion = true;
+    /// <summary>Motion of screens that take presses; in a replay it stays as recorded (<see cref="PlayFeel.uiMotion"/>).</summary>
+    public bool uiMotion = true;
+    /// <summary>While a recording plays: the viewer's own options, which hold for the whole watch (<see cref="PlayerOptions.WatchWith"/>).</summary>
+    public (bool reducedMotion, bool colourMarks, int music, int effects)? viewer;
     public float arrowFlashAt = float.NegativeInfinity;
     public bool colourMarks;
     /// <summary>The first-run hint, which the ball tells of right turns.</summary>

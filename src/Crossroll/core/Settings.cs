@@ -73,6 +73,17 @@ public static class Settings
 
     static int Level(int v) => Math.Clamp(v, LevelOff, LevelHigh);
 
+    /// <summary>What a viewer carries into a replay: the options and reduced motion.</summary>
+    public static readonly string[] ViewerKeys = [.. OptionKeys, KeyReducedMotion];
+
+    /// <summary>The options a viewer watches with, as <paramref name="s"/> holds them; null when it holds none.</summary>
+    public static (bool reducedMotion, bool colourMarks, int music, int effects)? ViewerOptions(IPreferenceStore s)
+    {
+        if (!s.HasKey(KeyReducedMotion) && !s.HasKey(KeyColourMarks) && !s.HasKey(KeyMusicLevel) && !s.HasKey(KeyEffectsLevel)) return null;
+        return (s.GetInt(KeyReducedMotion, 0) == 1, s.GetInt(KeyColourMarks, 0) == 1,
+            Level(s.GetInt(KeyMusicLevel, LevelHigh)), Level(s.GetInt(KeyEffectsLevel, LevelHigh)));
+    }
+
     static string StarKey(int index) => KeyStarPrefix + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     static int GetWithDefault(string key, int fallback)

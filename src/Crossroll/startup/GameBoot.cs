@@ -50,6 +50,7 @@ public static class GameBoot
     public static void Boot(GameOptions options, IPreferenceStore store)
     {
         var replay = options.Replay;
+        var viewer = store;
         if (replay != null)
         {
             options = options with
@@ -64,6 +65,7 @@ public static class GameBoot
             store = copy;
         }
         GameSession.Begin(options.Seed, options.Launch);
+        if (replay != null) Core.PlayerOptions.WatchWith(viewer);
         Services.ServiceOptions.Set(options.Verbose, options.DataDir, options.ConfigDir);
         Lang.Languages.system = options.SystemLanguages;
         PlayerPrefs.Store = store;

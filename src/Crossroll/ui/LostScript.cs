@@ -132,7 +132,7 @@ public sealed class LostScript : Component
     IEnumerator PopCard()
     {
         var el = card.GetComponent<UIElement>()!;
-        bool motion = PlayFeel.MotionOn;
+        bool motion = PlayFeel.UiMotionOn;
         for (float t = 0f; t < cardPopTime;)
         {
             t += Time.unscaledDeltaTime;

@@ -63,8 +63,8 @@ public sealed class OptionsScript : Component
         SetActive(true);
         EventSystem.Focus(sound.focusable);
         // A quick pop in, unless the player asked for less motion.
-        _pop = PlayFeel.MotionOn ? PopTime : 0f;
-        card.localScale = PlayFeel.MotionOn ? new Vec3(0.9f, 0.9f, 1f) : Vec3.one;
+        _pop = PlayFeel.UiMotionOn ? PopTime : 0f;
+        card.localScale = PlayFeel.UiMotionOn ? new Vec3(0.9f, 0.9f, 1f) : Vec3.one;
     }
 
     /// <summary>Back to where the screen was opened.</summary>

@@ -31,7 +31,7 @@ public sealed class ScaleInOut : Component
     {
         while (true)
         {
-            if (!Crossroll.Core.PlayFeel.MotionOn || holdWhileShown is { activeInHierarchy: true })
+            if (!Crossroll.Core.PlayFeel.UiMotionOn || holdWhileShown is { activeInHierarchy: true })
             {
                 if (transform.localScale != Vec3.one) transform.localScale = Vec3.one;
                 yield return null;

@@ -15,7 +15,7 @@ public sealed class StickerPop : Component
 
     protected override void OnEnable()
     {
-        if (!PlayFeel.MotionOn)
+        if (!PlayFeel.UiMotionOn)
         {
             transform.localScale = size;
             return;

@@ -243,4 +243,47 @@ public sealed class ViewerTests : IDisposable
         for (int i = 1; i < row.Length; i++) Assert.True(row[i - 1].xMax < row[i].x, $"{row[i - 1]} {row[i]}");
         Assert.True(l.track.width > w * 0.4f);
     }
+
+    [Fact]
+    public void The_viewers_own_options_hold_for_the_whole_watch_and_options_changed_in_the_session_are_not_replayed_over_them()
+    {
+        string live = PathOf("opts-live.jsonl"), rec = PathOf("opts.crrun"), again = PathOf("opts-again.jsonl");
+        // A session that turns marks on, motion down and the music low in the settings, then plays.
+        var game = TestGame.Boot(new MemoryPreferenceStore(), 3, new GameOptions { TracePath = live, RecordPath = rec });
+        var d = ScreenDriver.Wrap(game);
+        d.WaitForConsent();
+        d.Press("Start/Settings", 0.4f);
+        d.Press("Options/Card/Marks", 0.2f);
+        d.Press("Options/Card/Motion", 0.2f);
+        d.Press("Options/Card/Music/Track/LOW", 0.2f);
+        d.Back();
+        Assert.True(PlayerOptions.colourMarks);
+        Assert.False(PlayFeel.MotionOn);
+        d.StartPlay();
+        game.Step(600);
+        GameBoot.Shutdown();
+        Assert.True(InputRecording.TryLoad(rec, out var recording, out string why), why);
+
+        var viewer = new MemoryPreferenceStore();
+        viewer.SetInt("colourmarks", 0);
+        viewer.SetInt("reducedmotion", 0);
+        viewer.SetInt("musiclevel", 2);
+        viewer.SetInt("effectslevel", 1);
+        var host = new HeadlessHost(recording.canvasWidth, recording.canvasHeight);
+        GameBoot.Boot(new GameOptions { Replay = recording, TracePath = again }, viewer);
+        var playback = new InputPlayback(recording);
+        bool screensAsRecorded = false;
+        while (playback.TryNext(out float dt))
+        {
+            host.Step(dt);
+            Assert.False(PlayerOptions.colourMarks);
+            Assert.True(PlayFeel.MotionOn);
+            Assert.Equal((2, 1), (Crossroll.Audio.MainAudio.Main.musicLevel, Crossroll.Audio.MainAudio.Main.effectsLevel));
+            // The recorded session's reduced motion still moves its screens as it did (where presses land).
+            screensAsRecorded |= !PlayFeel.UiMotionOn;
+        }
+        GameBoot.Shutdown();
+        Assert.True(screensAsRecorded);
+        Assert.Equal(File.ReadAllText(live), File.ReadAllText(again));
+    }
 }

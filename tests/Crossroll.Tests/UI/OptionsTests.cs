@@ -297,8 +297,8 @@ public sealed class OptionsTests : IDisposable
         while (playback.TryNext(out float dt))
         {
             host.Step(dt);
-            // Reduced motion is the recorded one (see the test below).
-            if (!checkedOnce) Assert.True(PlayerOptions.colourMarks && PlayFeel.MotionOn);
+            // The look's motion is the viewer's; the screens' is the recorded one (see the test below).
+            if (!checkedOnce) Assert.True(PlayerOptions.colourMarks && !PlayFeel.MotionOn && PlayFeel.UiMotionOn);
             checkedOnce = true;
         }
         GameBoot.Shutdown();
