@@ -38,6 +38,8 @@ public static class GameEvents
     public static event Action<string, string>? AdStatus;
     /// <summary>The stored best run cannot be played: a short note for the start screen (the whole reason is logged).</summary>
     public static event Action<string>? BestRunUnplayable;
+    /// <summary>A link could not be opened (its address, empty when none is set).</summary>
+    public static event Action<string>? LinkFailed;
 
     internal static void RaiseStateChanged(MainState.State state) => StateChanged?.Invoke(state);
     internal static void RaisePointAdded(Vec3 point) => PointAdded?.Invoke(point);
@@ -52,6 +54,7 @@ public static class GameEvents
     internal static void RaiseRevived() => Revived?.Invoke();
     internal static void RaiseAdStatus(string kind, string status) => AdStatus?.Invoke(kind, status);
     internal static void RaiseBestRunUnplayable(string note) => BestRunUnplayable?.Invoke(note);
+    internal static void RaiseLinkFailed(string url) => LinkFailed?.Invoke(url);
 
     /// <summary>Drops every listener.</summary>
     internal static void Reset()
@@ -69,5 +72,6 @@ public static class GameEvents
         Revived = null;
         AdStatus = null;
         BestRunUnplayable = null;
+        LinkFailed = null;
     }
 }

@@ -124,5 +124,7 @@ static class English
         (TextId.DurationS, "{0} s"),
         (TextId.DurationMin, "{0} min"),
         (TextId.DurationH, "{0} h {1} min"),
+        (TextId.LinkFailed, "Could not open {0}"),
+        (TextId.LinkNotSet, "This link has no address yet."),
     ];
 }

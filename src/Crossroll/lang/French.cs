@@ -122,5 +122,7 @@ static class French
         (TextId.DurationS, "{0} s"),
         (TextId.DurationMin, "{0} min"),
         (TextId.DurationH, "{0} h {1} min"),
+        (TextId.LinkFailed, "Impossible d'ouvrir {0}"),
+        (TextId.LinkNotSet, "Ce lien n’a pas encore d’adresse."),
     ];
 }

@@ -122,5 +122,7 @@ static class German
         (TextId.DurationS, "{0} s"),
         (TextId.DurationMin, "{0} Min."),
         (TextId.DurationH, "{0} Std. {1} Min."),
+        (TextId.LinkFailed, "{0} ließ sich nicht öffnen"),
+        (TextId.LinkNotSet, "Dieser Link hat noch keine Adresse."),
     ];
 }

@@ -122,5 +122,7 @@ static class Italian
         (TextId.DurationS, "{0} s"),
         (TextId.DurationMin, "{0} min"),
         (TextId.DurationH, "{0} h {1} min"),
+        (TextId.LinkFailed, "Impossibile aprire {0}"),
+        (TextId.LinkNotSet, "Questo link non ha ancora un indirizzo."),
     ];
 }

@@ -122,5 +122,7 @@ static class Polish
         (TextId.DurationS, "{0} s"),
         (TextId.DurationMin, "{0} min"),
         (TextId.DurationH, "{0} h {1} min"),
+        (TextId.LinkFailed, "Nie udało się otworzyć {0}"),
+        (TextId.LinkNotSet, "Ten link nie ma jeszcze adresu."),
     ];
 }

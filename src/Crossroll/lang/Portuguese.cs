@@ -122,5 +122,7 @@ static class Portuguese
         (TextId.DurationS, "{0} s"),
         (TextId.DurationMin, "{0} min"),
         (TextId.DurationH, "{0} h {1} min"),
+        (TextId.LinkFailed, "Não foi possível abrir {0}"),
+        (TextId.LinkNotSet, "Este link ainda não tem endereço."),
     ];
 }

@@ -122,5 +122,7 @@ static class Russian
         (TextId.DurationS, "{0} с"),
         (TextId.DurationMin, "{0} мин"),
         (TextId.DurationH, "{0} ч {1} мин"),
+        (TextId.LinkFailed, "Не удалось открыть {0}"),
+        (TextId.LinkNotSet, "У этой ссылки пока нет адреса."),
     ];
 }

@@ -122,5 +122,7 @@ static class Spanish
         (TextId.DurationS, "{0} s"),
         (TextId.DurationMin, "{0} min"),
         (TextId.DurationH, "{0} h {1} min"),
+        (TextId.LinkFailed, "No se pudo abrir {0}"),
+        (TextId.LinkNotSet, "Este enlace aún no tiene dirección."),
     ];
 }

@@ -122,5 +122,7 @@ static class Turkish
         (TextId.DurationS, "{0} sn"),
         (TextId.DurationMin, "{0} dk"),
         (TextId.DurationH, "{0} sa {1} dk"),
+        (TextId.LinkFailed, "{0} açılamadı"),
+        (TextId.LinkNotSet, "Bu bağlantının henüz adresi yok."),
     ];
 }

@@ -122,5 +122,7 @@ static class Ukrainian
         (TextId.DurationS, "{0} с"),
         (TextId.DurationMin, "{0} хв"),
         (TextId.DurationH, "{0} год {1} хв"),
+        (TextId.LinkFailed, "Не вдалося відкрити {0}"),
+        (TextId.LinkNotSet, "Це посилання ще не має адреси."),
     ];
 }

@@ -27,6 +27,7 @@ public static class BrowserOpener
         if (!IsWebAddress(url))
         {
             Log.Notice("Not opening an address that is not an http or https web address.");
+            Core.GameEvents.RaiseLinkFailed(url);
             return;
         }
         if (!UseSystemBrowser)
@@ -42,6 +43,7 @@ public static class BrowserOpener
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
             Log.Notice("Could not start the browser (" + start.FileName + "): " + e.Message);
+            Core.GameEvents.RaiseLinkFailed(url);
         }
     }
 

@@ -48,6 +48,7 @@ public static partial class StartupScene
         registry.startGameScript.gameObject.GetComponentInChildren<ScaleInOut>()!.holdWhileShown = registry.optionsScript.gameObject;
         registry.statsScript = BuildStats(root);
         LabelIconButtons(root);
+        BuildLinkNote(root);
         registry.faderScript = BuildFader(root);
         FocusRing.Create();
     }
@@ -92,6 +93,18 @@ public static partial class StartupScene
             foreach (var part in path.Split('/')) o = o.Find(part) ?? throw new InvalidOperationException($"No button '{path}' to label.");
             ButtonLabel.Add(o, label);
         }
+    }
+
+    // Above the screens, low, clear of the start screen's buttons: a link that could not be opened, with its address.
+    static void BuildLinkNote(SceneObject root)
+    {
+        var el = Stretch(root, "LinkNote");
+        var note = el.AddComponent<LinkNote>();
+        var plate = Rect(el.gameObject, "Plate", Bottom, new Vec2(0f, 36f), new Vec2(510f, 46f));
+        Image(plate, Palette.Navy.WithAlpha(0.94f), ImageShape.Rounded, 23f);
+        note.text = Text(plate.gameObject, "Text", "", 20f, Palette.White, Center, Vec2.zero, new Vec2(490f, 40f), shadow: false);
+        note.plate = plate.gameObject;
+        plate.gameObject.SetActive(false);
     }
 
     static FaderControl BuildFader(SceneObject root)

@@ -2,16 +2,20 @@ using Crossroll.Engine;
 
 namespace Crossroll.Services;
 
-/// <summary>The privacy and store links, opened in the system's browser over https.</summary>
+/// <summary>The privacy and rating links, opened in the system's browser over https; both are service settings. A link
+/// with no address set says so on screen, as one the browser cannot open does.</summary>
 public static class BrelvoUtils
 {
-    public const string StorePath = "/store/apps/details";
+    public static void OpenPrivacyURL() => Open(StaticStringsKey.PrivacyURL);
 
-    public static void OpenPrivacyURL() => Application.OpenURL(StaticStringsKey.PrivacyURL);
+    /// <summary>On the desktop, rating the game is its project page (a phone would go to its store).</summary>
+    public static void OpenRate() => Open(RateURL);
 
-    public static void OpenRate() => Application.OpenURL(RateURL);
+    public static string RateURL => StaticStringsKey.ProjectURL;
 
-    /// <summary>The game's store page; the id is the bundle identifier the program reports at run time, unescaped.</summary>
-    public static string RateURL =>
-        StaticStringsKey.StoreHost.Length == 0 ? "" : "https://" + StaticStringsKey.StoreHost + StorePath + "?id=" + Application.identifier;
+    static void Open(string url)
+    {
+        if (url.Length == 0) Core.GameEvents.RaiseLinkFailed("");
+        Application.OpenURL(url);
+    }
 }

@@ -45,6 +45,8 @@ public static class StaticStringsKey
     public static string GADValue => Text(nameof(GADValue));
     /// <summary>The privacy page, an https address.</summary>
     public static string PrivacyURL => Text(nameof(PrivacyURL));
+    /// <summary>The game's own page, where the star ("Rate the game") leads on the desktop.</summary>
+    public static string ProjectURL => Text(nameof(ProjectURL));
     /// <summary>The host of the store's web front.</summary>
     public static string StoreHost => Text(nameof(StoreHost));
 
@@ -73,6 +75,7 @@ public static class StaticStringsKey
         (nameof(NativeSwitch), Form.Flag, false),
         (nameof(GADValue), Form.AdNetworkAppId, false),
         (nameof(PrivacyURL), Form.HttpsUrl, false),
+        (nameof(ProjectURL), Form.HttpsUrl, false),
         (nameof(StoreHost), Form.Host, false),
     };
 

@@ -8,16 +8,14 @@ namespace Crossroll.Tests.Services;
 
 public class LinkTests
 {
-    [Theory]
-    [InlineData("com.crossroll.game")]
-    [InlineData("org.example.Roll_2")]
-    public void The_store_link_is_the_https_details_page_of_the_running_identifier(string identifier)
+    [Fact]
+    public void The_rate_link_is_the_games_own_project_page()
     {
         using var w = new AdWorld();
-        Application.identifier = identifier;
         BrelvoUtils.OpenRate();
-        Assert.Equal("https://" + StaticStringsKey.StoreHost + "/store/apps/details?id=" + identifier, Application.openedUrls[^1]);
-        Assert.NotEqual(identifier, StaticStringsKey.bundleID);
+        Assert.Equal(StaticStringsKey.ProjectURL, Application.openedUrls[^1]);
+        Assert.StartsWith("https://", StaticStringsKey.ProjectURL);
+        Assert.DoesNotContain("play.google.com", StaticStringsKey.ProjectURL);
     }
 
     [Fact]
@@ -31,15 +29,14 @@ public class LinkTests
     }
 
     [Fact]
-    public void The_store_host_is_a_setting()
+    public void The_project_page_is_a_setting()
     {
         using var w = new AdWorld();
         using var dir = new TempDir();
-        File.WriteAllText(Path.Combine(dir.Path, "services.json"), "{ \"StoreHost\": \"apps.example.net\" }");
+        File.WriteAllText(Path.Combine(dir.Path, "services.json"), "{ \"ProjectURL\": \"https://games.example.net/crossroll\" }");
         StaticStringsKey.Load(dir.Path);
-        Application.identifier = "a.b.c";
         BrelvoUtils.OpenRate();
-        Assert.Equal("https://apps.example.net/store/apps/details?id=a.b.c", Application.openedUrls[^1]);
+        Assert.Equal("https://games.example.net/crossroll", Application.openedUrls[^1]);
     }
 
     [Theory]
@@ -80,5 +77,29 @@ public class LinkTests
         BrowserOpener.Open("file:///etc/passwd");
         Assert.Contains("browser (not started): https://example.com/x", w.Lines);
         Assert.Equal(new[] { "Not opening an address that is not an http or https web address." }, w.Notices);
+    }
+}
+
+/// <summary>A link that cannot be opened says so on screen in one line, with its address.</summary>
+public class LinkNoteTests
+{
+    [Theory]
+    [InlineData("", "This link has no address yet.")]
+    [InlineData("file:///etc/passwd", "Could not open file:///etc/passwd")]
+    public void A_link_that_cannot_be_opened_says_so_on_screen_for_a_few_seconds(string address, string line)
+    {
+        var d = ScreenDriver.Boot();
+        d.WaitForConsent();
+        var note = d.Registry.gameObject.Find("LinkNote")!.GetComponent<Crossroll.UI.LinkNote>()!;
+        Assert.False(note.shown);
+        // No address set (the services start without their values when the shipped file cannot be read), or a refused one.
+        if (address.Length == 0) Crossroll.Core.GameEvents.RaiseLinkFailed(address);
+        else Application.OpenURL(address);
+        d.Game.Step();
+        Assert.True(note.shown);
+        Assert.Equal(line, note.text.text);
+        Assert.DoesNotContain('\n', note.text.text);
+        d.Wait(Crossroll.UI.LinkNote.Seconds + 0.1f);
+        Assert.False(note.shown);
     }
 }
