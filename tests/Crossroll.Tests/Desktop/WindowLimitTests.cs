@@ -88,11 +88,16 @@ public sealed class WindowLimitTests : IDisposable
             Thread.Sleep(500);
 
             for (int i = 0; i < times; i++, Thread.Sleep(300)) X("xdotool", "windowsize", window, $"{w}", $"{h}");
-            Thread.Sleep(2500);
 
-            if (p.HasExited) Assert.Fail($"the game ended: exit code {p.ExitCode}\n{stderr.Result}");
-            var now = Size(X("xwininfo", "-id", window));
+            // The put-back takes a frame or two; on a loaded machine frames come late, so wait for it rather than a clock.
             var screen = Screen;
+            var now = (w: int.MaxValue, h: int.MaxValue);
+            for (int i = 0; i < 100 && !p.HasExited; i++, Thread.Sleep(200))
+            {
+                now = Size(X("xwininfo", "-id", window));
+                if (i >= 10 && now.w <= screen.w && now.h <= screen.h) break;
+            }
+            if (p.HasExited) Assert.Fail($"the game ended: exit code {p.ExitCode}\n{stderr.Result}");
             Assert.True(now.w <= screen.w && now.h <= screen.h, $"the window is {now.w}x{now.h} on a {screen.w}x{screen.h} screen");
             // The peak, not the moment: a frame buffer of the huge size would have shown here.
             long peak = long.Parse(Regex.Match(File.ReadAllText($"/proc/{p.Id}/status"), @"VmHWM:\s+(\d+)").Groups[1].Value) * 1024;
