@@ -36,7 +36,7 @@ public sealed class MainCanvas : Component
     /// <summary>A clean start; with <paramref name="isContinue"/> play begins at once instead of the start screen.</summary>
     public void Reset(bool isContinue)
     {
-        Time.timeScale = 1f;
+        Time.timeScale = Settings.PlayTimeScale;
         MainState.state = MainState.State.Home;
         startGameScript.Reset(!isContinue);
         ResetUI(isContinue);

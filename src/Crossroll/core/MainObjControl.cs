@@ -20,7 +20,7 @@ public sealed class MainObjControl : Component
     protected override void Awake()
     {
         Time.targetFrameRate = 60;
-        Time.timeScale = 1f;
+        Time.timeScale = Settings.PlayTimeScale;
         RunState.Current.objects = this;
     }
 }

@@ -20,6 +20,8 @@ public static class Settings
     const string KeyEffectsLevel = "effectslevel";
     const string KeyLanguage = "language";
     const string KeyFullScreen = "fullscreen";
+    const string KeyGameSpeed = "gamespeed";
+    const string KeyBestAssisted = "bestassisted";
 
     /// <summary>The options a replay takes from its viewer: look and sound only, never play. Reduced motion stays as
     /// recorded: the game-over and options cards pop in with motion and stand at once without, so it moves where and
@@ -67,9 +69,30 @@ public static class Settings
     public static int GetEffectsLevel => Level(PlayerPrefs.GetInt(KeyEffectsLevel, LevelHigh));
     public static void SetEffectsLevel(int level) => PlayerPrefs.SetInt(KeyEffectsLevel, Level(level));
 
+    /// <summary>The speeds a player may choose, in per cent of the game's own.</summary>
+    public static readonly int[] GameSpeeds = { 100, 90, 80, 70 };
+
+    /// <summary>Game speed in per cent (100, 90, 80 or 70; anything else is 100); read without writing. It reaches
+    /// play, so a replay keeps the recorded one.</summary>
+    public static int GetGameSpeed => Array.IndexOf(GameSpeeds, PlayerPrefs.GetInt(KeyGameSpeed, 100)) >= 0 ? PlayerPrefs.GetInt(KeyGameSpeed, 100) : 100;
+    public static void SetGameSpeed(int percent) => PlayerPrefs.SetInt(KeyGameSpeed, Array.IndexOf(GameSpeeds, percent) >= 0 ? percent : 100);
+
+    /// <summary>The best score was made at less than the game's own speed: the cards say "Assisted".</summary>
+    public static bool GetBestAssisted => PlayerPrefs.GetInt(KeyBestAssisted, 0) == 1;
+
+    /// <summary>A new best, marked assisted when play runs slower than the game's own speed.</summary>
+    public static void SetBestNow(int score)
+    {
+        SetBest(score);
+        PlayerPrefs.SetInt(KeyBestAssisted, GetGameSpeed < 100 ? 1 : 0);
+    }
+
     /// <summary>Full screen, as the settings or F11 left it; read without writing.</summary>
     public static bool GetFullScreen => PlayerPrefs.GetInt(KeyFullScreen, 0) == 1;
     public static void SetFullScreen(bool on) => PlayerPrefs.SetInt(KeyFullScreen, on ? 1 : 0);
+
+    /// <summary>The time scale play runs at: 1 at the game's own speed.</summary>
+    public static float PlayTimeScale => GetGameSpeed == 100 ? 1f : GetGameSpeed / 100f;
 
     static int Level(int v) => Math.Clamp(v, LevelOff, LevelHigh);
 

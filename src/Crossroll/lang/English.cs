@@ -90,6 +90,8 @@ static class English
         (TextId.LabelReplay, "Play again"),
         (TextId.LabelHome, "Home"),
         (TextId.LabelClose, "Close"),
+        (TextId.GameSpeed, "Game speed"),
+        (TextId.Assisted, "Assisted"),
         (TextId.ActionTap, "Tap"),
         (TextId.ActionBack, "Back"),
         (TextId.ActionPause, "Pause"),

@@ -88,6 +88,8 @@ static class French
         (TextId.LabelReplay, "Rejouer"),
         (TextId.LabelHome, "Accueil"),
         (TextId.LabelClose, "Fermer"),
+        (TextId.GameSpeed, "Vitesse du jeu"),
+        (TextId.Assisted, "Assisté"),
         (TextId.ActionTap, "Toucher"),
         (TextId.ActionBack, "Retour"),
         (TextId.ActionPause, "Pause"),

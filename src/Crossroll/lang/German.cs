@@ -88,6 +88,8 @@ static class German
         (TextId.LabelReplay, "Nochmal"),
         (TextId.LabelHome, "Start"),
         (TextId.LabelClose, "Schließen"),
+        (TextId.GameSpeed, "Spieltempo"),
+        (TextId.Assisted, "Unterstützt"),
         (TextId.ActionTap, "Tippen"),
         (TextId.ActionBack, "Zurück"),
         (TextId.ActionPause, "Pause"),

@@ -88,6 +88,8 @@ static class Italian
         (TextId.LabelReplay, "Rigioca"),
         (TextId.LabelHome, "Home"),
         (TextId.LabelClose, "Chiudi"),
+        (TextId.GameSpeed, "Velocità di gioco"),
+        (TextId.Assisted, "Assistito"),
         (TextId.ActionTap, "Tocco"),
         (TextId.ActionBack, "Indietro"),
         (TextId.ActionPause, "Pausa"),

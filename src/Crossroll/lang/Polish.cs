@@ -88,6 +88,8 @@ static class Polish
         (TextId.LabelReplay, "Zagraj znowu"),
         (TextId.LabelHome, "Start"),
         (TextId.LabelClose, "Zamknij"),
+        (TextId.GameSpeed, "Tempo gry"),
+        (TextId.Assisted, "Ze wsparciem"),
         (TextId.ActionTap, "Dotyk"),
         (TextId.ActionBack, "Wstecz"),
         (TextId.ActionPause, "Pauza"),

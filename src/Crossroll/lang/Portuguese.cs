@@ -88,6 +88,8 @@ static class Portuguese
         (TextId.LabelReplay, "Jogar de novo"),
         (TextId.LabelHome, "Início"),
         (TextId.LabelClose, "Fechar"),
+        (TextId.GameSpeed, "Velocidade do jogo"),
+        (TextId.Assisted, "Assistido"),
         (TextId.ActionTap, "Toque"),
         (TextId.ActionBack, "Voltar"),
         (TextId.ActionPause, "Pausa"),

@@ -88,6 +88,8 @@ static class Russian
         (TextId.LabelReplay, "Ещё раз"),
         (TextId.LabelHome, "Главная"),
         (TextId.LabelClose, "Закрыть"),
+        (TextId.GameSpeed, "Скорость игры"),
+        (TextId.Assisted, "С помощью"),
         (TextId.ActionTap, "Нажатие"),
         (TextId.ActionBack, "Назад"),
         (TextId.ActionPause, "Пауза"),

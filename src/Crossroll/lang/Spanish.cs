@@ -88,6 +88,8 @@ static class Spanish
         (TextId.LabelReplay, "Jugar otra vez"),
         (TextId.LabelHome, "Inicio"),
         (TextId.LabelClose, "Cerrar"),
+        (TextId.GameSpeed, "Velocidad del juego"),
+        (TextId.Assisted, "Asistido"),
         (TextId.ActionTap, "Toque"),
         (TextId.ActionBack, "Atrás"),
         (TextId.ActionPause, "Pausa"),

@@ -22,6 +22,8 @@ public enum TextId
     // The start screen's way out, and the settings' pages.
     // The labels of the buttons that show only a picture.
     LabelSettings, LabelSound, LabelRate, LabelPrivacy, LabelPause, LabelReplay, LabelHome, LabelClose,
+    // Game speed, and the mark of a best made slower.
+    GameSpeed, Assisted,
     LinkFailed, LinkNotSet,
     Quit, Controls, More, FullScreen, FullScreenLine, ResetProgress, Keep, Reset, ResetKeys, SectionDisplay, SectionProgress,
     // The controls page and the reset dialog.

@@ -88,6 +88,8 @@ static class Turkish
         (TextId.LabelReplay, "Yeniden oyna"),
         (TextId.LabelHome, "Ana ekran"),
         (TextId.LabelClose, "Kapat"),
+        (TextId.GameSpeed, "Oyun hızı"),
+        (TextId.Assisted, "Yardımlı"),
         (TextId.ActionTap, "Dokun"),
         (TextId.ActionBack, "Geri"),
         (TextId.ActionPause, "Duraklat"),

@@ -88,6 +88,8 @@ static class Ukrainian
         (TextId.LabelReplay, "Ще раз"),
         (TextId.LabelHome, "Головна"),
         (TextId.LabelClose, "Закрити"),
+        (TextId.GameSpeed, "Швидкість гри"),
+        (TextId.Assisted, "З допомогою"),
         (TextId.ActionTap, "Дотик"),
         (TextId.ActionBack, "Назад"),
         (TextId.ActionPause, "Пауза"),

@@ -99,13 +99,16 @@ public static partial class StartupScene
         var panel = PagePanel(root, "More");
         var s = panel.AddComponent<MoreScript>();
         const float pad = 14f;
-        float body = 2f * pad + 3f * (30f + OptionsGap) + LanguageRowHeight + LineRowHeight + 68f + 3f * OptionsGap;
+        float body = 2f * pad + 4f * (30f + OptionsGap) + LanguageRowHeight + LineRowHeight + 118f + 68f + 4f * OptionsGap;
         float y = PageCard(panel, TextId.More, body, s, out var c) - pad;
         // The language lives here, where the settings' card has room for it.
         y = Section(c, "LANGUAGE", TextId.Language, y);
         options.language = LanguageRow(c, ref y, options.NextLanguage);
         y = Section(c, "DISPLAY", TextId.SectionDisplay, y);
         s.fullScreen = Toggle(c, "FullScreen", Icon.FullScreen, Palette.Blue, TextId.FullScreen, TextId.FullScreenLine, ref y, s.ToggleFullScreen);
+        // Play at 90, 80 or 70 % for players who need more time; a best made so is marked on the cards.
+        y = Section(c, "SPEED", TextId.SectionComfort, y);
+        s.speed = SpeedRow(c, ref y, s.SetSpeed);
         y = Section(c, "PROGRESS", TextId.SectionProgress, y);
         s.resetRow = PageButton(c, "ResetProgress", TextId.ResetProgress, Palette.OrangeText, Icon.Replay, ref y, s.AskReset);
         s.first = c.Find("Language")!.GetComponent<UIFocusable>()!;
@@ -113,6 +116,41 @@ public static partial class StartupScene
         s.dialog = BuildResetDialog(root);
         panel.SetActive(false);
         return s;
+    }
+
+    static OptionLevels SpeedRow(SceneObject card, ref float y, Action<int> onPick)
+    {
+        const float h = 118f, segH = 46f;
+        var el = Rect(card, "GameSpeed", Center, new Vec2(0f, y - h * 0.5f), new Vec2(OptionsRowWidth, h));
+        Image(el, RowColor, ImageShape.Rounded, 22f);
+        var row = el.gameObject;
+        float left = -OptionsRowWidth * 0.5f;
+        Tile(row, left + 36f, 28f, Icon.Motion, Palette.Green);
+        Text(row, "Label", TextId.GameSpeed, 26f, Palette.NavyText, Center, new Vec2(left + 70f + 130f, 28f), new Vec2(260f, 40f), TextAlign.Left, shadow: false);
+        var track = Rect(row, "Track", Center, new Vec2(0f, -26f), new Vec2(OptionsRowWidth - 24f, segH + 8f));
+        Image(track, TrackColor, ImageShape.Rounded, (segH + 8f) * 0.5f);
+        var l = el.AddComponent<OptionLevels>();
+        var speeds = Settings.GameSpeeds;
+        int n = speeds.Length;
+        l.faces = new UIImage[n];
+        l.labels = new UIText[n];
+        l.focusables = new UIFocusable[n];
+        float segW = (OptionsRowWidth - 32f) / n;
+        for (int i = 0; i < n; i++)
+        {
+            int index = i;
+            string name = speeds[i].ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var seg = Rect(track.gameObject, "Speed" + name, Center, new Vec2((i - (n - 1) * 0.5f) * segW, 0f), new Vec2(segW - 4f, segH));
+            l.faces[i] = Image(seg, Rgba.clear, ImageShape.Rounded, segH * 0.5f, raycast: true);
+            l.labels[i] = Text(seg.gameObject, "Label", name + " %", 20f, Palette.NavyText, Center, Vec2.zero, new Vec2(segW - 8f, segH), shadow: false);
+            seg.AddComponent<OptionButton>().onClick.Add(() => onPick(index));
+            l.focusables[i] = seg.AddComponent<UIFocusable>();
+        }
+        l.chosenColor = Palette.Green;
+        l.chosenText = Palette.White;
+        l.restText = Palette.NavyText;
+        y -= h + OptionsGap;
+        return l;
     }
 
     static ResetDialog BuildResetDialog(SceneObject root)

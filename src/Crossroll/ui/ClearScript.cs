@@ -50,12 +50,12 @@ public sealed class ClearScript : Component
         var logic = BrelvoLogicManager.Instance;
         int score = MainCanvas.mainCanvas.inGameScript.scoreInt;
         bool beaten = Settings.GetBest < score;
-        if (beaten) Settings.SetBest(score);
+        if (beaten) Settings.SetBestNow(score);
         newBest?.SetActive(beaten);
         int level = logic.CurrPlayLevel;
         levelTitle.text = Catalogue.Number(TextId.LevelN, level);
         currScore.text = Catalogue.Number(TextId.ScoreN, score);
-        bestText.text = Catalogue.Number(TextId.BestN, Settings.GetBest);
+        bestText.text = Settings.GetBestAssisted ? Catalogue.Number(TextId.BestN, Settings.GetBest) + " · " + Catalogue.Get(TextId.Assisted) : Catalogue.Number(TextId.BestN, Settings.GetBest);
         leftTitle.text = LeftLine(logic.AllLevelCount - level);
         bool last = level == logic.AllLevelCount;
         normalGo.SetActive(!last);
@@ -82,7 +82,7 @@ public sealed class ClearScript : Component
         inGame.scoreInt = 0;
         inGame.Reset(true);
         MainObjControl.Instant.playerCrt.isGameover = false;
-        Time.timeScale = 1f;
+        Time.timeScale = Settings.PlayTimeScale;
         MainState.state = MainState.State.Ingame;
         FeelControl.Main?.StopConfetti();
         SetActive(false);

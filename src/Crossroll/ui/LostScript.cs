@@ -113,7 +113,7 @@ public sealed class LostScript : Component
         yield return Wait.Seconds(0.5f);
 
         bool beaten = Settings.GetBest < inGame.scoreInt;
-        if (beaten) Settings.SetBest(inGame.scoreInt);
+        if (beaten) Settings.SetBestNow(inGame.scoreInt);
         SetBestScore(Settings.GetBest);
         MainObjControl.Instant.camCrt.allow = false;
         StartCoroutine(EffectControl.FadeInCanvas(bestText.gameObject, 0.5f));
@@ -191,7 +191,8 @@ public sealed class LostScript : Component
 
     public void SetActive(bool isActive) => gameObject.SetActive(isActive);
 
-    public void SetBestScore(int best) => bestText.text = Catalogue.Number(TextId.BestN, best);
+    public void SetBestScore(int best) => bestText.text = Settings.GetBestAssisted
+        ? Catalogue.Number(TextId.BestN, best) + " · " + Catalogue.Get(TextId.Assisted) : Catalogue.Number(TextId.BestN, best);
 
     public void ReviewClick()
     {

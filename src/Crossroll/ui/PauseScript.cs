@@ -42,7 +42,7 @@ public sealed class PauseScript : Component
     public void MidleUnPause()
     {
         MainCanvas.mainCanvas.inGameScript.SetPauseBtnActive(true);
-        Time.timeScale = 1f;
+        Time.timeScale = Settings.PlayTimeScale;
         MainState.state = MainState.State.Ingame;
         SetActive(false);
     }
@@ -62,5 +62,5 @@ public sealed class PauseScript : Component
         Fader.Fade(MidleRestart);
     }
 
-    public void MidleRestart() => Time.timeScale = 1f;
+    public void MidleRestart() => Time.timeScale = Settings.PlayTimeScale;
 }

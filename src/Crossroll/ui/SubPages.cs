@@ -150,6 +150,18 @@ public sealed class MoreScript : SubPage
         Refresh();
     }
 
+    public OptionLevels speed = null!;
+
+    /// <summary>Game speed by its place in <see cref="Settings.GameSpeeds"/>. Play is paused or not begun while the
+    /// settings are up; the new scale applies as play resumes.</summary>
+    public void SetSpeed(int index)
+    {
+        Settings.SetGameSpeed(Settings.GameSpeeds[index]);
+        // Not paused (the start screen): the new pace holds from now.
+        if (Time.timeScale != 0f) Time.timeScale = Settings.PlayTimeScale;
+        Refresh();
+    }
+
     public void AskReset() => dialog.Open(resetRow);
 
     public override void Back()
@@ -158,7 +170,11 @@ public sealed class MoreScript : SubPage
         Close();
     }
 
-    public override void Refresh() => fullScreen.Show(Application.fullScreen);
+    public override void Refresh()
+    {
+        fullScreen.Show(Application.fullScreen);
+        speed?.Show(Math.Max(0, Array.IndexOf(Settings.GameSpeeds, Settings.GetGameSpeed)));
+    }
 
     protected override void Update()
     {
@@ -194,7 +210,7 @@ public static class Progress
     public static void Reset()
     {
         BrelvoLogicManager.Instance.CurrPlayLevel = 1;
-        Settings.SetBest(0);
+        Settings.SetBestNow(0);
         Settings.SetLevel(1);
         Settings.SetMaxLevel(1);
         Settings.SetContinue(0);
