@@ -31,13 +31,13 @@ cleanup() {
 }
 trap cleanup EXIT
 
-display() { # $1: WxH; prints the display's number once it is up
+display() { # $1: WxH; sets $shown to the display's name once it is up (not in a subshell, so cleanup knows the pid)
     local f; f=$(mktemp -p "$scratch")
     Xvfb -displayfd 3 -screen 0 "$1x24" -nolisten tcp 3>"$f" >/dev/null 2>&1 &
     xvfb_pids+=($!)
     for _ in $(seq 1 100); do [ -s "$f" ] && break; sleep 0.1; done
     [ -s "$f" ] || { echo "windows-check: Xvfb did not start" >&2; exit 1; }
-    echo ":$(head -n 1 "$f" | tr -dc '0-9')"
+    shown=":$(head -n 1 "$f" | tr -dc '0-9')"
 }
 
 unzip -q "dist/crossroll-$version-win-x64.zip" -d "$scratch"
@@ -50,8 +50,8 @@ printf 'pcm.!default { type null }\n' > "$scratch/home/.asoundrc"
 # Every run has a time limit, so a program that hangs fails the check instead of holding up CI.
 quiet() { env HOME="$scratch/home" XDG_RUNTIME_DIR="$scratch/home" timeout -k 10 300 "$@" 2> >(grep -v -e '^ALSA lib' -e 'AUDIO: Failed' -e 'No sound device' >&2); }
 
-big=$(display 1920x1080)
-small=$(display 1366x768)
+display 1920x1080; big=$shown
+display 1366x768; small=$shown
 # Wine reads the screen when the prefix is made; made without a display it would take a 1024x768 screen for good.
 t0=$(date +%s)
 DISPLAY=$big quiet "$wine" wineboot -i >/dev/null 2>&1 || true
