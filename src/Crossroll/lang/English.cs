@@ -90,6 +90,7 @@ static class English
         (TextId.LabelReplay, "Play again"),
         (TextId.LabelHome, "Home"),
         (TextId.LabelClose, "Close"),
+        (TextId.ActionMove, "Move"),
         (TextId.GameSpeed, "Game speed"),
         (TextId.Assisted, "Assisted"),
         (TextId.ActionTap, "Tap"),

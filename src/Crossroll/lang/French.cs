@@ -88,6 +88,7 @@ static class French
         (TextId.LabelReplay, "Rejouer"),
         (TextId.LabelHome, "Accueil"),
         (TextId.LabelClose, "Fermer"),
+        (TextId.ActionMove, "Aller"),
         (TextId.GameSpeed, "Vitesse du jeu"),
         (TextId.Assisted, "Assisté"),
         (TextId.ActionTap, "Toucher"),

@@ -88,6 +88,7 @@ static class German
         (TextId.LabelReplay, "Nochmal"),
         (TextId.LabelHome, "Start"),
         (TextId.LabelClose, "Schließen"),
+        (TextId.ActionMove, "Wählen"),
         (TextId.GameSpeed, "Spieltempo"),
         (TextId.Assisted, "Unterstützt"),
         (TextId.ActionTap, "Tippen"),

@@ -88,6 +88,7 @@ static class Italian
         (TextId.LabelReplay, "Rigioca"),
         (TextId.LabelHome, "Home"),
         (TextId.LabelClose, "Chiudi"),
+        (TextId.ActionMove, "Muovi"),
         (TextId.GameSpeed, "Velocità di gioco"),
         (TextId.Assisted, "Assistito"),
         (TextId.ActionTap, "Tocco"),

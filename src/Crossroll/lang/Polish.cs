@@ -88,6 +88,7 @@ static class Polish
         (TextId.LabelReplay, "Zagraj znowu"),
         (TextId.LabelHome, "Start"),
         (TextId.LabelClose, "Zamknij"),
+        (TextId.ActionMove, "Ruch"),
         (TextId.GameSpeed, "Tempo gry"),
         (TextId.Assisted, "Ze wsparciem"),
         (TextId.ActionTap, "Dotyk"),

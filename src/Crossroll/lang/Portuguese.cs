@@ -88,6 +88,7 @@ static class Portuguese
         (TextId.LabelReplay, "Jogar de novo"),
         (TextId.LabelHome, "Início"),
         (TextId.LabelClose, "Fechar"),
+        (TextId.ActionMove, "Mover"),
         (TextId.GameSpeed, "Velocidade do jogo"),
         (TextId.Assisted, "Assistido"),
         (TextId.ActionTap, "Toque"),

@@ -88,6 +88,7 @@ static class Russian
         (TextId.LabelReplay, "Ещё раз"),
         (TextId.LabelHome, "Главная"),
         (TextId.LabelClose, "Закрыть"),
+        (TextId.ActionMove, "Выбор"),
         (TextId.GameSpeed, "Скорость игры"),
         (TextId.Assisted, "С помощью"),
         (TextId.ActionTap, "Нажатие"),

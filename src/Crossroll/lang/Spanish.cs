@@ -88,6 +88,7 @@ static class Spanish
         (TextId.LabelReplay, "Jugar otra vez"),
         (TextId.LabelHome, "Inicio"),
         (TextId.LabelClose, "Cerrar"),
+        (TextId.ActionMove, "Mover"),
         (TextId.GameSpeed, "Velocidad del juego"),
         (TextId.Assisted, "Asistido"),
         (TextId.ActionTap, "Toque"),

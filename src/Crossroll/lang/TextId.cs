@@ -24,6 +24,8 @@ public enum TextId
     LabelSettings, LabelSound, LabelRate, LabelPrivacy, LabelPause, LabelReplay, LabelHome, LabelClose,
     // Game speed, and the mark of a best made slower.
     GameSpeed, Assisted,
+    // The pad's d-pad on the controls page: it moves the focus.
+    ActionMove,
     LinkFailed, LinkNotSet,
     Quit, Controls, More, FullScreen, FullScreenLine, ResetProgress, Keep, Reset, ResetKeys, SectionDisplay, SectionProgress,
     // The controls page and the reset dialog.

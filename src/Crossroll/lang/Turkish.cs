@@ -88,6 +88,7 @@ static class Turkish
         (TextId.LabelReplay, "Yeniden oyna"),
         (TextId.LabelHome, "Ana ekran"),
         (TextId.LabelClose, "Kapat"),
+        (TextId.ActionMove, "Seç"),
         (TextId.GameSpeed, "Oyun hızı"),
         (TextId.Assisted, "Yardımlı"),
         (TextId.ActionTap, "Dokun"),

@@ -88,6 +88,7 @@ static class Ukrainian
         (TextId.LabelReplay, "Ще раз"),
         (TextId.LabelHome, "Головна"),
         (TextId.LabelClose, "Закрити"),
+        (TextId.ActionMove, "Вибір"),
         (TextId.GameSpeed, "Швидкість гри"),
         (TextId.Assisted, "З допомогою"),
         (TextId.ActionTap, "Дотик"),

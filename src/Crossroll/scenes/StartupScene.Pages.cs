@@ -79,12 +79,12 @@ public static partial class StartupScene
         // The pad's buttons, drawn as the pad has them; they stay as they are.
         var padRow = Rect(c, "Pad", Center, new Vec2(0f, y - 40f), new Vec2(OptionsRowWidth, 80f));
         Image(padRow, RowColor, ImageShape.Rounded, 22f);
-        (Icon icon, TextId what)[] pads = { (Icon.PadA, TextId.ActionTap), (Icon.PadB, TextId.ActionBack), (Icon.PadStart, TextId.ActionPause) };
+        (Icon icon, TextId what)[] pads = { (Icon.PadA, TextId.ActionTap), (Icon.PadB, TextId.ActionBack), (Icon.PadStart, TextId.ActionPause), (Icon.PadDpad, TextId.ActionMove) };
         for (int i = 0; i < pads.Length; i++)
         {
-            float x = (i - 1) * 136f;
-            IconImage(padRow.gameObject, "Glyph" + i, new Vec2(x - 36f, 0f), 48f, pads[i].icon, Palette.NavyText);
-            Text(padRow.gameObject, "What" + i, pads[i].what, 22f, Palette.NavyText, Center, new Vec2(x + 34f, 0f), new Vec2(76f, 40f), TextAlign.Left, shadow: false);
+            float x = (i - 1.5f) * 104f;
+            IconImage(padRow.gameObject, "Glyph" + i, new Vec2(x - 30f, 0f), 42f, pads[i].icon, Palette.NavyText);
+            Text(padRow.gameObject, "What" + i, pads[i].what, 20f, Palette.NavyText, Center, new Vec2(x + 25f, 0f), new Vec2(62f, 40f), TextAlign.Left, shadow: false);
         }
         y -= 80f + OptionsGap;
         PageButton(c, "ResetKeys", TextId.ResetKeys, Palette.Blue, Icon.Replay, ref y, s.ResetKeys);
