@@ -50,13 +50,18 @@ internal sealed partial class UIRenderer
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
             DrawBadge(badge);
+            // The badge draws at its own scale; what follows is in window pixels.
+            _p.SetTransform(Matrix3x2.Identity);
             Rlgl.DisableBackfaceCulling();
         }
-        if (v.paused) Pill(HostTexts.paused, sw * 0.5f, sh * 0.42f, 26f * u, 1f);
+        // Sized as the interface is (a landscape window fits it to 840 units of height).
+        float k = MathF.Max(0.75f, MathF.Min(sw / 540f, sh / (sw > sh ? 840f : 960f)));
+        if (v.paused) Pill(HostTexts.paused, sw * 0.5f, sh * 0.42f, 26f * k, 1f);
         if (v.noteShown && v.begun)
         {
+            // Above the bar, clear of the play screen's level bar and score at the top.
             string note = v.skipping ? HostTexts.skipping : SkipNote((int)MathF.Round(v.skippedSeconds));
-            Pill(note, sw * 0.5f, 70f * u, 18f * u, 1f);
+            Pill(note, sw * 0.5f, l.panel.y - 40f * k, 20f * k, 1f);
         }
         Blending.Use(true);
         Rlgl.DrawRenderBatchActive();
