@@ -74,6 +74,7 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
         Blending.Use(true);
+        ContactShadows();
 
         if (_flat.Count > 0)
         {
@@ -97,6 +98,32 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         if (fade) _fade.End();
         EndMode3D();
+    }
+
+    // Soft shadows where shapes meet the surface under them, over the solids and under the flat marks: tested
+    // against depth (the shape hides its own) but not written, so they layer like a decal.
+    void ContactShadows()
+    {
+        bool any = false;
+        for (int i = 0; i < _solid.Count; i++)
+        {
+            var it = _solid[i];
+            if (float.IsNaN(it.renderer.contactFloor)) continue;
+            if (!any)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                // Flat on the floor: drawn whichever way round its corners run.
+                Rlgl.DisableBackfaceCulling();
+                any = true;
+            }
+            if (it.renderer.shape == Shape.Sphere) _shapes.ContactDisc(it, it.renderer.contactFloor);
+            else _shapes.ContactBand(it, it.renderer.contactFloor);
+        }
+        if (!any) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
     }
 
     // The window's backdrop and the sky meshes, behind everything and writing no depth. The backdrop gradient

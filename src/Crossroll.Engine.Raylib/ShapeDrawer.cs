@@ -110,6 +110,94 @@ internal sealed class ShapeDrawer
         Rlgl.End();
     }
 
+    // ---- contact shadows ----
+
+    // Tinted, never black: a sky-blue shade, as a flat pastel world's shadows are.
+    static readonly Rgba ContactTint = Rgba.Hex("#7C8FB8");
+    const float DiscAlpha = 0.5f, BandAlpha = 0.3f;
+    const float ShadowLift = 0.012f;
+    const int DiscSteps = 28;
+
+    /// <summary>A soft disc on the floor under a sphere, about 1.4 times its radius, shrinking and fading as it rises.</summary>
+    public void ContactDisc(in SceneItem it, float floor)
+    {
+        var m = it.world;
+        var c = new Vector3(m.M41, m.M42, m.M43);
+        float r = 0.5f * (Vector3.Transform(Vector3.UnitX, m) - c).Length();
+        float h = c.Y - r - floor;
+        if (r <= 0f || h < -0.5f * r) return;
+        float k = 1f - Math.Clamp(h / (4f * r), 0f, 1f);
+        if (k <= 0f) return;
+        float radius = 1.45f * r * (0.55f + 0.45f * k);
+        // The key light stands up and to the left, a little in front: the shadow falls a little right and toward
+        // the viewer, so it shows round the ball's foot instead of hiding under it.
+        var forward = Vector3.Normalize(view.Target - view.Position);
+        var right = Vector3.Normalize(Vector3.Cross(forward, view.Up));
+        var toward = new Vector3(-forward.X, 0f, -forward.Z);
+        if (toward.LengthSquared() > 1e-8f) toward = Vector3.Normalize(toward);
+        right.Y = 0f;
+        var centre = new Vector3(c.X, floor + ShadowLift, c.Z) + (right * 0.3f + toward * 0.35f) * r * (0.6f + 0.4f * k);
+        var inner = ContactTint.WithAlpha(DiscAlpha * k * k);
+        var outer = ContactTint.WithAlpha(0f);
+        Rlgl.CheckRenderBatchLimit(DiscSteps * 6);
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = 0; i < DiscSteps; i++)
+        {
+            float a0 = MathF.Tau * i / DiscSteps, a1 = MathF.Tau * (i + 1) / DiscSteps;
+            var p0 = centre + new Vector3(MathF.Cos(a0), 0f, MathF.Sin(a0)) * radius;
+            var p1 = centre + new Vector3(MathF.Cos(a1), 0f, MathF.Sin(a1)) * radius;
+            // A core at full strength out to half the radius, then a ramp to nothing: soft, with a contact.
+            var q0 = centre + (p0 - centre) * 0.45f;
+            var q1 = centre + (p1 - centre) * 0.45f;
+            SetColor(inner); V(centre); V(q1); V(q0);
+            V(q0); V(q1); SetColor(outer); V(p1);
+            SetColor(inner); V(q0); SetColor(outer); V(p1); V(p0);
+        }
+        Rlgl.End();
+    }
+
+    /// <summary>
+    /// A soft band on the floor round a box's foot, where it stands on the floor: the box looks set on the road.
+    /// Boxes still below the floor (waiting to rise) or lifted off it cast none.
+    /// </summary>
+    public void ContactBand(in SceneItem it, float floor)
+    {
+        var m = it.world;
+        // The box's foot: its four lower corners, for a box standing upright (turned about y only).
+        var o = Vector3.Transform(new Vector3(0f, -0.5f, 0f), m);
+        float foot = o.Y - floor;
+        // Blocks stand sunk a little into the road; rising ones are further down and cast none yet.
+        if (foot < -0.15f || foot > 0.08f) return;
+        var ax = Vector3.TransformNormal(Vector3.UnitX, m) * 0.5f;
+        var az = Vector3.TransformNormal(Vector3.UnitZ, m) * 0.5f;
+        ax.Y = 0f; az.Y = 0f;
+        const float spread = 0.35f;
+        var centre = new Vector3(o.X, floor + ShadowLift, o.Z);
+        var ux = ax.LengthSquared() > 1e-8f ? Vector3.Normalize(ax) : Vector3.UnitX;
+        var uz = az.LengthSquared() > 1e-8f ? Vector3.Normalize(az) : Vector3.UnitZ;
+        Span<Vector3> inner = stackalloc Vector3[4] { centre - ax - az, centre + ax - az, centre + ax + az, centre - ax + az };
+        Span<Vector3> outer = stackalloc Vector3[4];
+        // Out along the box's short side only: a block spans the road, and a band past the road's edges would
+        // hang in the air.
+        var thin = ax.LengthSquared() <= az.LengthSquared() ? ux : uz;
+        Span<Vector3> dir = stackalloc Vector3[4];
+        for (int i = 0; i < 4; i++) dir[i] = Vector3.Dot(inner[i] - centre, thin) < 0f ? -thin : thin;
+        for (int i = 0; i < 4; i++) outer[i] = inner[i] + dir[i] * spread;
+        var full = ContactTint.WithAlpha(BandAlpha);
+        var none = ContactTint.WithAlpha(0f);
+        Rlgl.CheckRenderBatchLimit(24);
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = 0; i < 4; i++)
+        {
+            int j = (i + 1) % 4;
+            SetColor(full); V(inner[i]); V(inner[j]); SetColor(none); V(outer[j]);
+            SetColor(full); V(inner[i]); SetColor(none); V(outer[j]); V(outer[i]);
+        }
+        Rlgl.End();
+    }
+
+    static void V(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
+
     // ---- marks ----
 
     const int RingSteps = 32;

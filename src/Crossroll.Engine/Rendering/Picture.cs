@@ -52,6 +52,7 @@ public static class Picture
             case MeshRenderer r:
                 h.Add(10 + (int)r.shape);
                 h.Add(r.mark is { } m ? (int)m : -1);
+                h.Add(r.contactFloor);
                 Add(ref h, r.sharedMaterial);
                 break;
             case MeshFilter f:

@@ -37,6 +37,12 @@ public sealed class MeshRenderer : Component
     /// front of it. Null draws none.
     /// </summary>
     public Shape? mark;
+    /// <summary>
+    /// Drawn only: the world height of the surface the shape stands on. A soft, tinted contact shadow lies there
+    /// (a disc under a sphere, a band round a box's foot), smaller and fainter the higher the shape is above it,
+    /// none once its foot is below it. NaN draws none.
+    /// </summary>
+    public float contactFloor = float.NaN;
 
     /// <summary>The renderer's own material: copied from the shared one on first use, so changes stay local.</summary>
     public Material material

@@ -55,6 +55,8 @@ public static partial class MainScene
         var obj = new SceneObject("Ball") { position = BallStart, localScale = Vec3.one };
         var mesh = obj.AddComponent<MeshRenderer>();
         mesh.shape = Shape.Sphere;
+        // The ball's soft shadow lies on the road's top.
+        mesh.contactFloor = 0.5f * Crossroll.Core.GameDefine.roadTall;
         var material = mesh.material;
         material.name = "Ball";
 

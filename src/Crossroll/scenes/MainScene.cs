@@ -147,6 +147,8 @@ public static partial class MainScene
         var r = root.AddComponent<MeshRenderer>();
         r.shape = Shape.Box;
         r.sharedMaterial = BoxMaterial("Block", Palette.WarmTop, Palette.WarmFront, Palette.WarmSide);
+        // A soft shade round its foot sets it on the road.
+        r.contactFloor = 0.5f * GameDefine.roadTall;
 
         // The flag stands over the block's top; the block's own height is its unit, so local y is world y.
         var marker = new SceneObject("endPos", root)
