@@ -9,6 +9,20 @@ public sealed class UIFocusable : Component
 {
     internal static readonly List<UIFocusable> live = new(16);
 
+    /// <summary>
+    /// The main button of the screen shown last (the newest enabled one marked <see cref="isDefault"/>), whether or
+    /// not anything covers it now: the button the focus will start on once the cover over it lifts.
+    /// </summary>
+    public static UIFocusable? newestDefault
+    {
+        get
+        {
+            for (int i = live.Count - 1; i >= 0; i--)
+                if (live[i].isDefault && live[i].isActiveAndEnabled) return live[i];
+            return null;
+        }
+    }
+
     /// <summary>The screen's main button: the focus starts here.</summary>
     public bool isDefault;
     /// <summary>The back key (Escape, a pad's B) presses it while a modal canvas is up and it can be reached:

@@ -44,15 +44,29 @@ public sealed class FocusRing : Component
         return f;
     }
 
-    protected override void Update() => Place(EventSystem.focused);
+    // While the fader's cover lifts off a screen, the focus waits for it (the cover takes the presses), but the
+    // ring shows round the screen's main button at once, as clear as the cover is thin: it comes with its card.
+    protected override void Update()
+    {
+        var f = EventSystem.focused;
+        float alpha = 1f;
+        var cover = MainCanvas.mainCanvas?.faderScript?.image;
+        if (f == null && cover != null && cover.enabled && cover.isActiveAndEnabled)
+        {
+            f = UIFocusable.newestDefault;
+            alpha = 1f - Mathx.Clamp01(cover.color.a);
+        }
+        Place(f, alpha);
+    }
 
-    void Place(UIFocusable? f)
+    void Place(UIFocusable? f, float alpha = 1f)
     {
         target = f;
         var el = f?.ringElement;
-        bool show = el != null && el.isActiveAndEnabled;
+        bool show = el != null && el.isActiveAndEnabled && alpha > 0f;
         ring.gameObject.SetActive(show);
         if (!show) return;
+        ring.alpha = alpha;
 
         // The button's box on the canvas, after every scale above it.
         var r = el!.rect;

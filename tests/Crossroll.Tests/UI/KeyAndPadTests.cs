@@ -142,6 +142,29 @@ public class KeyAndPadTests
     }
 
     [Fact]
+    public void The_ring_comes_with_the_pause_card_under_the_lifting_cover_and_the_focus_once_it_has_lifted()
+    {
+        var d = ScreenDriver.Boot();
+        d.StartPlay();
+        d.Wait(0.5f);
+        var ring = SceneManager.FindObjectOfType<FocusRing>()!;
+        d.Tap("InGame/PauseButton");
+        var fader = d.Registry.faderScript;
+        d.Game.RunUntil("the pause card", () => d.Shows(d.Registry.pauseScript), 60);
+        d.Game.Step(3);
+        // The cover is lifting: the keys wait for it, the ring already stands round RESUME, faint as the cover is thick.
+        Assert.True(fader.image.enabled);
+        Assert.Null(EventSystem.focused);
+        Assert.True(ring.ring.gameObject.activeSelf);
+        Assert.Equal("Resume", ring.target!.gameObject.name);
+        Assert.InRange(ring.ring.alpha, 0.01f, 0.99f);
+        d.WaitForFader();
+        d.Game.Step();
+        Assert.Equal("Resume", Focused);
+        Assert.Equal(1f, ring.ring.alpha);
+    }
+
+    [Fact]
     public void The_d_pad_moves_the_focus_and_A_presses_it()
     {
         var d = ScreenDriver.Boot();
