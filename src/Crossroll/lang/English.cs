@@ -129,5 +129,6 @@ static class English
         (TextId.DurationH, "{0} h {1} min"),
         (TextId.LinkFailed, "Could not open {0}"),
         (TextId.LinkNotSet, "This link has no address yet."),
+        (TextId.SectionLanguage, "LANGUAGE"),
     ];
 }

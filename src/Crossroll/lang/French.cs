@@ -127,5 +127,6 @@ static class French
         (TextId.DurationH, "{0} h {1} min"),
         (TextId.LinkFailed, "Impossible d'ouvrir {0}"),
         (TextId.LinkNotSet, "Ce lien n’a pas encore d’adresse."),
+        (TextId.SectionLanguage, "LANGUE"),
     ];
 }

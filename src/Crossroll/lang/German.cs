@@ -127,5 +127,6 @@ static class German
         (TextId.DurationH, "{0} Std. {1} Min."),
         (TextId.LinkFailed, "{0} ließ sich nicht öffnen"),
         (TextId.LinkNotSet, "Dieser Link hat noch keine Adresse."),
+        (TextId.SectionLanguage, "SPRACHE"),
     ];
 }

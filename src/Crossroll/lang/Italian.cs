@@ -127,5 +127,6 @@ static class Italian
         (TextId.DurationH, "{0} h {1} min"),
         (TextId.LinkFailed, "Impossibile aprire {0}"),
         (TextId.LinkNotSet, "Questo link non ha ancora un indirizzo."),
+        (TextId.SectionLanguage, "LINGUA"),
     ];
 }

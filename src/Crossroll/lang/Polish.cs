@@ -127,5 +127,6 @@ static class Polish
         (TextId.DurationH, "{0} h {1} min"),
         (TextId.LinkFailed, "Nie udało się otworzyć {0}"),
         (TextId.LinkNotSet, "Ten link nie ma jeszcze adresu."),
+        (TextId.SectionLanguage, "JĘZYK"),
     ];
 }

@@ -127,5 +127,6 @@ static class Portuguese
         (TextId.DurationH, "{0} h {1} min"),
         (TextId.LinkFailed, "Não foi possível abrir {0}"),
         (TextId.LinkNotSet, "Este link ainda não tem endereço."),
+        (TextId.SectionLanguage, "IDIOMA"),
     ];
 }

@@ -127,5 +127,6 @@ static class Russian
         (TextId.DurationH, "{0} ч {1} мин"),
         (TextId.LinkFailed, "Не удалось открыть {0}"),
         (TextId.LinkNotSet, "У этой ссылки пока нет адреса."),
+        (TextId.SectionLanguage, "ЯЗЫК"),
     ];
 }

@@ -127,5 +127,6 @@ static class Spanish
         (TextId.DurationH, "{0} h {1} min"),
         (TextId.LinkFailed, "No se pudo abrir {0}"),
         (TextId.LinkNotSet, "Este enlace aún no tiene dirección."),
+        (TextId.SectionLanguage, "IDIOMA"),
     ];
 }

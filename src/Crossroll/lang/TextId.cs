@@ -18,7 +18,7 @@ public enum TextId
     Revive, ReviveLine, NoVideo, NewBest,
     // Settings.
     SectionSound, Sound, Music, Effects, SectionComfort, ReducedMotion, ReducedMotionLine, ColourMarks, ColourMarksLine,
-    On, Off, LevelOff, LevelLow, LevelMedium, LevelHigh, Language,
+    On, Off, LevelOff, LevelLow, LevelMedium, LevelHigh, Language, SectionLanguage,
     // The start screen's way out, and the settings' pages.
     // The labels of the buttons that show only a picture.
     LabelSettings, LabelSound, LabelRate, LabelPrivacy, LabelPause, LabelReplay, LabelHome, LabelClose,

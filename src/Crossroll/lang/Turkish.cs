@@ -127,5 +127,6 @@ static class Turkish
         (TextId.DurationH, "{0} sa {1} dk"),
         (TextId.LinkFailed, "{0} açılamadı"),
         (TextId.LinkNotSet, "Bu bağlantının henüz adresi yok."),
+        (TextId.SectionLanguage, "DİL"),
     ];
 }

@@ -127,5 +127,6 @@ static class Ukrainian
         (TextId.DurationH, "{0} год {1} хв"),
         (TextId.LinkFailed, "Не вдалося відкрити {0}"),
         (TextId.LinkNotSet, "Це посилання ще не має адреси."),
+        (TextId.SectionLanguage, "МОВА"),
     ];
 }

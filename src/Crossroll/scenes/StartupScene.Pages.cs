@@ -102,7 +102,7 @@ public static partial class StartupScene
         float body = 2f * pad + 4f * (30f + OptionsGap) + LanguageRowHeight + LineRowHeight + 118f + 68f + 4f * OptionsGap;
         float y = PageCard(panel, TextId.More, body, s, out var c) - pad;
         // The language lives here, where the settings' card has room for it.
-        y = Section(c, "LANGUAGE", TextId.Language, y);
+        y = Section(c, "LANGUAGE", TextId.SectionLanguage, y);
         options.language = LanguageRow(c, ref y, options.NextLanguage);
         y = Section(c, "DISPLAY", TextId.SectionDisplay, y);
         s.fullScreen = Toggle(c, "FullScreen", Icon.FullScreen, Palette.Blue, TextId.FullScreen, TextId.FullScreenLine, ref y, s.ToggleFullScreen);
