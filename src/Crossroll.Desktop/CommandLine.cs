@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using Crossroll.Engine;
 using Crossroll.Platform;
 
 namespace Crossroll.Desktop;
@@ -95,7 +96,9 @@ public static class CommandLine
             return Bad(string.Join(' ', parsed.Errors[0].Message.Split((char[])['\n', '\r', '\t'], StringSplitOptions.RemoveEmptyEntries)));
         if (args.Contains("--help") || args.Contains("-h") || args.Contains("-?")) return new() { Kind = LaunchKind.Help };
         if (parsed.GetValue(o.Version)) return new() { Kind = LaunchKind.Version };
-        if (parsed.GetValue(o.WriteIcons) is { } iconDir) return new() { Kind = LaunchKind.WriteIcons, IconDir = iconDir };
+        if (parsed.GetValue(o.WriteIcons) is { } iconDir)
+            return string.IsNullOrWhiteSpace(iconDir) ? new() { Kind = LaunchKind.Error, Error = "--write-icons needs a folder name." }
+                : new() { Kind = LaunchKind.WriteIcons, IconDir = iconDir };
 
         bool Given(Option option) => parsed.GetResult(option) is { Implicit: false };
 
@@ -117,11 +120,12 @@ public static class CommandLine
 
         string? tracePath = parsed.GetValue(o.Trace), screenshotPath = parsed.GetValue(o.Screenshot), dataPath = parsed.GetValue(o.DataDir);
         string? outputProblem = CheckOutput("--trace", tracePath, open: true) ?? CheckOutput("--screenshot", screenshotPath, open: false)
-            ?? CheckOutput("--record", parsed.GetValue(o.Record), open: false);
+            ?? CheckOutput("--record", parsed.GetValue(o.Record), open: false, replaced: true);
         if (outputProblem != null) return Bad(outputProblem);
         if (dataPath != null && string.IsNullOrWhiteSpace(dataPath)) return Bad("--data-dir needs a folder name.");
 
         string? replayPath = parsed.GetValue(o.Replay);
+        if (replayPath != null && string.IsNullOrWhiteSpace(replayPath)) return new() { Kind = LaunchKind.Error, Error = "--replay needs a file name." };
         if (replayPath != null)
             foreach (var taken in new Option[] { o.Seed, o.Size, o.Autoplay, o.Ads, o.Eu, o.Dt, o.Record })
                 if (Given(taken))
@@ -155,12 +159,14 @@ public static class CommandLine
 
     // An output named on the command line must be a file name we can use, or the run would fail only at its end.
     // Returns the problem, or null when there is none.
-    static string? CheckOutput(string option, string? path, bool open)
+    static string? CheckOutput(string option, string? path, bool open, bool replaced = false)
     {
         if (path == null) return null;
         string? problem = null;
         if (string.IsNullOrWhiteSpace(path)) problem = "needs a file name";
         else if (Directory.Exists(path) || path.EndsWith('/')) problem = $"'{path}' is a folder, not a file";
+        // A recording is written through a rename, which would put a file in the place of a device, a pipe or a link.
+        else if (replaced && AtomicFile.WhyNotReplace(path) is { } kind) problem = $"'{path}' is {kind}, not a file";
         else
         {
             try

@@ -31,13 +31,13 @@ public static class Program
         InputRecording? recording = null;
         if (launch.ReplayPath is { } replayPath)
         {
-            if (!InputRecording.TryLoad(replayPath, out recording, out string why))
+            if (!RunLibrary.TryLoad(replayPath, out recording, out string why))
             {
-                Console.Error.WriteLine($"crossroll: cannot replay {replayPath}: {why}.");
+                Console.Error.WriteLine($"crossroll: cannot replay {Log.Printable(replayPath, 200)}: {why}.");
                 return 2;
             }
             if (recording.buildVersion != Application.version)
-                Console.Error.WriteLine($"crossroll: {replayPath} was recorded by build {recording.buildVersion} and this is {Application.version}; the replay may differ.");
+                Console.Error.WriteLine($"crossroll: {Log.Printable(replayPath, 200)} was recorded by build {Log.Printable(recording.buildVersion)} and this is {Application.version}; the replay may differ.");
         }
 
         var options = new GameOptions
@@ -147,7 +147,7 @@ public static class Program
             File.WriteAllBytes(Path.Combine(dir, "crossroll.icns"), IconFiles.Icns(Png));
             return 0;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Console.Error.WriteLine($"crossroll: cannot write the icons to {dir}: {e.Message}");
             return 1;

@@ -83,7 +83,7 @@ sealed class WindowRuns : IWindowGame
         if (run is { recording: { } name })
         {
             // A row of the Stats screen: its run within the session's recording.
-            if (!InputRecording.TryLoad(Path.Combine(_library.dir, name), out var session, out string cannot))
+            if (!RunLibrary.TryLoad(Path.Combine(_library.dir, name), out var session, out string cannot))
             {
                 Replays.WatchRunFailed(cannot);
                 return;
@@ -91,7 +91,7 @@ sealed class WindowRuns : IWindowGame
             StartReplay(session, run.from, run.end, null);
             return;
         }
-        if (!InputRecording.TryLoad(_library.bestPath, out var best, out string why))
+        if (!RunLibrary.TryLoad(_library.bestPath, out var best, out string why))
         {
             Replays.WatchFailed(why);
             return;

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 
 namespace Crossroll.Engine;
 
@@ -149,33 +150,88 @@ public sealed class InputRecording
 
     // ---- reading ----
 
-    /// <summary>Reads a recording; on any fault <paramref name="error"/> says what is wrong in a few words.</summary>
+    /// <summary>The largest body a recording can have: the recorder's cap on its records, and room for what it started from.</summary>
+    public const int MaxBodyBytes = InputRecorder.MaxBytes + (1 << 20);
+    /// <summary>The largest file read as a recording; packed, a real one is a small part of its body.</summary>
+    public const long MaxFileBytes = HeadLength + MaxBodyBytes + (MaxBodyBytes >> 8);
+    /// <summary>The widest canvas a recording may carry, and the largest frame time (a day: a laptop asleep mid-run).</summary>
+    public const float MaxCanvas = 32767f, MaxFrameSeconds = 86_400f, MaxPointer = 1_000_000f;
+
+    /// <summary>
+    /// Reads a recording; on any fault <paramref name="error"/> says what is wrong in a few words. The file is read as
+    /// the preferences are: opened without blocking, only a regular file, its size checked before anything is
+    /// allocated, a foreign file told from its first bytes, and the unpacking stopped at the cap.
+    /// </summary>
     public static bool TryLoad(string path, out InputRecording recording, out string error)
     {
         recording = null!;
-        byte[] bytes;
+        if (string.IsNullOrEmpty(path)) { error = "no file name"; return false; }
+        byte[] file;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) { error = "no such file"; return false; }
-            if (info.Length > 1L << 30) { error = "too large to be a recording"; return false; }
-            bytes = File.ReadAllBytes(path);
+            var opened = Open(path, out var handle, out long length, out string problem);
+            if (opened != PosixFiles.Opened.Ok)
+            {
+                error = opened switch
+                {
+                    PosixFiles.Opened.Missing => "no such file",
+                    PosixFiles.Opened.NoPermission => $"it may not be read ({problem})",
+                    _ => problem,
+                };
+                return false;
+            }
+            using (handle)
+            {
+                // The head first: a foreign or damaged file is refused before its body is read.
+                Span<byte> head = stackalloc byte[HeadLength];
+                int got = ReadFully(handle!, head, 0);
+                if (!CheckHead(head[..got], Math.Max(length, got), out long packed, out _, out _, out error)) return false;
+                // The length said when opened is not trusted: the read stops one byte past what the head says.
+                file = new byte[HeadLength + packed + 1];
+                head.CopyTo(file);
+                int total = HeadLength + ReadFully(handle!, file.AsSpan(HeadLength), HeadLength);
+                Array.Resize(ref file, total);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             error = e.Message;
             return false;
         }
-        return TryRead(bytes, out recording, out error);
+        return TryRead(file, out recording, out error);
     }
 
-    public static bool TryRead(ReadOnlySpan<byte> file, out InputRecording recording, out string error)
+    static PosixFiles.Opened Open(string path, out SafeFileHandle? handle, out long length, out string problem)
     {
-        recording = null!;
-        if (file.Length == 0) { error = "the file is empty"; return false; }
+        if (PosixFiles.Available) return PosixFiles.OpenRegularForRead(path, MaxFileBytes, "a recording", out handle, out length, out problem);
+        handle = null;
+        length = 0;
+        problem = "";
+        if (Directory.Exists(path)) { problem = "it is a folder, not a file"; return PosixFiles.Opened.Refused; }
+        var info = new FileInfo(path);
+        if (!info.Exists) return PosixFiles.Opened.Missing;
+        length = info.Length;
+        if (length > MaxFileBytes) { problem = $"it is {length} bytes, more than a recording can be"; return PosixFiles.Opened.Refused; }
+        handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        return PosixFiles.Opened.Ok;
+    }
+
+    static int ReadFully(SafeFileHandle handle, Span<byte> into, long offset)
+    {
+        int total = 0, n;
+        while (total < into.Length && (n = RandomAccess.Read(handle, into[total..], offset + total)) > 0) total += n;
+        return total;
+    }
+
+    // The fixed head: magic, format, lengths and checksum; nothing is allocated from its numbers before they pass.
+    static bool CheckHead(ReadOnlySpan<byte> file, long fileLength, out long packedLength, out long bodyLength, out uint crc, out string error)
+    {
+        packedLength = bodyLength = 0;
+        crc = 0;
+        if (fileLength == 0) { error = "the file is empty"; return false; }
         int m = Math.Min(file.Length, Magic.Length);
         if (!file[..m].SequenceEqual(Magic[..m])) { error = "not a Crossroll recording"; return false; }
-        if (file.Length < HeadLength) { error = $"truncated: it ends inside its header ({file.Length} bytes)"; return false; }
+        if (fileLength < HeadLength || file.Length < HeadLength) { error = $"truncated: it ends inside its header ({fileLength} bytes)"; return false; }
         int version = BinaryPrimitives.ReadUInt16LittleEndian(file[8..]);
         if (version > FormatVersion)
         {
@@ -183,26 +239,32 @@ public sealed class InputRecording
             return false;
         }
         if (version == 0) { error = "damaged: its format number is 0"; return false; }
-        long packedLength = BinaryPrimitives.ReadUInt32LittleEndian(file[10..]);
-        long bodyLength = BinaryPrimitives.ReadUInt32LittleEndian(file[14..]);
-        uint crc = BinaryPrimitives.ReadUInt32LittleEndian(file[18..]);
-        long have = file.Length - HeadLength;
-        if (have < packedLength) { error = $"truncated: {file.Length} of {HeadLength + packedLength} bytes"; return false; }
+        packedLength = BinaryPrimitives.ReadUInt32LittleEndian(file[10..]);
+        bodyLength = BinaryPrimitives.ReadUInt32LittleEndian(file[14..]);
+        crc = BinaryPrimitives.ReadUInt32LittleEndian(file[18..]);
+        long have = fileLength - HeadLength;
+        if (packedLength > MaxFileBytes - HeadLength || bodyLength > MaxBodyBytes)
+        {
+            error = $"damaged: its header claims {Math.Max(packedLength, bodyLength)} bytes, more than a recording can be";
+            return false;
+        }
+        if (have < packedLength) { error = $"truncated: {fileLength} of {HeadLength + packedLength} bytes"; return false; }
         if (have > packedLength) { error = $"damaged: {have - packedLength} stray bytes after its end"; return false; }
-        if (bodyLength > 1L << 30) { error = "damaged: its header is garbled"; return false; }
+        error = "";
+        return true;
+    }
 
-        var body = new byte[bodyLength];
+    /// <summary>Reads a recording from its bytes, as <see cref="TryLoad"/> does from a file.</summary>
+    public static bool TryRead(byte[] file, out InputRecording recording, out string error)
+    {
+        recording = null!;
+        if (!CheckHead(file, file.Length, out long packedLength, out long bodyLength, out uint crc, out error)) return false;
+
+        byte[] body;
         try
         {
-            using var z = new DeflateStream(new MemoryStream(file[HeadLength..].ToArray()), CompressionMode.Decompress);
-            int read = 0;
-            while (read < body.Length)
-            {
-                int n = z.Read(body, read, body.Length - read);
-                if (n == 0) break;
-                read += n;
-            }
-            if (read != body.Length || z.ReadByte() != -1) { error = "damaged: its contents do not match its length"; return false; }
+            body = Inflate(file, (int)packedLength, (int)bodyLength, out bool fits);
+            if (!fits) { error = "damaged: its contents do not match its length"; return false; }
         }
         catch (InvalidDataException)
         {
@@ -216,12 +278,34 @@ public sealed class InputRecording
             recording = Parse(body, out error);
             return recording != null;
         }
-        catch (Exception e) when (e is EndOfStreamException or IOException or ArgumentException or FormatException)
+        catch (Exception e) when (e is EndOfStreamException or IOException or ArgumentException or FormatException or OverflowException)
         {
             recording = null!;
             error = "damaged: its contents are garbled";
             return false;
         }
+    }
+
+    // Unpacks into a buffer that grows with what really comes out, never past the length the head gave (itself
+    // capped): a small file that claims a large body costs only what it inflates to, and inflation stops there.
+    static byte[] Inflate(byte[] file, int packedLength, int bodyLength, out bool fits)
+    {
+        using var z = new DeflateStream(new MemoryStream(file, HeadLength, packedLength, writable: false), CompressionMode.Decompress);
+        var body = new byte[Math.Min(bodyLength, InputRecorder.InitialCapacity)];
+        int read = 0;
+        while (true)
+        {
+            if (read == body.Length)
+            {
+                if (read == bodyLength) break;
+                Array.Resize(ref body, (int)Math.Min(bodyLength, 2L * body.Length));
+            }
+            int n = z.Read(body, read, body.Length - read);
+            if (n == 0) break;
+            read += n;
+        }
+        fits = read == bodyLength && z.ReadByte() == -1;
+        return body;
     }
 
     static InputRecording Parse(byte[] body, out string error)
@@ -243,9 +327,9 @@ public sealed class InputRecording
         for (int i = 0; i < n; i++)
         {
             string name = r.ReadString();
-            if (!Enum.TryParse(name, ignoreCase: false, out rec.kinds[i]) || !Enum.IsDefined(rec.kinds[i]))
+            if (!Enum.TryParse(name, ignoreCase: false, out rec.kinds[i]) || !Enum.IsDefined(rec.kinds[i]) || name != rec.kinds[i].ToString())
             {
-                error = $"it uses an input this build does not know ({name})";
+                error = $"it uses an input this build does not know ({Log.Printable(name)})";
                 return null!;
             }
         }
@@ -256,14 +340,14 @@ public sealed class InputRecording
             error = "damaged: its record count is wrong";
             return null!;
         }
-        rec.records = new byte[rec.length];
-        Array.Copy(body, (int)r.BaseStream.Position, rec.records, 0, rec.length);
-
-        if (!float.IsFinite(rec.canvasWidth) || !float.IsFinite(rec.canvasHeight) || rec.canvasWidth < 1 || rec.canvasHeight < 1)
+        if (!IsCanvas(rec.canvasWidth) || !IsCanvas(rec.canvasHeight))
         {
             error = "damaged: its canvas size is not a size";
             return null!;
         }
+        rec.records = new byte[rec.length];
+        Array.Copy(body, (int)r.BaseStream.Position, rec.records, 0, rec.length);
+
         int frames = 0;
         var span = rec.records.AsSpan();
         for (int p = 0; p < span.Length;)
@@ -274,15 +358,42 @@ public sealed class InputRecording
             if (tag == TagFrame)
             {
                 float dt = BinaryPrimitives.ReadSingleLittleEndian(span[(p + 1)..]);
-                if (!float.IsFinite(dt)) { error = $"damaged: frame {frames} has no valid time"; return null!; }
+                if (!(dt >= 0f && dt <= MaxFrameSeconds)) { error = $"damaged: frame {frames} has no valid time"; return null!; }
                 frames++;
             }
-            else if (tag == TagEvent && span[p + 1] >= rec.kinds.Length) { error = $"damaged: an unknown input at byte {p}"; return null!; }
+            else if (tag == TagEvent && !IsEvent(rec.kinds, span.Slice(p, EventBytes)))
+            {
+                error = $"damaged: a bad input at byte {p}";
+                return null!;
+            }
+            else if (tag == TagSize && !(IsCanvas(BinaryPrimitives.ReadSingleLittleEndian(span[(p + 1)..]))
+                                         && IsCanvas(BinaryPrimitives.ReadSingleLittleEndian(span[(p + 5)..]))))
+            {
+                error = $"damaged: a bad canvas size at byte {p}";
+                return null!;
+            }
             p += size;
         }
         if (frames != rec.frameCount) { error = "damaged: its frame count is wrong"; return null!; }
         error = "";
         return rec;
+    }
+
+    static bool IsCanvas(float v) => v >= 1f && v <= MaxCanvas;
+
+    // A known kind; a key or pad button this build has; a pointer within reach of any screen.
+    static bool IsEvent(Input.EventKind[] kinds, ReadOnlySpan<byte> e)
+    {
+        if (e[1] >= kinds.Length) return false;
+        int code = BinaryPrimitives.ReadInt32LittleEndian(e[2..]);
+        float x = BinaryPrimitives.ReadSingleLittleEndian(e[6..]), y = BinaryPrimitives.ReadSingleLittleEndian(e[10..]);
+        if (!(MathF.Abs(x) <= MaxPointer && MathF.Abs(y) <= MaxPointer)) return false;
+        return kinds[e[1]] switch
+        {
+            Input.EventKind.KeyDown => Enum.IsDefined((Input.Key)code),
+            Input.EventKind.PadButtonDown => Enum.IsDefined((Input.PadButton)code),
+            _ => true,
+        };
     }
 
     // ---- checksum ----

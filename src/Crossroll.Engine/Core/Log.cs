@@ -29,6 +29,22 @@ public static class Log
         if (enabled) Output?.Invoke(level, line);
     }
 
+    /// <summary>
+    /// Text that came from a file, made fit for one line of a terminal: control characters (escapes, newlines) shown
+    /// as \uXXXX, and cut after <paramref name="max"/> characters.
+    /// </summary>
+    public static string Printable(string text, int max = 80)
+    {
+        var b = new System.Text.StringBuilder(Math.Min(text.Length, max) + 8);
+        foreach (char c in text)
+        {
+            if (b.Length >= max) { b.Append('…'); break; }
+            if (char.IsControl(c) || char.IsSurrogate(c) || c is '\u2028' or '\u2029') b.Append($"\\u{(int)c:x4}");
+            else b.Append(c);
+        }
+        return b.ToString();
+    }
+
     internal static void Reset()
     {
         enabled = true;

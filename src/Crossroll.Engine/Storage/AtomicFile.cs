@@ -15,6 +15,12 @@ public static class AtomicFile
     /// <summary>The start of every temporary file's name for <paramref name="path"/>, for cleaning up after a crash.</summary>
     public static string TempPrefix(string path) => Path.GetFileName(path) + TempInfix;
 
+    /// <summary>
+    /// Why a write must not replace what stands at <paramref name="path"/> (a device, a pipe, a link, a folder): the
+    /// rename would put a regular file in its place. Null when nothing is there or it is a regular file.
+    /// </summary>
+    public static string? WhyNotReplace(string path) => PosixFiles.NotRegular(path);
+
     public static void Write<TState>(string path, TState state, Action<FileStream, TState> write) =>
         Write(path, path + TempInfix + RandomNumberGenerator.GetHexString(12, lowercase: true), state, write);
 

@@ -13,7 +13,7 @@ public static class PosixFiles
     static int ELOOP => OperatingSystem.IsMacOS() ? 62 : 40;
     static int EWOULDBLOCK => OperatingSystem.IsMacOS() ? 35 : 11;
     const int LOCK_EX = 2, LOCK_NB = 4;
-    const int AT_EMPTY_PATH = 0x1000;
+    const int AT_EMPTY_PATH = 0x1000, AT_SYMLINK_NOFOLLOW = 0x100, AT_FDCWD = -100;
     const uint STATX_TYPE = 0x1, STATX_SIZE = 0x200;
     const int S_IFMT = 0xF000, S_IFREG = 0x8000;
 
@@ -26,7 +26,7 @@ public static class PosixFiles
     public enum Opened { Ok, Missing, NoPermission, Refused, Failed }
 
     /// <summary>Opens for reading without blocking; a regular file comes back as a handle, anything else is refused.</summary>
-    public static Opened OpenRegularForRead(string path, long maxBytes, out SafeFileHandle? handle, out long length, out string problem)
+    public static Opened OpenRegularForRead(string path, long maxBytes, string what, out SafeFileHandle? handle, out long length, out string problem)
     {
         handle = null;
         length = 0;
@@ -82,12 +82,38 @@ public static class PosixFiles
         }
         if (length > maxBytes)
         {
-            problem = $"it is {length} bytes, more than a preference file can be";
+            problem = $"it is {length} bytes, more than {what} can be";
             h.Dispose();
             return Opened.Refused;
         }
         handle = h;
         return Opened.Ok;
+    }
+
+    /// <summary>
+    /// What stands at the path itself (a link is not followed): null for nothing or a regular file, else its kind in
+    /// a few words. Elsewhere than Linux only links and folders are told.
+    /// </summary>
+    public static string? NotRegular(string path)
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            var buf = new byte[256];
+            if (statx(AT_FDCWD, path, AT_SYMLINK_NOFOLLOW, STATX_TYPE, buf) != 0) return null; // nothing there (or unreachable: the write says)
+            return (BitConverter.ToUInt16(buf, 28) & S_IFMT) switch
+            {
+                S_IFREG => null,
+                0xA000 => "a link",
+                0x1000 => "a pipe",
+                0x2000 or 0x6000 => "a device",
+                0x4000 => "a folder",
+                0xC000 => "a socket",
+                _ => "not a regular file",
+            };
+        }
+        var info = new FileInfo(path);
+        if (info.LinkTarget != null) return "a link";
+        return Directory.Exists(path) ? "a folder" : null;
     }
 
     /// <summary>A handle on the folder itself; -1 when it cannot be opened.</summary>

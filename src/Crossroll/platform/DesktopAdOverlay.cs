@@ -48,15 +48,21 @@ public sealed class DesktopAdOverlay : Component
 
     float elapsed => Time.realtimeSinceStartup - _shownAt;
 
+    /// <summary>The longest wait or clip the overlay shows; a longer one is cut to it, one that is not a number is none.</summary>
+    public const float MaxSeconds = 60f;
+
+    // The countdown's texts are made up front from the length: it must never come from an unchecked number.
+    static float Seconds(float s) => s >= 0f ? MathF.Min(s, MaxSeconds) : 0f;
+
     /// <summary>The video can always be closed (before its end without the reward); the card after its wait.</summary>
     public bool canClose => isVideo || elapsed >= _closeDelay;
 
     internal static DesktopAdOverlay ShowInterstitial(string placementId, float closeDelay, bool personalised)
     {
         var overlay = Build("DesktopInterstitial", placementId, video: false);
-        overlay._closeDelay = closeDelay;
+        overlay._closeDelay = Seconds(closeDelay);
         overlay.BuildCard(personalised);
-        overlay.closeButton.gameObject.SetActive(closeDelay <= 0f);
+        overlay.closeButton.gameObject.SetActive(overlay._closeDelay <= 0f);
         overlay.Update();
         return overlay;
     }
@@ -64,8 +70,8 @@ public sealed class DesktopAdOverlay : Component
     internal static DesktopAdOverlay ShowVideo(string placementId, float length, bool personalised)
     {
         var overlay = Build("DesktopRewardedVideo", placementId, video: true);
-        overlay._length = length;
-        int seconds = (int)MathF.Ceiling(length);
+        overlay._length = Seconds(length);
+        int seconds = (int)MathF.Ceiling(overlay._length);
         overlay._countdownTexts = new string[seconds + 1];
         for (int s = 0; s <= seconds; s++) overlay._countdownTexts[s] = s == 0 ? Catalogue.Get(TextId.RewardEarned) : Catalogue.Number(TextId.RewardIn, s);
         overlay.BuildClip(personalised);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Crossroll.Engine;
 using Crossroll.Platform;
 
 namespace Crossroll.Replay;
@@ -64,6 +65,48 @@ public sealed record LaunchSettings
             Switches = switches,
         };
     }
+
+    /// <summary>The longest advert delay or clip a recording may carry (the overlay shows no longer).</summary>
+    public const float MaxSeconds = DesktopAdOverlay.MaxSeconds;
+
+    /// <summary>
+    /// Every launch setting a recording carries, checked against what this build starts from, before anything uses
+    /// it; the first one out of range is named. A setting this build does not know is left alone (it reads nothing of it).
+    /// </summary>
+    public static bool Check(InputRecording recording, out string error)
+    {
+        foreach (var (key, value) in recording.settings)
+        {
+            string? wrong = key switch
+            {
+                AdsKey => Array.IndexOf(Enum.GetNames<AdNetworkMode>(), value) >= 0 ? null : "not an advert mode",
+                Eu or Watch or WatchLater => Flag(value),
+                LoadDelay or CloseDelay or VideoSeconds => Seconds(value),
+                Autoplay => FloatBits(value) is { } a && a >= 0f && a <= 1f ? null : "not a chance from 0 to 1",
+                BestRank => long.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long r) && r >= -1 ? null : "not a rank",
+                RunRecorder.Level or RunRecorder.Score => int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out _) ? null : "not a count",
+                RunRecorder.From => int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int f) && f <= recording.frames ? null : "not one of its frames",
+                _ when key.StartsWith(SwitchPrefix, StringComparison.Ordinal) => Flag(value),
+                _ => null,
+            };
+            if (wrong != null)
+            {
+                error = $"damaged: its setting {Log.Printable(key)} is {wrong}";
+                return false;
+            }
+        }
+        error = "";
+        return true;
+    }
+
+    static string? Flag(string v) => v is "0" or "1" ? null : "neither 0 nor 1";
+
+    static string? Seconds(string v) =>
+        FloatBits(v) is { } s && s >= 0f && s <= MaxSeconds ? null : $"not a time from 0 to {MaxSeconds} seconds";
+
+    static float? FloatBits(string text) =>
+        text.Length == 8 && uint.TryParse(text, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint bits)
+            ? BitConverter.UInt32BitsToSingle(bits) : null;
 
     static string Bits(float v) => BitConverter.SingleToUInt32Bits(v).ToString("x8", CultureInfo.InvariantCulture);
 

@@ -23,10 +23,21 @@ public sealed class RunLibrary
         dir = Path.Combine(dataDir, "runs");
     }
 
+    /// <summary>
+    /// Reads a recording and checks every launch setting it carries against its range: the way the game opens any
+    /// recording (a replay, the best run, the start-up's ranking of it).
+    /// </summary>
+    public static bool TryLoad(string path, out InputRecording recording, out string error)
+    {
+        if (InputRecording.TryLoad(path, out recording, out error) && LaunchSettings.Check(recording, out error)) return true;
+        recording = null!;
+        return false;
+    }
+
     /// <summary>How far the stored best run got (level × a million + score), or -1 when there is none or it cannot be read.</summary>
     public long BestRank()
     {
-        if (!hasBest || !InputRecording.TryLoad(bestPath, out var rec, out _)) return -1;
+        if (!hasBest || !TryLoad(bestPath, out var rec, out _)) return -1;
         return Rank(rec.settings);
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Crossroll.Desktop;
 using Crossroll.Platform;
 using Crossroll.Tests.Support;
@@ -86,6 +87,59 @@ public class CommandLineTests
         Assert.False(launch.ShowUsage);
         Assert.Contains($"leave out {args[0]}", launch.Error);
         Assert.Equal(LaunchKind.Run, CommandLine.Parse(["--replay", "/tmp/none.crrun", "--headless", "--frames", "3"]).Kind);
+    }
+
+    [Theory]
+    [InlineData("--replay", "")]
+    [InlineData("--replay", " ")]
+    [InlineData("--write-icons", "")]
+    [InlineData("--write-icons", "  ")]
+    public void An_empty_path_is_refused_in_one_line_with_exit_code_2(params string[] args)
+    {
+        var (code, error) = Run(["--headless", .. args]);
+        Assert.Equal(2, code);
+        var lines = error.TrimEnd('\n').Split('\n');
+        Assert.True(lines.Length == 1, error);
+        Assert.Equal($"crossroll: {args[0]} needs a {(args[0] == "--replay" ? "file" : "folder")} name.", lines[0]);
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int mkfifo(string path, uint mode);
+
+    // The recording is written through a rename, which would put a regular file where a device, a pipe or a link
+    // stood (as root, /dev/full itself). Only the parser runs here: nothing is ever written.
+    [SkippableTheory]
+    [InlineData("a device", "is a device, not a file")]
+    [InlineData("a FIFO", "is a pipe, not a file")]
+    [InlineData("a link to a file", "is a link, not a file")]
+    [InlineData("a link to a device", "is a link, not a file")]
+    [InlineData("a dangling link", "is a link, not a file")]
+    [InlineData("a regular file", null)]
+    [InlineData("a new name", null)]
+    public void The_record_file_is_refused_up_front_unless_it_is_a_regular_file_or_a_new_name(string what, string? says)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "device nodes and FIFOs are told apart on Linux");
+        using var tmp = new TempDir();
+        string path = Path.Combine(tmp.Path, "run.crrun"), other = Path.Combine(tmp.Path, "other.txt");
+        File.WriteAllText(other, "keep me");
+        switch (what)
+        {
+            case "a device": path = "/dev/null"; break;
+            case "a FIFO": Assert.Equal(0, mkfifo(path, 0x1B6)); break;
+            case "a link to a file": File.CreateSymbolicLink(path, other); break;
+            case "a link to a device": File.CreateSymbolicLink(path, "/dev/full"); break;
+            case "a dangling link": File.CreateSymbolicLink(path, Path.Combine(tmp.Path, "gone")); break;
+            case "a regular file": File.WriteAllText(path, "old run"); break;
+        }
+        var launch = CommandLine.Parse(["--headless", "--record", path]);
+        if (says == null)
+        {
+            Assert.Equal(LaunchKind.Run, launch.Kind);
+            return;
+        }
+        Assert.Equal(LaunchKind.Error, launch.Kind);
+        Assert.Equal($"--record '{path}' {says}.", launch.Error);
+        Assert.Equal("keep me", File.ReadAllText(other));
     }
 
     [Fact]
