@@ -41,6 +41,7 @@ internal static unsafe class ServerWindowSize
 /// software GL driver, which asks the server for the size whenever the viewport changes, can size a frame's buffer
 /// from it between the host's check and the swap: at 32767 a side that buffer aborts the X library. Our own
 /// connection is the one allowed to resize, so GLFW's own requests come through here too and are honoured alike.
+/// Under a window manager it stands aside: the manager keeps the size limit, and its resizes must go through.
 /// </summary>
 internal static unsafe class ResizeGuard
 {
@@ -65,6 +66,13 @@ internal static unsafe class ResizeGuard
             if (window == 0) return false; // not on X11 (Wayland)
             var display = XOpenDisplay(IntPtr.Zero);
             if (display == IntPtr.Zero) return false;
+            // A window manager already holds resizes to the window's size limit, and its own resizes of the window
+            // would come back here as requests: the guard is for a server without one.
+            if (WindowManagerRuns(display, window))
+            {
+                XCloseDisplay(display);
+                return false;
+            }
             // Only one client may hold the redirect: when another has it, the server answers with an error, which must
             // not reach Xlib's default handler (it ends the process).
             _errors = 0;
@@ -102,6 +110,21 @@ internal static unsafe class ResizeGuard
         XFlush(_display);
     }
 
+    static bool WindowManagerRuns(IntPtr display, nuint window)
+    {
+        nuint root = XDefaultRootWindow(display);
+        if (XQueryTree(display, window, out _, out nuint parent, out IntPtr children, out _) != 0)
+        {
+            if (children != IntPtr.Zero) XFree(children);
+            if (parent != root) return true; // reparented into a frame
+        }
+        nuint check = XInternAtom(display, "_NET_SUPPORTING_WM_CHECK", 1);
+        if (check == 0) return false;
+        if (XGetWindowProperty(display, root, check, 0, 1, 0, 0, out _, out _, out nuint items, out _, out IntPtr data) != 0) return false;
+        if (data != IntPtr.Zero) XFree(data);
+        return items > 0;
+    }
+
     public static void Uninstall()
     {
         if (!Installed) return;
@@ -133,6 +156,13 @@ internal static unsafe class ResizeGuard
     [DllImport(X11)] static extern int XFlush(IntPtr display);
     [DllImport(X11)] static extern int XPending(IntPtr display);
     [DllImport(X11)] static extern int XNextEvent(IntPtr display, XEvent* e);
+    [DllImport(X11)] static extern nuint XDefaultRootWindow(IntPtr display);
+    [DllImport(X11)] static extern int XQueryTree(IntPtr display, nuint window, out nuint root, out nuint parent, out IntPtr children, out uint count);
+    [DllImport(X11)] static extern int XFree(IntPtr data);
+    [DllImport(X11)] static extern nuint XInternAtom(IntPtr display, [MarshalAs(UnmanagedType.LPStr)] string name, int onlyIfExists);
+    [DllImport(X11)]
+    static extern int XGetWindowProperty(IntPtr display, nuint window, nuint property, nint offset, nint length, int delete, nuint type,
+        out nuint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out IntPtr data);
     [DllImport(X11)] static extern int XResizeWindow(IntPtr display, nuint window, uint w, uint h);
     [DllImport(X11)] static extern delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> XSetErrorHandler(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> handler);
 }

@@ -203,7 +203,7 @@ public sealed class InputRecording
 
     static PosixFiles.Opened Open(string path, out SafeFileHandle? handle, out long length, out string problem)
     {
-        if (PosixFiles.Available) return PosixFiles.OpenRegularForRead(path, MaxFileBytes, "a recording", out handle, out length, out problem);
+        if (PosixFiles.Available) return PosixFiles.OpenRegularForRead(path, MaxFileBytes, out handle, out length, out problem, "a recording");
         handle = null;
         length = 0;
         problem = "";

@@ -163,7 +163,7 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore, IDisposable
 
     PosixFiles.Opened OpenForRead(out SafeFileHandle? handle, out long length, out string problem)
     {
-        if (PosixFiles.Available) return PosixFiles.OpenRegularForRead(_path, MaxFileBytes, "a preference file", out handle, out length, out problem);
+        if (PosixFiles.Available) return PosixFiles.OpenRegularForRead(_path, MaxFileBytes, out handle, out length, out problem);
         handle = null;
         length = 0;
         problem = "";

@@ -26,7 +26,7 @@ public static class PosixFiles
     public enum Opened { Ok, Missing, NoPermission, Refused, Failed }
 
     /// <summary>Opens for reading without blocking; a regular file comes back as a handle, anything else is refused.</summary>
-    public static Opened OpenRegularForRead(string path, long maxBytes, string what, out SafeFileHandle? handle, out long length, out string problem)
+    public static Opened OpenRegularForRead(string path, long maxBytes, out SafeFileHandle? handle, out long length, out string problem, string what = "a preference file")
     {
         handle = null;
         length = 0;
