@@ -52,9 +52,12 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore, IDisposable
         if (PosixFiles.Available)
         {
             _folderHandle = PosixFiles.OpenFolder(_folder);
-            if (!PosixFiles.TryLock(_folderHandle, out bool heldElsewhere) && heldElsewhere)
+            if (!PosixFiles.TryLock(_folderHandle, out bool heldElsewhere))
             {
-                Log.Notice($"Another copy of the game is running on {_folder}; this one plays with saving off.");
+                // Without the lock nothing keeps a second copy out (a folder it may not open, 0300): neither saves.
+                Log.Notice(heldElsewhere
+                    ? $"Another copy of the game is running on {_folder}; this one plays with saving off."
+                    : $"The data folder {_folder} cannot be locked against a second copy of the game; this one plays with saving off.");
                 return false;
             }
         }

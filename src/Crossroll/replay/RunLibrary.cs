@@ -59,10 +59,19 @@ public sealed class RunLibrary
     /// <summary>A fresh numbered name after the highest one present.</summary>
     public string NextRunPath()
     {
-        int last = 0;
-        foreach (var (n, _) in Runs()) last = Math.Max(last, n);
-        return Path.Combine(dir, string.Create(CultureInfo.InvariantCulture, $"{RunPrefix}{last + 1:000000}{Extension}"));
+        long next = 1;
+        foreach (var (n, _) in Runs()) next = Math.Max(next, n + 1L);
+        // Past the largest number a name can carry the count starts again at the first free one; a name already taken
+        // (a folder, a link) is passed over, so nothing planted there stops the recording.
+        if (next > int.MaxValue) next = 1;
+        string path = RunPath(next);
+        for (int tries = 0; tries < 10_000 && Taken(path); tries++) path = RunPath(next = next >= int.MaxValue ? 1 : next + 1);
+        return path;
     }
+
+    string RunPath(long n) => Path.Combine(dir, string.Create(CultureInfo.InvariantCulture, $"{RunPrefix}{n:000000}{Extension}"));
+
+    static bool Taken(string path) => File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget != null;
 
     /// <summary>Drops the oldest runs beyond the count and the size limit; <paramref name="keep"/> and the best stay.</summary>
     public void Prune(string? keep)

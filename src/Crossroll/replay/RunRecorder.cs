@@ -30,6 +30,8 @@ public static class RunRecorder
         public int runStart;
         public MainState.State lastState;
         public int writes;
+        // A failure that keeps coming back (runs/ is a file, a full disk) is told once per folder, as the preferences do.
+        public readonly HashSet<string> warned = new();
         // Writes on the worker: each waits for the one before it.
         public bool background;
         public Task pending = Task.CompletedTask;
@@ -60,6 +62,7 @@ public static class RunRecorder
         s.lastState = MainState.state;
         s.bestRank = Replays.bestRank;
         s.recorder = InputRecorder.Start(seed, store.Values, launch.ToRecording(autoplay));
+        if (recordPath != null) RemoveLeftoverTemporaryFiles(recordPath);
 
         SceneManager.sceneLoaded += OnSceneLoaded;
         GameEvents.StateChanged += OnState;
@@ -120,7 +123,7 @@ public static class RunRecorder
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Notice($"Could not tidy the recorded runs in {library.dir}: {e.Message}");
+                Warn(run, library.dir, e, $"Could not tidy the recorded runs in {library.dir}: {e.Message}");
             }
         });
         return rec;
@@ -137,6 +140,31 @@ public static class RunRecorder
         s.pending = s.pending.ContinueWith(_ => write(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
+    static void Warn(Run run, string where, Exception e, string line)
+    {
+        bool first;
+        lock (run.warned) first = run.warned.Add($"{where}|{e.GetType().Name}|{e.HResult}");
+        if (first) Log.Notice(line);
+    }
+
+    // A run killed mid-write leaves a temporary file beside the --record file; the next run that records there clears it.
+    static void RemoveLeftoverTemporaryFiles(string recordPath)
+    {
+        try
+        {
+            string full = Path.GetFullPath(recordPath);
+            var folder = new DirectoryInfo(Path.GetDirectoryName(full)!);
+            if (!folder.Exists) return;
+            foreach (var entry in folder.EnumerateFileSystemInfos(AtomicFile.TempPrefix(full) + "*"))
+            {
+                if (entry is DirectoryInfo && entry.LinkTarget == null) continue;
+                try { entry.Delete(); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { }
+    }
+
     /// <summary>Waits until every write handed to the worker is on disk (before a stored run is read back).</summary>
     public static void Flush() => s.pending.Wait();
 
@@ -150,7 +178,7 @@ public static class RunRecorder
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Notice($"Could not save the recording to {path}: {e.Message}");
+            Warn(run, Path.GetDirectoryName(Path.GetFullPath(path)) ?? path, e, $"Could not save the recording to {path}: {e.Message}");
             return false;
         }
     }

@@ -353,6 +353,61 @@ public sealed class HostileRecordingTests : IDisposable
         return true;
     }
 
+    // ---- the runs folder and the --record file ----
+
+    // A live session headless with the data folder's runs (and --record), several game overs long; the notices it gave.
+    List<string> Session(string? record = null, int frames = 9_000)
+    {
+        var notices = new List<string>();
+        var host = new HeadlessHost();
+        GameBoot.Boot(new GameOptions { Seed = 5, Autoplay = 0.6f, Library = new RunLibrary(Data), RecordPath = record }, new MemoryPreferenceStore());
+        Log.Observer = (level, line) => { if (level == Log.Level.Warning) notices.Add(line); };
+        host.Steps(frames);
+        GameBoot.Shutdown();
+        Log.Observer = null;
+        return notices;
+    }
+
+    string Runs => Path.Combine(Data, "runs");
+
+    [Theory]
+    [InlineData("a run numbered 2147483647")]
+    [InlineData("a folder named like the next run")]
+    [InlineData("runs/ is a file")]
+    [InlineData("a temporary file a killed run left beside --record")]
+    public void The_runs_folder_and_the_record_file_stand_up_to_what_is_found_there(string what)
+    {
+        string record = PathOf("mine.crrun");
+        string leftover = record + AtomicFile.TempInfix + "0badc0ffee00";
+        switch (what)
+        {
+            case "a run numbered 2147483647": File.WriteAllBytes(Path.Combine(Runs, "run-2147483647.crrun"), RealRecording()); break;
+            case "a folder named like the next run": Directory.CreateDirectory(Path.Combine(Runs, "run-000001.crrun")); break;
+            case "runs/ is a file": Directory.Delete(Runs); File.WriteAllText(Runs, "not a folder"); break;
+            default: File.WriteAllText(leftover, "half a run"); break;
+        }
+
+        var notices = Session(record);
+
+        if (what == "runs/ is a file")
+        {
+            // Many writes failed (every clear and game over, the runs and the best); the player is told once.
+            Assert.True(notices.Count(n => n.Contains("recording")) == 1, string.Join('\n', notices));
+            Assert.Equal("not a folder", File.ReadAllText(Runs));
+            return;
+        }
+        Assert.Empty(notices);
+        Assert.False(File.Exists(leftover), "the leftover temporary file stays");
+        Assert.True(RunLibrary.TryLoad(record, out _, out string why), why);
+        var runs = Directory.GetFiles(Runs, "run-*.crrun").Select(Path.GetFileName).ToList();
+        Assert.DoesNotContain(runs, n => n!.Contains("--") || n.Contains("-2147483648"));
+        Assert.Contains(runs, n => n != "run-2147483647.crrun");
+        foreach (var n in runs) Assert.True(RunLibrary.TryLoad(Path.Combine(Runs, n!), out _, out string bad), $"{n}: {bad}");
+        // A second session finds the first one's run and adds its own.
+        Session(record, 4_000);
+        Assert.True(Directory.GetFiles(Runs, "run-*.crrun").Length > runs.Count, "the next session wrote no run of its own");
+    }
+
     // ---- the built game as a process: what stands where a recording should ----
 
     /// <summary>Runs the game, following its peak memory until it ends (killed after the timeout).</summary>

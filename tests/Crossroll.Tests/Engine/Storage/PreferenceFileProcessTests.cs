@@ -102,6 +102,10 @@ public sealed class PreferenceFileProcessTests : IDisposable
             _ => !GameProcess.IsRoot ? "runs as another user, which needs root (without root the loader test covers it)"
                 : !GameProcess.OnPath("setpriv") ? "setpriv is not installed" : null,
             t => t.UnreadableFileIsLeftAlone()),
+        ["a data folder that cannot be locked (mode 0300) plays with saving off, with one line"] = new(
+            _ => !GameProcess.IsRoot ? "runs as another user, which needs root"
+                : !GameProcess.OnPath("setpriv") ? "setpriv is not installed" : null,
+            t => t.UnlockableFolderSavesNothing()),
         ["a second copy on the same folder says so in one line and saves nothing"] = new(
             _ => null,
             t => t.SecondCopyPlaysWithSavingOff()),
@@ -151,6 +155,35 @@ public sealed class PreferenceFileProcessTests : IDisposable
         File.WriteAllText(prefs, "{ \"best\": 9 }");
         Sh("chmod", "0600", prefs);
 
+        var run = RunAsNobody(["--headless", "--seed", "3", "--autoplay", "--frames", "3000", "--data-dir", dir]);
+
+        Assert.True(run.code == 0, run.stderr);
+        var lines = run.stderr.Split('\n').Where(l => l.Contains("prefs.json")).ToList();
+        Assert.True(lines.Count == 1 && lines[0].Contains("cannot be read"), run.stderr);
+        Assert.Equal("{ \"best\": 9 }", File.ReadAllText(prefs));
+        Assert.Equal(new[] { prefs }, Directory.GetFileSystemEntries(dir, "prefs.json*"));
+    }
+
+    // Without read rights on the folder it cannot be opened, so it cannot be locked: two copies would both save.
+    void UnlockableFolderSavesNothing()
+    {
+        string dir = Path.Combine(_tmp.Path, "data");
+        Directory.CreateDirectory(dir);
+        Directory.CreateDirectory(Home);
+        Sh("chmod", "0755", _tmp.Path);
+        Sh("chown", "-R", "65534:65534", Home, dir);
+        Sh("chmod", "0300", dir);
+        var run = RunAsNobody(["--headless", "--seed", "3", "--autoplay", "--frames", "3000", "--data-dir", dir]);
+        Sh("chmod", "0755", dir);
+
+        Assert.True(run.code == 0, run.stderr);
+        var lines = run.stderr.Split('\n').Where(l => l.Contains("saving off")).ToList();
+        Assert.True(lines.Count == 1 && lines[0].Contains("cannot be locked"), run.stderr);
+        Assert.Empty(Directory.GetFileSystemEntries(dir));
+    }
+
+    (int code, string stdout, string stderr) RunAsNobody(string[] args)
+    {
         // The build may sit in a folder closed to others (a clone in a private temporary folder): run a copy then.
         string dll = GameProcess.Dll;
         if (!OthersCanRead(dll))
@@ -166,15 +199,9 @@ public sealed class PreferenceFileProcessTests : IDisposable
             Skip.IfNot(OthersCanRead(dll), $"another user cannot reach the built game, nor a copy of it in {_tmp.Path}");
         }
 
-        var run = GameProcess.Run(["--headless", "--seed", "3", "--autoplay", "--frames", "3000", "--data-dir", dir], Home,
+        return GameProcess.Run(args, Home,
             prefix: ["setpriv", "--reuid=65534", "--regid=65534", "--clear-groups"],
             adjust: psi => psi.ArgumentList[psi.ArgumentList.IndexOf(GameProcess.Dll)] = dll);
-
-        Assert.True(run.code == 0, run.stderr);
-        var lines = run.stderr.Split('\n').Where(l => l.Contains("prefs.json")).ToList();
-        Assert.True(lines.Count == 1 && lines[0].Contains("cannot be read"), run.stderr);
-        Assert.Equal("{ \"best\": 9 }", File.ReadAllText(prefs));
-        Assert.Equal(new[] { prefs }, Directory.GetFileSystemEntries(dir, "prefs.json*"));
     }
 
     static void Sh(string program, params string[] args)
