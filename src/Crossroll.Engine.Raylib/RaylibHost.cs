@@ -91,6 +91,8 @@ public static class RaylibHost
             Console.Error.WriteLine("crossroll: cannot open a window: the graphics system refused to create one");
             return 1;
         }
+        // Closing the window would unload it under a thread of its own (Wine): it stays until the process ends.
+        PadLibraryPin.Pin();
 
         UIRenderer? ui = null;
         SceneRenderer? scene = null;
