@@ -112,6 +112,14 @@ public sealed class RunHistory
         Save();
     }
 
+    /// <summary>Forgets every run, folded ones too, and writes the empty file (progress is reset).</summary>
+    public void Clear()
+    {
+        _runs.Clear();
+        folded = default;
+        Save();
+    }
+
     static RunRecord Clean(RunRecord r) => r with
     {
         level = Math.Clamp(r.level, 0, MaxLevel),

@@ -206,7 +206,7 @@ public sealed class ResetDialog : SubPage
 /// <summary>The player's progress, as opposed to the settings.</summary>
 public static class Progress
 {
-    /// <summary>Back to Level 1 with no best score and no stored runs; every setting and key stays.</summary>
+    /// <summary>Back to Level 1 with no best score, no stored runs and no run history; every setting and key stays.</summary>
     public static void Reset()
     {
         BrelvoLogicManager.Instance.CurrPlayLevel = 1;
@@ -215,6 +215,8 @@ public static class Progress
         Settings.SetMaxLevel(1);
         Settings.SetContinue(0);
         Replay.RunRecorder.ForgetStoredRuns();
+        // The history's rows name recordings just deleted, and its best and furthest level are progress too.
+        Replay.RunTally.history.Clear();
         var start = MainCanvas.mainCanvas.startGameScript;
         start.levelTitle.text = Catalogue.Number(TextId.LevelN, 1);
         start.watchButton?.SetActive(false);

@@ -179,6 +179,7 @@ public sealed class ControlsAndMoreTests
             p.SetInt("keytap", (int)Input.Key.J);
         });
         d.WaitForConsent();
+        RunTally.history.Add(new RunRecord(new DateOnly(2026, 1, 2), 5, 7, 52, 90, false));
         var p = new Player(d, via);
         p.Press("Start/Settings");
         p.Press("Options/Card/MoreButton");
@@ -194,6 +195,7 @@ public sealed class ControlsAndMoreTests
         p.Back();
         Assert.False(dialog.isOpen);
         Assert.Equal(7, d.Logic.CurrPlayLevel);
+        Assert.Equal(1, RunTally.history.totalRuns);
 
         p.Press("More/Card/ResetProgress");
         p.Press("ResetProgress/Card/Reset");
@@ -204,6 +206,7 @@ public sealed class ControlsAndMoreTests
         Assert.Equal(1, d.Game.Prefs.GetInt("musiclevel", -1));
         Assert.Equal(Input.Key.J, KeyBindings.tap);
         Assert.False(Replays.watchButton);
+        Assert.Equal(0, RunTally.history.totalRuns);
         p.Back();
         p.Back();
         Assert.Equal("Level 1", d.Registry.startGameScript.levelTitle.text);
