@@ -77,6 +77,25 @@ sealed class ScreenDriver
 
     public void Wait(float seconds) => Game.Step((int)MathF.Ceiling(seconds / TestGame.Dt));
 
+    /// <summary>Moves the focus to <paramref name="target"/> the nearest way, one arrow (or d-pad) step at a time
+    /// toward it as the ring shows it, and fails if it does not get there.</summary>
+    public void FocusTo(UIFocusable target, bool pad)
+    {
+        for (int i = 0; i < 24 && EventSystem.focused != target; i++)
+        {
+            var from = EventSystem.CanvasCentre(EventSystem.focused!.ringElement!);
+            var to = EventSystem.CanvasCentre(target.ringElement!);
+            float dx = to.x - from.x, dy = to.y - from.y;
+            bool vertical = MathF.Abs(dy) > 8f;
+            if (!pad)
+                Game.Host.Key(vertical ? (dy > 0 ? Input.Key.Up : Input.Key.Down) : (dx > 0 ? Input.Key.Right : Input.Key.Left));
+            else
+                Game.Host.Pad(vertical ? (dy > 0 ? Input.PadButton.Up : Input.PadButton.Down) : (dx > 0 ? Input.PadButton.Right : Input.PadButton.Left));
+            Game.Step();
+        }
+        Assert.Same(target, EventSystem.focused);
+    }
+
     public bool Shows(Component screen) => screen.gameObject.activeInHierarchy;
 
     /// <summary>Waits until the advert network knows whether to ask for consent (the start button waits for it

@@ -19,19 +19,7 @@ public sealed class ControlsAndMoreTests
             if (via == Via.Mouse) d.Tap(path);
             else
             {
-                for (int i = 0; i < 24 && EventSystem.focused != target; i++)
-                {
-                    var from = EventSystem.CanvasCentre(EventSystem.focused!.ringElement!);
-                    var to = EventSystem.CanvasCentre(target.ringElement!);
-                    float dx = to.x - from.x, dy = to.y - from.y;
-                    bool vertical = MathF.Abs(dy) > 8f;
-                    if (via == Via.Key)
-                        d.Game.Host.Key(vertical ? (dy > 0 ? Input.Key.Up : Input.Key.Down) : (dx > 0 ? Input.Key.Right : Input.Key.Left));
-                    else
-                        d.Game.Host.Pad(vertical ? (dy > 0 ? Input.PadButton.Up : Input.PadButton.Down) : (dx > 0 ? Input.PadButton.Right : Input.PadButton.Left));
-                    d.Game.Step();
-                }
-                Assert.Same(target, EventSystem.focused);
+                d.FocusTo(target, pad: via == Via.Pad);
                 if (via == Via.Key) d.Game.Host.Key(Input.Key.Enter);
                 else d.Game.Host.Pad(Input.PadButton.A);
                 d.Game.Step();
