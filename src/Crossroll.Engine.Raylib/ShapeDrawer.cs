@@ -89,25 +89,43 @@ internal sealed class ShapeDrawer
 
     public void Sphere(in SceneItem it) => _sphere.Draw(it.world, it.reverse, Prop(it.renderer.sharedMaterial, Material.Color));
 
+    // The finish flag is drawn larger than its unit, grown up and out from the foot so it never sinks into the block,
+    // with more, larger squares on a light rim: at phone size it reads as a checkered flag, not as dark specks.
+    internal const float CheckerDrawnWidth = 1.3f, CheckerDrawnHeight = 1.5f;
+    const float CheckerRim = 0.06f;
+
     public void Checker(in SceneItem it)
     {
-        const int cols = 4, rows = 2;
-        Rlgl.CheckRenderBatchLimit(cols * rows * 6);
+        const int cols = 4, rows = 3;
+        Rlgl.CheckRenderBatchLimit((cols * rows + 4) * 6);
         Rlgl.Begin(DrawMode.Triangles);
+        float w = 0.5f * CheckerDrawnWidth, bottom = -0.5f, top = bottom + CheckerDrawnHeight;
+        // The rim is four strips round the squares, never under them: flat layers in one plane would fight.
+        float r = CheckerRim;
+        SetColor(CheckerLight);
+        Quad(it.world, -w - r, bottom - r, w + r, bottom);
+        Quad(it.world, -w - r, top, w + r, top + r);
+        Quad(it.world, -w - r, bottom, -w, top);
+        Quad(it.world, w, bottom, w + r, top);
         for (int y = 0; y < rows; y++)
         {
             for (int x = 0; x < cols; x++)
             {
                 SetColor(((x + y) & 1) == 0 ? CheckerDark : CheckerLight);
-                float x0 = -0.5f + x / (float)cols, x1 = x0 + 1f / cols;
-                float y0 = -0.5f + y / (float)rows, y1 = y0 + 1f / rows;
-                var a = new Vector3(x0, y0, 0); var b = new Vector3(x1, y0, 0);
-                var c = new Vector3(x1, y1, 0); var d = new Vector3(x0, y1, 0);
-                Triangle(it.world, false, a, b, c);
-                Triangle(it.world, false, a, c, d);
+                float x0 = -w + 2f * w * x / cols, x1 = x0 + 2f * w / cols;
+                float y0 = bottom + (top - bottom) * y / rows, y1 = y0 + (top - bottom) / rows;
+                Quad(it.world, x0, y0, x1, y1);
             }
         }
         Rlgl.End();
+    }
+
+    static void Quad(in Matrix4x4 m, float x0, float y0, float x1, float y1)
+    {
+        var a = new Vector3(x0, y0, 0); var b = new Vector3(x1, y0, 0);
+        var c = new Vector3(x1, y1, 0); var d = new Vector3(x0, y1, 0);
+        Triangle(m, false, a, b, c);
+        Triangle(m, false, a, c, d);
     }
 
     // ---- contact shadows ----
@@ -301,26 +319,35 @@ internal sealed class ShapeDrawer
         Rlgl.CheckRenderBatchLimit(36);
         Rlgl.Begin(DrawMode.Triangles);
         var edge = mat != null && mat.HasProperty(Material.EdgeColor) ? mat.GetColor(Material.EdgeColor) : ArrowEdge.WithAlpha(ArrowEdge.a * face.a);
+        // The edge keeps one width in world units whatever the mark's own stretch, so its rim reads even all round.
+        float ex = ArrowEdgeWidth / MathF.Max(1e-4f, new Vector3(it.world.M11, it.world.M12, it.world.M13).Length());
+        float ez = ArrowEdgeWidth / MathF.Max(1e-4f, new Vector3(it.world.M31, it.world.M32, it.world.M33).Length());
         if (edge.a > 0f)
         {
             SetColor(edge);
-            ArrowShape(it.world, 0.07f);
+            ArrowShape(it.world, ex, ez);
         }
         SetColor(face);
-        ArrowShape(it.world, 0f);
+        ArrowShape(it.world, 0f, 0f);
         Rlgl.End();
     }
 
-    // Head and shaft of an arrow in the local x–z plane pointing along −x, grown by an edge of width e.
-    static void ArrowShape(in Matrix4x4 m, float e)
+    // Drawn larger than the mark's unit so it reads at a glance; only the picture grows, never the mark itself.
+    internal const float ArrowDrawnScale = 1.35f;
+    const float ArrowEdgeWidth = 0.09f;
+
+    // Head and shaft of an arrow in the local x–z plane pointing along −x, grown by an edge of ex along x and ez
+    // along z (the tip's mitre takes more, so the rim is even along the head's slanted sides).
+    static void ArrowShape(in Matrix4x4 m, float ex, float ez)
     {
-        const float neck = -0.04f, headHalf = 0.38f, shaftHalf = 0.15f;
-        var tip = new Vector3(-0.5f - e * 2.1f, 0, 0);
-        var h1 = new Vector3(neck + e, 0, headHalf + e * 1.9f);
-        var h2 = new Vector3(neck + e, 0, -headHalf - e * 1.9f);
+        const float k = ArrowDrawnScale;
+        const float tipX = -0.5f * k, neck = -0.04f * k, headHalf = 0.38f * k, shaftHalf = 0.15f * k, tail = 0.5f * k;
+        var tip = new Vector3(tipX - ex * 2.1f, 0, 0);
+        var h1 = new Vector3(neck + ex, 0, headHalf + ez * 1.9f);
+        var h2 = new Vector3(neck + ex, 0, -headHalf - ez * 1.9f);
         Triangle(m, false, tip, h1, h2);
-        var s0 = new Vector3(neck, 0, -shaftHalf - e); var s1 = new Vector3(0.5f + e, 0, -shaftHalf - e);
-        var s2 = new Vector3(0.5f + e, 0, shaftHalf + e); var s3 = new Vector3(neck, 0, shaftHalf + e);
+        var s0 = new Vector3(neck + ex, 0, -shaftHalf - ez); var s1 = new Vector3(tail + ex, 0, -shaftHalf - ez);
+        var s2 = new Vector3(tail + ex, 0, shaftHalf + ez); var s3 = new Vector3(neck + ex, 0, shaftHalf + ez);
         Triangle(m, false, s0, s1, s2);
         Triangle(m, false, s0, s2, s3);
     }
