@@ -4,27 +4,23 @@ namespace Crossroll.Engine;
 /// The frame contract, in this order: time advances (a time-scale change counts from the next frame); input is
 /// read; a requested scene load completes; Start runs for components that have not had it; UI events; Update;
 /// routines waiting a frame or seconds step; Start for components made during this frame; drawing;
-/// end-of-frame routines step.
+/// end-of-frame routines step. The steps are <see cref="EngineCore.Frame"/>'s; these are the hosts' names for them.
 /// </summary>
 public static class EngineLoop
 {
-    /// <summary>Puts every engine-wide static back to its start-up state (tests, and a fresh host).</summary>
+    /// <summary>A new engine (tests, and a fresh host), and every engine-wide static not yet in it back to its start-up state.</summary>
     public static void ResetAll(int seed = 1)
     {
-        Lifecycle.Reset();
-        Routines.Reset();
         SceneManager.Reset();
-        Time.Reset();
+        EngineCore.Begin(seed);
         Input.Reset();
         InputRecorder.Stop();
         EventSystem.Reset();
-        UIVersion.Reset();
         TextGlyphs.Reset();
         HostTexts.Reset();
         AudioListener.Reset();
         Camera.Reset();
         Application.Reset();
-        Rand.Seed(seed);
         PlayerPrefs.Store = new MemoryPreferenceStore();
         AudioDevice.Current = AudioDevice.Host ?? new SilentAudioDevice();
         Log.enabled = true;
@@ -33,22 +29,8 @@ public static class EngineLoop
     /// <summary>Builds the start-up scene at once.</summary>
     public static void Boot(string firstScene) => SceneManager.LoadNow(firstScene);
 
-    /// <summary>One frame of <paramref name="realDelta"/> real seconds; <paramref name="draw"/> renders it.</summary>
-    public static void Frame(float realDelta, Action? draw = null)
-    {
-        InputRecorder.Current?.Frame(realDelta);
-        Time.Advance(realDelta);
-        Input.ReadFrame();
-        SceneManager.CompletePendingLoad();
-        Lifecycle.RunStarts();
-        EventSystem.Process();
-        Lifecycle.RunUpdates();
-        Routines.StepUpdatePhase();
-        Lifecycle.RunStarts();
-        AudioDevice.Current.Update();
-        draw?.Invoke();
-        Routines.StepEndPhase();
-    }
+    /// <summary>One frame of <paramref name="realDelta"/> real seconds on the current engine; <paramref name="draw"/> renders it.</summary>
+    public static void Frame(float realDelta, Action? draw = null) => EngineCore.current.Frame(realDelta, draw);
 
-    public static int activeRoutines => Routines.ActiveCount;
+    public static int activeRoutines => EngineCore.current.activeRoutines;
 }

@@ -5,28 +5,23 @@ namespace Crossroll.Engine;
 /// <summary>
 /// Steps routines. A routine's first step runs inside Start; after that, a routine that waits a frame or
 /// seconds steps in the routine phase of a later frame, one that waits for the end of the frame after drawing.
-/// A routine stops, without finishing, when its owner's object is switched off or destroyed.
+/// A routine stops, without finishing, when its owner's object is switched off or destroyed. One engine's.
 /// </summary>
-internal static class Routines
+internal sealed class RoutineRunner
 {
-    static readonly List<Routine> _active = new(128);
+    readonly EngineCore _engine;
+    readonly List<Routine> _active = new(128);
     // Finished routine objects are reused, so starting one allocates nothing once warm.
-    static readonly Stack<Routine> _pool = new(128);
-    static bool _inEndPhase;
+    readonly Stack<Routine> _pool = new(128);
+    bool _inEndPhase;
     // Set when a routine finishes: most frames none does, and the sweep then has nothing to take out.
-    static bool _anyFinished;
+    bool _anyFinished;
 
-    internal static int ActiveCount => _active.Count;
+    internal RoutineRunner(EngineCore engine) => _engine = engine;
 
-    internal static void Reset()
-    {
-        _active.Clear();
-        _pool.Clear();
-        _inEndPhase = false;
-        _anyFinished = false;
-    }
+    internal int ActiveCount => _active.Count;
 
-    public static RoutineHandle Start(Component owner, IEnumerator body)
+    public RoutineHandle Start(Component owner, IEnumerator body)
     {
         // An inactive object cannot run routines.
         if (owner.destroyed || !owner.gameObject.activeInHierarchy)
@@ -46,18 +41,18 @@ internal static class Routines
         return handle;
     }
 
-    public static void Stop(RoutineHandle h)
+    public void Stop(RoutineHandle h)
     {
         if (h.isRunning) Finish(h.routine!);
     }
 
-    public static void StopAll(Component owner)
+    public void StopAll(Component owner)
     {
         for (int i = 0; i < _active.Count; i++)
             if (_active[i].running && _active[i].owner == owner) Finish(_active[i]);
     }
 
-    public static void StopOwnedBy(SceneObject obj)
+    public void StopOwnedBy(SceneObject obj)
     {
         for (int i = 0; i < _active.Count; i++)
         {
@@ -66,7 +61,7 @@ internal static class Routines
         }
     }
 
-    public static void StopInactive()
+    public void StopInactive()
     {
         for (int i = 0; i < _active.Count; i++)
         {
@@ -75,7 +70,7 @@ internal static class Routines
         }
     }
 
-    static void Finish(Routine r)
+    void Finish(Routine r)
     {
         r.running = false;
         _anyFinished = true;
@@ -86,9 +81,9 @@ internal static class Routines
     }
 
     /// <summary>The routine phase after the per-frame calls: frame and seconds waits.</summary>
-    public static void StepUpdatePhase()
+    public void StepUpdatePhase()
     {
-        int frame = Time.frameCount;
+        int frame = _engine.clock.frameCount;
         int n = _active.Count;
         for (int i = 0; i < n; i++)
         {
@@ -97,8 +92,8 @@ internal static class Routines
             switch (r.wait)
             {
                 case Routine.WaitKind.Frame: break;
-                case Routine.WaitKind.ScaledSeconds: if (Time.timeAsDouble < r.waitUntil) continue; break;
-                case Routine.WaitKind.RealSeconds: if (Time.realtimeAsDouble < r.waitUntil) continue; break;
+                case Routine.WaitKind.ScaledSeconds: if (_engine.clock.time < r.waitUntil) continue; break;
+                case Routine.WaitKind.RealSeconds: if (_engine.clock.realtime < r.waitUntil) continue; break;
                 default: continue;
             }
             Step(r);
@@ -107,10 +102,10 @@ internal static class Routines
     }
 
     /// <summary>After drawing: routines waiting for the end of the frame.</summary>
-    public static void StepEndPhase()
+    public void StepEndPhase()
     {
         _inEndPhase = true;
-        int frame = Time.frameCount;
+        int frame = _engine.clock.frameCount;
         int n = _active.Count;
         for (int i = 0; i < n; i++)
         {
@@ -123,7 +118,7 @@ internal static class Routines
         Sweep();
     }
 
-    static void Sweep()
+    void Sweep()
     {
         if (!_anyFinished) return;
         _anyFinished = false;
@@ -137,7 +132,7 @@ internal static class Routines
         }
     }
 
-    static void Step(Routine r)
+    void Step(Routine r)
     {
         int gen = r.generation;
         while (true)
@@ -160,19 +155,19 @@ internal static class Routines
         }
     }
 
-    static void SetWait(Routine r, object? y)
+    void SetWait(Routine r, object? y)
     {
-        r.waitFrame = Time.frameCount;
+        r.waitFrame = _engine.clock.frameCount;
         r.waitIssuedAtEnd = _inEndPhase;
         switch (y)
         {
             case WaitForSeconds s:
                 r.wait = Routine.WaitKind.ScaledSeconds;
-                r.waitUntil = Time.timeAsDouble + s.seconds;
+                r.waitUntil = _engine.clock.time + s.seconds;
                 break;
             case WaitForSecondsRealtime s:
                 r.wait = Routine.WaitKind.RealSeconds;
-                r.waitUntil = Time.realtimeAsDouble + s.seconds;
+                r.waitUntil = _engine.clock.realtime + s.seconds;
                 break;
             case WaitForEndOfFrame:
                 r.wait = Routine.WaitKind.EndOfFrame;

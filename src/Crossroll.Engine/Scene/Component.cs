@@ -32,9 +32,9 @@ public abstract class Component
             if (_enabled == value) return;
             _enabled = value;
             UIVersion.Bump();
-            if (value) Lifecycle.Enabled(this);
+            if (value) EngineCore.current.lifecycle.Enabled(this);
             if (!awoken || destroyed || !gameObject.activeInHierarchy) return;
-            if (value) Lifecycle.CallEnable(this); else Lifecycle.CallDisable(this);
+            if (value) EngineCore.current.lifecycle.CallEnable(this); else EngineCore.current.lifecycle.CallDisable(this);
         }
     }
 
@@ -62,7 +62,7 @@ public abstract class Component
     public T AddComponent<T>() where T : Component, new() => gameObject.AddComponent<T>();
 
     /// <summary>Starts a routine; its first step runs inside this call.</summary>
-    public RoutineHandle StartCoroutine(IEnumerator routine) => Routines.Start(this, routine);
-    public void StopCoroutine(RoutineHandle routine) => Routines.Stop(routine);
-    public void StopAllCoroutines() => Routines.StopAll(this);
+    public RoutineHandle StartCoroutine(IEnumerator routine) => EngineCore.current.routines.Start(this, routine);
+    public void StopCoroutine(RoutineHandle routine) => EngineCore.current.routines.Stop(routine);
+    public void StopAllCoroutines() => EngineCore.current.routines.StopAll(this);
 }

@@ -5,38 +5,31 @@ namespace Crossroll.Engine;
 
 /// <summary>
 /// Drives the component calls: Awake and OnEnable at creation (batched while a template copy or a scene is
-/// being built, so every field is set first), OnDisable when switched off, Start before the first Update.
+/// being built, so every field is set first), OnDisable when switched off, Start before the first Update. One engine's.
 /// </summary>
-internal static class Lifecycle
+internal sealed class LifecycleRunner
 {
-    static int _batchDepth;
-    static List<Component> _batch = new();
-    static readonly Stack<List<Component>> _spareLists = new();
+    readonly EngineCore _engine;
+    int _batchDepth;
+    List<Component> _batch = new();
+    readonly Stack<List<Component>> _spareLists = new();
     // Awoken components waiting for Start, in the order they woke. A component whose object is switched off (or
     // that is disabled) leaves the list and comes back in its place when it is next active and enabled, so the
     // start pass never looks at the many screens that wait hidden.
-    static readonly List<Component> _pendingStart = new(64);
-    static readonly List<Component> _passedOver = new(8);
-    static long _awakeCounter;
+    readonly List<Component> _pendingStart = new(64);
+    readonly List<Component> _passedOver = new(8);
+    long _awakeCounter;
     // Waking order of the entry the start pass is at; none outside the pass.
-    static long _passAt = long.MinValue;
-    static readonly List<Component> _updaters = new(256);
-    static readonly ConcurrentDictionary<Type, bool> _overridesUpdate = new();
+    long _passAt = long.MinValue;
+    readonly List<Component> _updaters = new(256);
+    // A fact of the component types, whichever engine asks.
+    static readonly ConcurrentDictionary<Type, bool> s_overridesUpdate = new();
 
-    internal static void Reset()
-    {
-        _batchDepth = 0;
-        _batch.Clear();
-        _pendingStart.Clear();
-        _updaters.Clear();
-        _passedOver.Clear();
-        _awakeCounter = 0;
-        _passAt = long.MinValue;
-    }
+    internal LifecycleRunner(EngineCore engine) => _engine = engine;
 
-    public static void BeginBatch() => _batchDepth++;
+    public void BeginBatch() => _batchDepth++;
 
-    public static void EndBatch()
+    public void EndBatch()
     {
         if (--_batchDepth > 0) return;
         // Take the batch first: an Awake that copies a template opens a batch of its own, which must not
@@ -52,13 +45,13 @@ internal static class Lifecycle
         _spareLists.Push(woken);
     }
 
-    public static void Added(Component c)
+    public void Added(Component c)
     {
         if (_batchDepth > 0) { _batch.Add(c); return; }
         if (c.gameObject.activeInHierarchy) Activate(c);
     }
 
-    static void Activate(Component c)
+    void Activate(Component c)
     {
         c.awoken = true;
         c.awakeOrder = ++_awakeCounter;
@@ -69,29 +62,29 @@ internal static class Lifecycle
         if (c.enabled && c.gameObject.activeInHierarchy) CallEnable(c);
     }
 
-    public static void CallEnable(Component c)
+    public void CallEnable(Component c)
     {
         c.isEnabledCalled = true;
         c.InvokeOnEnable();
     }
 
-    public static void CallDisable(Component c)
+    public void CallDisable(Component c)
     {
         if (!c.isEnabledCalled) return;
         c.isEnabledCalled = false;
         c.InvokeOnDisable();
     }
 
-    public static void ActiveChanged(SceneObject obj, bool wasActive, bool destroying = false)
+    public void ActiveChanged(SceneObject obj, bool wasActive, bool destroying = false)
     {
         bool now = !destroying && obj.activeInHierarchy;
         if (wasActive == now) return;
-        if (!now) Routines.StopInactive();
+        if (!now) _engine.routines.StopInactive();
         Walk(obj, now);
     }
 
     // Applies an activation change to every object under obj whose own flags let it follow.
-    static void Walk(SceneObject obj, bool active)
+    void Walk(SceneObject obj, bool active)
     {
         if (!obj.activeSelf && active) return;
         var comps = obj.components;
@@ -116,7 +109,7 @@ internal static class Lifecycle
             if (children[i].activeSelf) Walk(children[i], active);
     }
 
-    public static void Destroyed(Component c)
+    public void Destroyed(Component c)
     {
         if (c.destroyed) return;
         CallDisable(c);
@@ -126,14 +119,14 @@ internal static class Lifecycle
     }
 
     /// <summary>A component was enabled: if it still waits for Start and its object is active, queue it again.</summary>
-    public static void Enabled(Component c)
+    public void Enabled(Component c)
     {
         if (c.awoken && !c.destroyed && c.gameObject.activeInHierarchy) QueueStart(c);
     }
 
     // Back into its place by waking order. Inside the start pass, an entry whose place the pass has already gone
     // by waits for the next pass, as it would have had it never left.
-    static void QueueStart(Component c)
+    void QueueStart(Component c)
     {
         if (c.started || c.startQueued) return;
         c.startQueued = true;
@@ -141,7 +134,7 @@ internal static class Lifecycle
         Insert(c);
     }
 
-    static void Insert(Component c)
+    void Insert(Component c)
     {
         int lo = 0, hi = _pendingStart.Count;
         while (lo < hi)
@@ -153,7 +146,7 @@ internal static class Lifecycle
     }
 
     /// <summary>Runs Start for every component that has not had it and is now active and enabled.</summary>
-    public static void RunStarts()
+    public void RunStarts()
     {
         if (_pendingStart.Count == 0) return;
         // Every entry leaves the list as the pass reaches it (the list stays in waking order, so the next is first).
@@ -173,7 +166,7 @@ internal static class Lifecycle
         _passedOver.Clear();
     }
 
-    public static void RunUpdates()
+    public void RunUpdates()
     {
         int n = _updaters.Count;
         bool sweep = false;
@@ -189,9 +182,9 @@ internal static class Lifecycle
     static bool OverridesUpdate(Component c)
     {
         var type = c.GetType();
-        if (_overridesUpdate.TryGetValue(type, out bool overrides)) return overrides;
+        if (s_overridesUpdate.TryGetValue(type, out bool overrides)) return overrides;
         overrides = type.GetMethod("Update", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Component);
-        _overridesUpdate[type] = overrides;
+        s_overridesUpdate[type] = overrides;
         return overrides;
     }
 }

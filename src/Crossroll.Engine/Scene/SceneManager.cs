@@ -64,9 +64,9 @@ public static class SceneManager
         for (int i = old.roots.Count - 1; i >= 0; i--)
             if (i < old.roots.Count) old.roots[i].Destroy();
         active = new SceneSet(name);
-        Lifecycle.BeginBatch();
+        EngineCore.current.lifecycle.BeginBatch();
         try { _builders[name](); }
-        finally { Lifecycle.EndBatch(); }
+        finally { EngineCore.current.lifecycle.EndBatch(); }
         sceneLoaded?.Invoke(name);
     }
 

@@ -64,7 +64,7 @@ public sealed class SceneObject
         else (owner ?? SceneSet.Current).AddRoot(this);
         RefreshActive();
         UIVersion.Bump();
-        Lifecycle.ActiveChanged(this, wasActive);
+        EngineCore.current.lifecycle.ActiveChanged(this, wasActive);
     }
 
     // ---- active flags ----
@@ -79,7 +79,7 @@ public sealed class SceneObject
         _activeSelf = value;
         RefreshActive();
         UIVersion.Bump();
-        Lifecycle.ActiveChanged(this, was);
+        EngineCore.current.lifecycle.ActiveChanged(this, was);
     }
 
     void RefreshActive()
@@ -113,7 +113,7 @@ public sealed class SceneObject
         _components.Add(c);
         if (c is UIElement) hasUIElement = true;
         UIVersion.Bump();
-        Lifecycle.Added(c);
+        EngineCore.current.lifecycle.Added(c);
     }
 
     public T? GetComponent<T>() where T : class
@@ -272,14 +272,14 @@ public sealed class SceneObject
         if (destroyed) return;
         bool was = activeInHierarchy;
         for (int i = _children.Count - 1; i >= 0; i--) _children[i].Destroy();
-        if (was) Lifecycle.ActiveChanged(this, wasActive: true, destroying: true);
+        if (was) EngineCore.current.lifecycle.ActiveChanged(this, wasActive: true, destroying: true);
         destroyed = true;
         RefreshActive();
         UIVersion.Bump();
-        for (int i = _components.Count - 1; i >= 0; i--) Lifecycle.Destroyed(_components[i]);
+        for (int i = _components.Count - 1; i >= 0; i--) EngineCore.current.lifecycle.Destroyed(_components[i]);
         if (_parent != null) _parent._children.Remove(this);
         else owner?.RemoveRoot(this);
-        Routines.StopOwnedBy(this);
+        EngineCore.current.routines.StopOwnedBy(this);
     }
 
     public override string ToString() => name;

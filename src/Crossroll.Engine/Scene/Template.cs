@@ -17,14 +17,14 @@ public sealed class Template
 
     public SceneObject Instantiate()
     {
-        Lifecycle.BeginBatch();
+        EngineCore.current.lifecycle.BeginBatch();
         try
         {
             var root = new SceneObject(name + "(Clone)");
             _build(root);
             return root;
         }
-        finally { Lifecycle.EndBatch(); }
+        finally { EngineCore.current.lifecycle.EndBatch(); }
     }
 
     /// <summary>Copies the template and returns the component of type T on the copy's root.</summary>
