@@ -4,6 +4,7 @@ using Crossroll.Core;
 using Crossroll.Engine;
 using Crossroll.Progression;
 using Crossroll.Services;
+using Crossroll.Session;
 
 namespace Crossroll.Ads;
 
@@ -22,8 +23,17 @@ public sealed class BrelvoAdManager : BrelvoSingletonComponent<BrelvoAdManager>
     bool m_initialized;
     /// <summary>The ad network; set by <see cref="Init"/>.</summary>
     public IBrelvoAdInterface brelvoAds = null!;
-    /// <summary>When false, the current view may not show a banner.</summary>
-    public static bool isCanShowBannerCurr = true;
+    /// <summary>When false, the current view may not show a banner (the session's).</summary>
+    public static bool isCanShowBannerCurr
+    {
+        get => SessionState.Current.Part<BannerView>().allowed;
+        set => SessionState.Current.Part<BannerView>().allowed = value;
+    }
+
+    sealed class BannerView
+    {
+        public bool allowed = true;
+    }
     const int RETRY_TIMES_COUNT = 0;
     int m_bannerRetryTimes;
     int m_intersRetryTimes;
@@ -48,8 +58,6 @@ public sealed class BrelvoAdManager : BrelvoSingletonComponent<BrelvoAdManager>
     /// <summary>True while the start-up load routine has not ended.</summary>
     internal bool isLoadingAtStart => m_loadRoutine.isRunning;
     internal bool initialized => m_initialized;
-
-    internal static void ResetStatics() => isCanShowBannerCurr = true;
 
     public void Init()
     {

@@ -2,6 +2,7 @@ using Crossroll.Core;
 using Crossroll.Engine;
 using Crossroll.Platform;
 using Crossroll.Services;
+using Crossroll.Session;
 
 namespace Crossroll.Ads;
 
@@ -18,11 +19,11 @@ public sealed class BrelvoSDKAdapter : IBrelvoAdInterface
     public Action<bool>? loadVideoCallback;
     public Action<BrelvoVideoStatus>? showVideoCallback;
     public Action<BrelvoIntersitialStatus>? showInterCallback;
-    static BrelvoSDKAdapter? s_instance;
 
-    public static BrelvoSDKAdapter Instance => s_instance ??= new BrelvoSDKAdapter();
-
-    internal static void ResetStatics() => s_instance = null;
+    /// <summary>The session's adapter.</summary>
+    public static BrelvoSDKAdapter Instance => SessionState.Current.Part<BrelvoSDKAdapter>();
+    // The network's answers go to the session's adapter, if it has one yet.
+    static BrelvoSDKAdapter? Existing => SessionState.Current.Find<BrelvoSDKAdapter>();
 
     public void Init()
     {
@@ -96,13 +97,13 @@ public sealed class BrelvoSDKAdapter : IBrelvoAdInterface
         public void onRewardedVideoAdLoaded(string placementId)
         {
             Log.Write("Topon onRewardedVideoAdLoaded, placementId : " + placementId);
-            s_instance?.loadVideoCallback?.Invoke(true);
+            Existing?.loadVideoCallback?.Invoke(true);
         }
 
         public void onRewardedVideoAdLoadFail(string placementId, string code, string message)
         {
             Log.Write("Topon onRewardedVideoAdLoadFail, placementId : " + placementId + " , code : " + code + " , message : " + message);
-            s_instance?.loadVideoCallback?.Invoke(false);
+            Existing?.loadVideoCallback?.Invoke(false);
         }
 
         public void onRewardedVideoAdPlayStart(string placementId, AdCallbackInfo callbackInfo) =>
@@ -114,13 +115,13 @@ public sealed class BrelvoSDKAdapter : IBrelvoAdInterface
         public void onRewardedVideoAdPlayFail(string placementId, string code, string message)
         {
             Log.Write("Topon onRewardedVideoAdPlayFail, placementId : " + placementId + " , code : " + code + " , message : " + message);
-            s_instance?.showVideoCallback?.Invoke(BrelvoVideoStatus.FAIL);
+            Existing?.showVideoCallback?.Invoke(BrelvoVideoStatus.FAIL);
         }
 
         public void onRewardedVideoAdPlayClosed(string placementId, bool isReward, AdCallbackInfo callbackInfo)
         {
             Log.Write("Topon onRewardedVideoAdPlayClosed, placementId : " + placementId + " , isReward : " + (isReward ? "True" : "False"));
-            var callback = s_instance?.showVideoCallback;
+            var callback = Existing?.showVideoCallback;
             if (callback == null) return;
             callback(BrelvoVideoStatus.CLOSE);
             callback(isReward ? BrelvoVideoStatus.SUCCESS : BrelvoVideoStatus.FAIL);
@@ -139,13 +140,13 @@ public sealed class BrelvoSDKAdapter : IBrelvoAdInterface
         public void onInterstitialAdLoad(string placementId)
         {
             Log.Write("Topon onInterstitialAdLoad, placementId : " + placementId);
-            s_instance?.loadInterCallback?.Invoke(true);
+            Existing?.loadInterCallback?.Invoke(true);
         }
 
         public void onInterstitialAdLoadFail(string placementId, string code, string message)
         {
             Log.Write("Topon onInterstitialAdLoadFail, placementId : " + placementId + " , code : " + code + " , message : " + message);
-            s_instance?.loadInterCallback?.Invoke(false);
+            Existing?.loadInterCallback?.Invoke(false);
         }
 
         public void onInterstitialAdShow(string placementId, AdCallbackInfo callbackInfo) =>
@@ -154,13 +155,13 @@ public sealed class BrelvoSDKAdapter : IBrelvoAdInterface
         public void onInterstitialAdFailedToShow(string placementId)
         {
             Log.Write("Topon onInterstitialAdFailedToShow, placementId : " + placementId);
-            s_instance?.showInterCallback?.Invoke(BrelvoIntersitialStatus.FAIL);
+            Existing?.showInterCallback?.Invoke(BrelvoIntersitialStatus.FAIL);
         }
 
         public void onInterstitialAdClose(string placementId, AdCallbackInfo callbackInfo)
         {
             Log.Write("Topon onInterstitialAdClose, placementId : " + placementId);
-            s_instance?.showInterCallback?.Invoke(BrelvoIntersitialStatus.CLOSE);
+            Existing?.showInterCallback?.Invoke(BrelvoIntersitialStatus.CLOSE);
         }
 
         public void onInterstitialAdClick(string placementId, AdCallbackInfo callbackInfo) =>
@@ -175,7 +176,7 @@ public sealed class BrelvoSDKAdapter : IBrelvoAdInterface
         public void onInterstitialAdFailedToPlayVideo(string placementId, string code, string message)
         {
             Log.Write("Topon onInterstitialAdFailedToPlayVideo, placementId : " + placementId);
-            s_instance?.showInterCallback?.Invoke(BrelvoIntersitialStatus.FAIL);
+            Existing?.showInterCallback?.Invoke(BrelvoIntersitialStatus.FAIL);
         }
     }
 

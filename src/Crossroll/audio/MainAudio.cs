@@ -1,4 +1,5 @@
 using Crossroll.Engine;
+using Crossroll.Session;
 
 namespace Crossroll.Audio;
 
@@ -35,9 +36,9 @@ public sealed class MainAudio : Component
     public static readonly float[] LevelVolumes = { 0f, 0.25f, 0.55f, 1f };
     public const int SampleRate = 44100;
 
-    static MainAudio? s_main;
-    public static MainAudio Main => s_main!;
-    internal static MainAudio? MainOrNull => s_main;
+    /// <summary>The session's sound player (set when it wakes).</summary>
+    public static MainAudio Main => MainOrNull!;
+    internal static MainAudio? MainOrNull => SessionState.Current.Find<MainAudio>();
 
     public InputAudio[] listInputAudio = Array.Empty<InputAudio>();
     public AudioSource[] sound = Array.Empty<AudioSource>();
@@ -51,7 +52,7 @@ public sealed class MainAudio : Component
     protected override void Awake()
     {
         AddComponienAudioSources();
-        s_main = this;
+        SessionState.Current.Set(this);
     }
 
     protected override void Start()
@@ -133,8 +134,6 @@ public sealed class MainAudio : Component
 
     static InputAudio Clip(TypeAudio type, Lazy<float[]> samples, int count) =>
         new(type, new AudioClip(type.ToString(), count, SampleRate, () => samples.Value));
-
-    internal static void ResetStatics() => s_main = null;
 
     // The samples are read-only once made; clips are not shared because a device keeps its own handle on them.
     static class SynthCache

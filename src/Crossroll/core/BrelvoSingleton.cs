@@ -1,54 +1,29 @@
 using Crossroll.Engine;
+using Crossroll.Session;
 
 namespace Crossroll.Core;
 
-/// <summary>One lazily created instance of a component type, found in the scene or made on a hidden object that survives loads.</summary>
+/// <summary>
+/// One lazily created instance of a component type, found in the scene or made on a hidden object that survives
+/// loads. The instance is a part of the session, so a new session looks again.
+/// </summary>
 public static class BrelvoSingleton<T> where T : Component, new()
 {
-    static T? _instance;
-    static bool _registered;
-
     public static T GetInstance()
     {
-        if (_instance is { destroyed: false } live && !live.gameObject.destroyed) return live;
-        if (!_registered)
+        var session = SessionState.Current;
+        if (session.Find<T>() is { destroyed: false } live && !live.gameObject.destroyed) return live;
+        var found = SceneManager.FindObjectOfType<T>();
+        if (found != null)
         {
-            // Each type used joins the one reset, so start-up needs no list of them.
-            _registered = true;
-            BrelvoSingletons.Add(Reset);
+            session.Set(found);
+            (found as ISingletonFoundInScene)?.FoundInScene();
+            return found;
         }
-        _instance = SceneManager.FindObjectOfType<T>();
-        if (_instance != null)
-        {
-            (_instance as ISingletonFoundInScene)?.FoundInScene();
-        }
-        else
-        {
-            var obj = new SceneObject(typeof(T).Name) { isHidden = true };
-            _instance = obj.AddComponent<T>();
-            SceneManager.DontDestroyOnLoad(obj);
-        }
-        return _instance;
-    }
-
-    static void Reset()
-    {
-        _instance = null;
-        _registered = false;
-    }
-}
-
-/// <summary>Forgets the instance of every singleton type used since the last reset.</summary>
-public static class BrelvoSingletons
-{
-    static readonly List<Action> _resets = new();
-
-    internal static void Add(Action reset) => _resets.Add(reset);
-
-    internal static void ResetAll()
-    {
-        foreach (var reset in _resets) reset();
-        _resets.Clear();
+        var obj = new SceneObject(typeof(T).Name) { isHidden = true };
+        var made = session.Set(obj.AddComponent<T>());
+        SceneManager.DontDestroyOnLoad(obj);
+        return made;
     }
 }
 

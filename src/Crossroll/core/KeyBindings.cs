@@ -1,5 +1,6 @@
 using Crossroll.Engine;
 using Crossroll.Lang;
+using Crossroll.Session;
 
 namespace Crossroll.Core;
 
@@ -15,10 +16,17 @@ public static class KeyBindings
     static readonly string[] PrefKeys = { "keytap", "keyback", "keypause" };
     static readonly Input.Key[] Defaults = { Input.Key.Space, Input.Key.Escape, Input.Key.P };
 
-    /// <summary>Bumped at every change, so prompts know to redraw their words.</summary>
-    public static int version { get; private set; }
+    /// <summary>The session's keys.</summary>
+    internal sealed class Bound
+    {
+        public readonly Input.Key[] keys = (Input.Key[])Defaults.Clone();
+        public int version;
+    }
 
-    static readonly Input.Key[] s_keys = (Input.Key[])Defaults.Clone();
+    static Input.Key[] s_keys => SessionState.Current.Part<Bound>().keys;
+
+    /// <summary>Bumped at every change, so prompts know to redraw their words.</summary>
+    public static int version => SessionState.Current.Part<Bound>().version;
 
     public static Input.Key Default(Action a) => Defaults[(int)a];
 
@@ -77,7 +85,7 @@ public static class KeyBindings
                 if (s_keys[i] == s_keys[j]) s_keys[i] = Defaults[i];
         Input.boundTap = tap;
         Input.boundBack = back == Input.Key.Escape ? Input.Key.None : back;
-        version++;
+        SessionState.Current.Part<Bound>().version++;
     }
 
     /// <summary>A key's name as prompts write it.</summary>
@@ -111,10 +119,4 @@ public static class KeyBindings
         Input.Key.RightAlt => "RIGHT ALT",
         _ => k.ToString().ToUpperInvariant(),
     };
-
-    internal static void Reset()
-    {
-        Array.Copy(Defaults, s_keys, s_keys.Length);
-        version = 0;
-    }
 }

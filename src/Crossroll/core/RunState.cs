@@ -1,10 +1,12 @@
+using Crossroll.Session;
+
 namespace Crossroll.Core;
 
 /// <summary>
 /// One run's state behind the names the Parts fix: the global state (<see cref="MainState"/>), the two registries
 /// (<see cref="MainObjControl.Instant"/>, <see cref="MainCanvas.Main"/>) and the look's switches
 /// (<see cref="PlayFeel"/>, <see cref="PlayerOptions"/>), the first-run hint and the big moments' effects. Those names
-/// forward here; a new session makes a new one.
+/// forward here; it is a part of the session, so a new session makes a new one.
 /// </summary>
 public sealed class RunState
 {
@@ -23,8 +25,6 @@ public sealed class RunState
     /// <summary>The big moments' effects (shake, flash, confetti).</summary>
     public UI.FeelControl? feel;
 
-    /// <summary>The run under way.</summary>
-    public static RunState Current { get; private set; } = new();
-
-    internal static RunState Begin() => Current = new RunState();
+    /// <summary>The run under way: the session's.</summary>
+    public static RunState Current => SessionState.Current.Part<RunState>();
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Crossroll.Core;
 using Crossroll.Engine;
+using Crossroll.Session;
 
 namespace Crossroll.Diagnostics;
 
@@ -11,7 +12,17 @@ namespace Crossroll.Diagnostics;
 /// </summary>
 public sealed class EventTrace : IDisposable
 {
-    static EventTrace? _current;
+    /// <summary>The session's open trace.</summary>
+    sealed class Writing
+    {
+        public EventTrace? trace;
+    }
+
+    static EventTrace? _current
+    {
+        get => SessionState.Current.Part<Writing>().trace;
+        set => SessionState.Current.Part<Writing>().trace = value;
+    }
 
     readonly FileStream _file;
     readonly StreamWriter _writer;
@@ -19,7 +30,8 @@ public sealed class EventTrace : IDisposable
     int _len;
 
     public static bool IsOpen => _current != null;
-    /// <summary>Why the last trace could not be written to the end (a full disk, say); null when it was.</summary>
+    /// <summary>Why the last trace could not be written to the end (a full disk, say); null when it was. It outlives the
+    /// session that wrote the trace: the process reports it when it ends.</summary>
     public static string? Failure { get; private set; }
 
     EventTrace(string path)

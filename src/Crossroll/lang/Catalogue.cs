@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Crossroll.Engine;
+using Crossroll.Session;
 
 namespace Crossroll.Lang;
 
@@ -14,13 +15,22 @@ namespace Crossroll.Lang;
 /// </summary>
 public static class Catalogue
 {
-    static Language s_current = Languages.English;
-    static readonly List<(UIText text, TextId id)> s_bound = new(96);
-    static readonly List<Action> s_listeners = new(8);
-    // Texts with a number, per text and value (0–255); cleared when the language changes.
-    // Rows exist from the start for the texts with a placeholder, so a first value allocates its string only.
+    /// <summary>The session's language, its bound texts and listeners, and the texts with a number made so far.</summary>
+    internal sealed class Spoken
+    {
+        public Language current = Languages.English;
+        public readonly List<(UIText text, TextId id)> bound = new(96);
+        public readonly List<Action> listeners = new(8);
+        // Texts with a number, per text and value (0–255); cleared when the language changes.
+        // Rows exist from the start for the texts with a placeholder, so a first value allocates its string only.
+        public readonly string?[]?[] numbers = NumberRows();
+    }
+
     const int NumberCache = 256;
-    static readonly string?[]?[] s_numbers = NumberRows();
+    static Spoken S => SessionState.Current.Part<Spoken>();
+    static List<(UIText text, TextId id)> s_bound => S.bound;
+    static List<Action> s_listeners => S.listeners;
+    static string?[]?[] s_numbers => S.numbers;
 
     static string?[]?[] NumberRows()
     {
@@ -35,10 +45,10 @@ public static class Catalogue
         foreach (var row in s_numbers) if (row != null) Array.Clear(row);
     }
 
-    public static Language current => s_current;
+    public static Language current => S.current;
 
     /// <summary>The text in the language in use (English where that language has none).</summary>
-    public static string Get(TextId id) => s_current.Own(id) ?? Languages.English.Own(id)!;
+    public static string Get(TextId id) => S.current.Own(id) ?? Languages.English.Own(id)!;
 
     /// <summary>The text with <paramref name="n"/> in its placeholder, in the plural form <paramref name="n"/> takes.</summary>
     public static string Number(TextId id, int n)
@@ -53,7 +63,8 @@ public static class Catalogue
 
     static string MakeNumber(TextId id, int n)
     {
-        var lang = s_current.Own(id) != null ? s_current : Languages.English;
+        var spoken = S.current;
+        var lang = spoken.Own(id) != null ? spoken : Languages.English;
         string text = lang.Own(id)!;
         if (text.Contains('|'))
         {
@@ -87,8 +98,9 @@ public static class Catalogue
     /// <summary>Speaks <paramref name="language"/> from now on: bound texts and listeners follow at once.</summary>
     public static void Use(Language language)
     {
-        bool changed = language != s_current;
-        s_current = language;
+        var spoken = S;
+        bool changed = language != spoken.current;
+        spoken.current = language;
         TextGlyphs.Use(Letters(language));
         HostTexts.replay = Get(TextId.ViewerReplay);
         HostTexts.replay2 = HostTexts.replay + " 2\u00D7";
@@ -113,12 +125,6 @@ public static class Catalogue
         return sb.ToString();
     }
 
-    internal static void Reset()
-    {
-        s_current = Languages.English;
-        s_bound.Clear();
-        s_listeners.Clear();
-        ClearNumbers();
-        Use(Languages.English);
-    }
+    /// <summary>A new session speaks English: the host's texts and the font's letters follow.</summary>
+    internal static void Begin() => Use(Languages.English);
 }

@@ -1,4 +1,5 @@
 using System.Text;
+using Crossroll.Session;
 
 namespace Crossroll.Lang;
 
@@ -30,9 +31,16 @@ public static class Languages
     public static readonly Language Pseudo = new(0, "qps", "[Ƥšéûðö]", PluralRule.OneOther, PseudoTexts());
 
     /// <summary>The system's languages, most wanted first (locale names such as <c>de_DE.UTF-8</c> or <c>pt-BR</c>); set at boot.</summary>
-    public static IReadOnlyList<string> system { get; set; } = [];
+    public static IReadOnlyList<string> system
+    {
+        get => SessionState.Current.Part<SystemLocales>().names;
+        set => SessionState.Current.Part<SystemLocales>().names = value;
+    }
 
-    internal static void Reset() => system = [];
+    sealed class SystemLocales
+    {
+        public IReadOnlyList<string> names = [];
+    }
 
     public static Language? ByCode(int code)
     {

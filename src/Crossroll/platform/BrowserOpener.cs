@@ -2,6 +2,7 @@ using System.ComponentModel;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Crossroll.Engine;
+using Crossroll.Session;
 
 namespace Crossroll.Platform;
 
@@ -14,10 +15,15 @@ public static class BrowserOpener
     public enum Os { Linux, MacOS, Windows }
 
     /// <summary>A launch setting (a window run's); off (tests, headless runs, replays), addresses are only logged.</summary>
-    public static bool UseSystemBrowser { get; private set; }
+    public static bool UseSystemBrowser => SessionState.Current.Part<Launch>().systemBrowser;
+
+    sealed class Launch
+    {
+        public bool systemBrowser;
+    }
 
     /// <summary>A new session: whether its links open the system's browser.</summary>
-    internal static void Begin(bool useSystemBrowser) => UseSystemBrowser = useSystemBrowser;
+    internal static void Begin(bool useSystemBrowser) => SessionState.Current.Part<Launch>().systemBrowser = useSystemBrowser;
 
     /// <summary>Makes <see cref="Application.OpenURL"/> open addresses here.</summary>
     public static void Install() => Application.urlOpener = Open;

@@ -1,4 +1,5 @@
 using Crossroll.Engine;
+using Crossroll.Session;
 
 namespace Crossroll.Platform;
 
@@ -79,7 +80,7 @@ public static class DesktopAdNetwork
         public bool ready;
     }
 
-    /// <summary>The network's state for one run; each session starts a new one (<see cref="Begin"/>).</summary>
+    /// <summary>The network's state for one run; a part of the session, made by <see cref="Begin"/>.</summary>
     sealed class Run(AdNetworkSettings settings)
     {
         public readonly AdNetworkSettings settings = settings;
@@ -99,10 +100,10 @@ public static class DesktopAdNetwork
         public bool locationPending;
     }
 
-    static Run s = new(new AdNetworkSettings());
+    static Run s => SessionState.Current.Find<Run>() ?? SessionState.Current.Set(new Run(new AdNetworkSettings()));
 
     /// <summary>A new session's network: nothing loaded, nothing shown, launched with <paramref name="launch"/>.</summary>
-    internal static void Begin(AdNetworkSettings launch) => s = new Run(launch);
+    internal static void Begin(AdNetworkSettings launch) => SessionState.Current.Set(new Run(launch));
 
     /// <summary>The advert on screen, if any.</summary>
     public static DesktopAdOverlay? showing => s.showing;

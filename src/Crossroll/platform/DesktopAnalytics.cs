@@ -1,4 +1,5 @@
 using Crossroll.Engine;
+using Crossroll.Session;
 
 namespace Crossroll.Platform;
 
@@ -17,12 +18,10 @@ public sealed class DesktopAnalytics : Component
         public string? secretKey;
     }
 
-    static Run s = new();
+    static Run s => SessionState.Current.Part<Run>();
 
     /// <summary>This run's service, as the game set it up.</summary>
     internal static Run current => s;
-
-    internal static void Begin() => s = new Run();
 
     /// <summary>The service sets itself up.</summary>
     public static void Initialize() => s.initialized = true;

@@ -1,4 +1,5 @@
 using Crossroll.Engine;
+using Crossroll.Session;
 
 namespace Crossroll.Platform;
 
@@ -26,12 +27,10 @@ public static class DesktopAttribution
         public IAttributionConversionReceiver? receiver;
     }
 
-    static Run s = new();
+    static Run s => SessionState.Current.Part<Run>();
 
     /// <summary>This run's service, as the game set it up.</summary>
     internal static Run current => s;
-
-    internal static void Begin() => s = new Run();
 
     public static void setIsDebug(bool debug) => s.isDebug = debug;
 

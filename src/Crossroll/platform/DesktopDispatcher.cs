@@ -1,4 +1,5 @@
 using Crossroll.Engine;
+using Crossroll.Session;
 
 namespace Crossroll.Platform;
 
@@ -24,9 +25,7 @@ public static class DesktopDispatcher
         public bool delivering;
     }
 
-    static Run s = new();
-
-    internal static void Begin() => s = new Run();
+    static Run s => SessionState.Current.Part<Run>();
 
     internal static int pendingCount => s.pending.Count;
 

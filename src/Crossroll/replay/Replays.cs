@@ -2,6 +2,7 @@ using System.Globalization;
 using Crossroll.Core;
 using Crossroll.Engine;
 using Crossroll.Lang;
+using Crossroll.Session;
 
 namespace Crossroll.Replay;
 
@@ -14,7 +15,7 @@ public static class Replays
     /// <summary>The start screen shows "Watch best run" (as recorded, in a replay).</summary>
     public static bool watchButton => _run.watchButton;
 
-    /// <summary>One run's knowledge of replays; each session starts a new one (<see cref="ResetStatics"/>).</summary>
+    /// <summary>One run's knowledge of replays; a part of the session.</summary>
     sealed class Run
     {
         public bool isReplay, watchButton, watchRequested, offersLater;
@@ -22,7 +23,7 @@ public static class Replays
         public RunRecord? watchRun;
     }
 
-    static Run _run = new();
+    static Run _run => SessionState.Current.Part<Run>();
 
     /// <summary>Play is running (not a menu, the pause or clear screen, an advert, the consent dialog): what a
     /// viewer watches; the rest it skips.</summary>
@@ -75,8 +76,6 @@ public static class Replays
         _run.watchButton = false;
         _run.bestRank = -1;
     }
-
-    internal static void ResetStatics() => _run = new Run();
 
     /// <summary>The player pressed "Watch best run", or a run's Watch on the Stats screen (<paramref name="run"/>);
     /// a replay only shows the press.</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Crossroll.Engine;
+using Crossroll.Session;
 using Microsoft.Win32.SafeHandles;
 
 namespace Crossroll.Replay;
@@ -347,23 +348,29 @@ public sealed class RunHistory
 /// </summary>
 public static class RunTally
 {
-    static RunHistory? s_history;
-    static Func<DateOnly>? s_today;
-    static int s_seed;
-    static bool s_assisted, s_open, s_over;
-    static int s_start, s_end, s_level, s_points;
-    static float s_startTime, s_endTime;
+    /// <summary>The run in play, a part of the session.</summary>
+    sealed class Run
+    {
+        public RunHistory? history;
+        public Func<DateOnly>? today;
+        public int seed;
+        public bool assisted, open, over;
+        public int start, end, level, points;
+        public float startTime, endTime;
+    }
+
+    static Run s => SessionState.Current.Part<Run>();
 
     /// <summary>The history the Stats screen shows (an empty one in memory when none is kept).</summary>
-    public static RunHistory history => s_history ??= RunHistory.InMemory();
+    public static RunHistory history => s.history ??= RunHistory.InMemory();
 
     internal static void Start(RunHistory history, Func<DateOnly> today, int seed, bool assisted)
     {
-        s_history = history;
-        s_today = today;
-        s_seed = seed;
-        s_assisted = assisted;
-        s_open = s_over = false;
+        s.history = history;
+        s.today = today;
+        s.seed = seed;
+        s.assisted = assisted;
+        s.open = s.over = false;
         Core.GameEvents.StateChanged += OnState;
         Core.GameEvents.ScoreChanged += OnScore;
         Core.GameEvents.LevelCleared += OnCleared;
@@ -373,40 +380,40 @@ public static class RunTally
     }
 
     /// <summary>For the Stats screen of a run that keeps no history (a replay): what was kept is shown, nothing added.</summary>
-    internal static void Show(RunHistory history) => s_history = history;
+    internal static void Show(RunHistory history) => s.history = history;
 
     static void OnState(Core.MainState.State state)
     {
-        if (state != Core.MainState.State.Ingame || s_open) return;
-        s_open = true;
-        s_over = false;
-        s_start = Math.Max(0, Time.frameCount);
-        s_startTime = Time.realtimeSinceStartup;
-        s_level = Progression.BrelvoLogicManager.Instance.CurrPlayLevel;
-        s_points = 0;
+        if (state != Core.MainState.State.Ingame || s.open) return;
+        s.open = true;
+        s.over = false;
+        s.start = Math.Max(0, Time.frameCount);
+        s.startTime = Time.realtimeSinceStartup;
+        s.level = Progression.BrelvoLogicManager.Instance.CurrPlayLevel;
+        s.points = 0;
     }
 
     static void OnScore(int level, int score)
     {
-        if (!s_open) return;
-        s_points++;
-        s_level = Math.Max(s_level, level);
+        if (!s.open) return;
+        s.points++;
+        s.level = Math.Max(s.level, level);
     }
 
     static void OnCleared(int level)
     {
-        if (s_open) s_level = Math.Max(s_level, Math.Min(level + 1, Progression.BrelvoLogicManager.Instance.AllLevelCount));
+        if (s.open) s.level = Math.Max(s.level, Math.Min(level + 1, Progression.BrelvoLogicManager.Instance.AllLevelCount));
     }
 
     static void OnGameOver(int level, int score)
     {
-        if (!s_open) return;
-        s_over = true;
-        s_end = Time.frameCount + 1;
-        s_endTime = Time.realtimeSinceStartup;
+        if (!s.open) return;
+        s.over = true;
+        s.end = Time.frameCount + 1;
+        s.endTime = Time.realtimeSinceStartup;
     }
 
-    static void OnRevived() => s_over = false;
+    static void OnRevived() => s.over = false;
 
     static void OnSceneLoaded(string name)
     {
@@ -417,30 +424,20 @@ public static class RunTally
     public static void Finish()
     {
         Close();
-        s_history = null;
+        s.history = null;
     }
 
     static void Close()
     {
-        if (!s_open || s_history == null) return;
-        s_open = false;
-        int end = s_over ? s_end : Math.Max(s_start, Time.frameCount) + 1;
-        float endTime = s_over ? s_endTime : Time.realtimeSinceStartup;
+        if (!s.open || s.history == null) return;
+        s.open = false;
+        int end = s.over ? s.end : Math.Max(s.start, Time.frameCount) + 1;
+        float endTime = s.over ? s.endTime : Time.realtimeSinceStartup;
         string? recording = RunRecorder.SessionFile();
-        var today = s_today?.Invoke() ?? default;
-        s_history.Add(new RunRecord(today, s_seed, s_level, s_points, (int)MathF.Max(0f, endTime - s_startTime), s_assisted,
-            recording, Math.Max(0, s_start - 1), end));
+        var today = s.today?.Invoke() ?? default;
+        s.history.Add(new RunRecord(today, s.seed, s.level, s.points, (int)MathF.Max(0f, endTime - s.startTime), s.assisted,
+            recording, Math.Max(0, s.start - 1), end));
         // The recording on disk holds the run to its end, so its row can be watched at once.
         if (recording != null) RunRecorder.SaveNow();
-    }
-
-    internal static void ResetStatics()
-    {
-        s_history = null;
-        s_today = null;
-        s_seed = 0;
-        s_assisted = s_open = s_over = false;
-        s_start = s_end = s_level = s_points = 0;
-        s_startTime = s_endTime = 0f;
     }
 }

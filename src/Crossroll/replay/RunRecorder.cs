@@ -1,6 +1,7 @@
 using System.Globalization;
 using Crossroll.Core;
 using Crossroll.Engine;
+using Crossroll.Session;
 
 namespace Crossroll.Replay;
 
@@ -18,7 +19,7 @@ public static class RunRecorder
     // A viewer sees about a second of the start screen before the run's first press.
     const int LeadInFrames = 60;
 
-    /// <summary>One run's recording; each session starts a new one (<see cref="Begin"/>).</summary>
+    /// <summary>One run's recording; a part of the session (the session's end waits for its writes: <see cref="Flush"/>).</summary>
     sealed class Run
     {
         public InputRecorder? recorder;
@@ -37,7 +38,7 @@ public static class RunRecorder
         public Task pending = Task.CompletedTask;
     }
 
-    static Run s = new();
+    static Run s => SessionState.Current.Part<Run>();
 
     public static bool recording => s.recorder != null;
     /// <summary>The data folder's runs, where this session's recordings are kept; null when none are.</summary>
@@ -230,11 +231,5 @@ public static class RunRecorder
         SaveRun();
         s.recorder = null;
         InputRecorder.Stop();
-    }
-
-    internal static void Begin()
-    {
-        Flush();
-        s = new Run();
     }
 }

@@ -10,13 +10,13 @@ namespace Crossroll.Scenes;
 // The level-clear screen and its medal.
 public static partial class StartupScene
 {
-    static ClearScript BuildClear(SceneObject root)
+    static ClearScript BuildClear(SceneObject root, out UIElement confettiLayer)
     {
         var panel = Stretch(root, "LevelClear");
         Image(panel, Palette.Dim, raycast: true);
         var s = panel.AddComponent<ClearScript>();
         // The confetti flies over the veil and behind the card, never over its words or its buttons.
-        s_confettiLayer = Stretch(panel.gameObject, "Confetti");
+        confettiLayer = Stretch(panel.gameObject, "Confetti");
 
         var card = Rect(panel.gameObject, "Card", Center, new Vec2(0f, -10f), new Vec2(440f, 620f));
         Image(card, Palette.White, ImageShape.Rounded, 36f, raycast: true).shadow = true;
@@ -45,8 +45,6 @@ public static partial class StartupScene
         s.newBest = NewBestSticker(c, new Vec2(166f, 300f));
         return s;
     }
-
-    static UIElement? s_confettiLayer;
 
     /// <summary>A gold "NEW BEST!" stamp, tilted over a card's top-right corner; hidden until a best is beaten.</summary>
     static SceneObject NewBestSticker(SceneObject card, Vec2 pos)

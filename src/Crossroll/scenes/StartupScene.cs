@@ -38,9 +38,9 @@ public static partial class StartupScene
         registry.lostScript = BuildLost(root);
         registry.inGameScript = BuildInGame(root);
         registry.pauseScript = BuildPause(root);
-        registry.clearScript = BuildClear(root);
+        registry.clearScript = BuildClear(root, out var confetti);
         registry.startGameScript = BuildStart(root);
-        BuildFeel(root);
+        BuildFeel(root, confetti);
         registry.optionsScript = BuildOptions(root);
         registry.optionsScript.controls = BuildControls(root);
         registry.optionsScript.more = BuildMore(root, registry.optionsScript);
@@ -63,14 +63,13 @@ public static partial class StartupScene
     }
 
     // Over the screens, under the fader: the wrong turn's flash.
-    static void BuildFeel(SceneObject root)
+    static void BuildFeel(SceneObject root, UIElement confettiLayer)
     {
         var el = Stretch(root, "Feel");
         var feel = el.AddComponent<FeelControl>();
         feel.flash = Image(Stretch(el.gameObject, "Flash"), Palette.White.WithAlpha(0f));
         // The confetti's layer lies in the level-clear screen, under its card.
-        feel.confettiLayer = s_confettiLayer ?? Stretch(el.gameObject, "Confetti");
-        s_confettiLayer = null;
+        feel.confettiLayer = confettiLayer;
         feel.colorA = Palette.Orange;
         feel.colorB = Palette.CoolTop;
     }

@@ -8,14 +8,11 @@ namespace Crossroll.Services;
 /// <summary>Starts the outside services in their fixed order when the screens come up.</summary>
 public static class BrelvoSDKManager
 {
-    static bool s_started;
-
-    internal static void ResetStatics() => s_started = false;
-
     public static void init()
     {
-        if (s_started) return;
-        s_started = true;
+        var run = ServiceOptions.S;
+        if (run.started) return;
+        run.started = true;
         StaticStringsKey.Load();
         Application.urlOpener ??= BrowserOpener.Open;
         BrelvoAdManager.Instance.Init();

@@ -21,8 +21,6 @@ public static class StaticStringsKey
     /// <summary>Where the shipped settings are looked for: next to the program.</summary>
     internal static string ShippedPath = Path.Combine(AppContext.BaseDirectory, ShippedFileName);
 
-    static ServiceValues? s_current;
-
     public static bool AppsFlyerSwitch => Flag(nameof(AppsFlyerSwitch));
     public static string AppsFlyer_AppId => Text(nameof(AppsFlyer_AppId));
     public static string AppsFlyer_DevKey => Text(nameof(AppsFlyer_DevKey));
@@ -82,7 +80,7 @@ public static class StaticStringsKey
     /// <summary>Reads the settings unless they have been read already in this run.</summary>
     public static void Load()
     {
-        if (s_current == null) Load(ServiceOptions.DataDir, ServiceOptions.ConfigDir);
+        if (ServiceOptions.S.values == null) Load(ServiceOptions.DataDir, ServiceOptions.ConfigDir);
     }
 
     /// <summary>
@@ -115,10 +113,8 @@ public static class StaticStringsKey
         }
         if (!found && (dataDir ?? configDir) != null && ServiceOptions.Verbose)
             Log.Write($"Service settings: no {OverrideFileName} in {string.Join(" or ", new[] { configDir, dataDir }.Where(d => d != null).Distinct())}, using the shipped values.");
-        s_current = settings;
+        ServiceOptions.S.values = settings;
     }
-
-    internal static void ResetStatics() => s_current = null;
 
     /// <summary>The switches as this run reads them (a recording keeps them: they decide which adverts play).</summary>
     public static IEnumerable<KeyValuePair<string, bool>> Switches() => Current.flags;
@@ -136,7 +132,7 @@ public static class StaticStringsKey
         get
         {
             Load();
-            return s_current!;
+            return ServiceOptions.S.values!;
         }
     }
 
@@ -277,7 +273,7 @@ public static class StaticStringsKey
     };
 
     /// <summary>The switches and texts read from the service files, by key.</summary>
-    sealed class ServiceValues
+    internal sealed class ServiceValues
     {
         public readonly Dictionary<string, bool> flags = new();
         public readonly Dictionary<string, string> texts = new();

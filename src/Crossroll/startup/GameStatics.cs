@@ -1,60 +1,42 @@
 using Crossroll.Core;
 using Crossroll.Engine;
 using Crossroll.Replay;
+using Crossroll.Session;
 
 namespace Crossroll.Startup;
 
 /// <summary>
-/// One boot's run: beginning a session puts every static of the engine and the game back to its start-up state and
-/// makes the run's own state afresh. The desktop stand-ins (advert network, attribution, analytics and the dispatcher
-/// of their answers), the run recorder and what the game knows of replays keep theirs in one object each, made here
-/// (the advert network's from the session's launch settings); their static names only forward to it.
+/// One boot's run. Beginning a session ends the last one (its trace closed, its recordings written), puts the
+/// engine back to its start-up state and makes a new <see cref="SessionState"/>: every folder's run-wide state is a
+/// part of it (the run's state behind the Parts' names, the events' listeners, the singletons, the sound player,
+/// the catalogue, the key bindings, the services' settings, the desktop stand-ins, the recorder, replays, the
+/// tally, the trace), so nothing of the last boot is left to reset field by field.
 /// </summary>
 public sealed class GameSession
 {
-    public int seed { get; }
-    public LaunchSettings launch { get; }
+    public int seed { get; private set; } = 1;
+    public LaunchSettings launch { get; private set; } = new();
     /// <summary>The state the Parts' names (MainState, the registries, the look's switches) forward to.</summary>
-    public RunState run { get; }
+    public RunState run => RunState.Current;
 
-    GameSession(int seed, LaunchSettings launch, RunState run)
-    {
-        this.seed = seed;
-        this.launch = launch;
-        this.run = run;
-    }
-
-    /// <summary>The session of the run under way.</summary>
-    public static GameSession Current { get; private set; } = new(1, new LaunchSettings(), RunState.Current);
+    /// <summary>The session of the run under way (before any begins, one with seed 1 and the default launch).</summary>
+    public static GameSession Current => SessionState.Current.Part<GameSession>();
 
     public static GameSession Begin(int seed, LaunchSettings? launch = null)
     {
         launch ??= new LaunchSettings();
+        // The last session ends: its trace and its recordings' writes are finished in its own parts.
         Diagnostics.EventTrace.Close();
+        RunRecorder.Flush();
         EngineLoop.ResetAll(seed);
-        Services.ServiceOptions.Reset();
-        // The state the Parts' names forward to: MainState, the two registries, the look's switches.
-        var run = RunState.Begin();
-        Crossroll.Lang.Catalogue.Reset();
-        Crossroll.Lang.Languages.Reset();
-        KeyBindings.Reset();
-        GameEvents.Reset();
-        BrelvoSingletons.ResetAll();
-        Ads.BrelvoAdManager.ResetStatics();
-        Ads.BrelvoSDKAdapter.ResetStatics();
-        Services.BrelvoSDKManager.ResetStatics();
-        Services.StaticStringsKey.ResetStatics();
-        Platform.DesktopDispatcher.Begin();
+        var session = SessionState.Begin().Part<GameSession>();
+        session.seed = seed;
+        session.launch = launch;
+        Crossroll.Lang.Catalogue.Begin();
         Platform.DesktopAdNetwork.Begin(launch.Ads);
-        Platform.DesktopAttribution.Begin();
-        Platform.DesktopAnalytics.Begin();
         Platform.BrowserOpener.Begin(launch.UseSystemBrowser);
-        Audio.MainAudio.ResetStatics();
         PositionTween.ResetStatics();
-        RunRecorder.Begin();
-        Replays.ResetStatics();
-        RunTally.ResetStatics();
-        return Current = new GameSession(seed, launch, run);
+        return session;
     }
 }
 

@@ -116,8 +116,8 @@ public sealed class InGameScript : Component
 
     // Points come every second or so: the texts are made once and kept, so scoring allocates nothing.
     static readonly string[] _scoreTexts = new string[256];
-    static string? _maxScoreLine;
-    static int _maxScoreFor = -1;
+    string? _maxScoreLine;
+    int _maxScoreFor = -1;
 
     static string ScoreText(int value)
     {
@@ -125,7 +125,7 @@ public sealed class InGameScript : Component
         return _scoreTexts[value] ??= value.ToString(CultureInfo.InvariantCulture);
     }
 
-    static string MaxScoreLine(int need)
+    string MaxScoreLine(int need)
     {
         if (need != _maxScoreFor || _maxScoreLine == null)
         {

@@ -22,7 +22,7 @@ public class ServiceSettingsTests : IDisposable
     public void Dispose()
     {
         StaticStringsKey.ShippedPath = _shippedPath;
-        StaticStringsKey.ResetStatics();
+        CleanEngine.Reset(); // the settings read from the test's files go with its session
         Log.Observer = null;
     }
 

@@ -11,8 +11,9 @@ namespace Crossroll.Tests.Startup;
 
 /// <summary>
 /// A reset must leave no trace of the run before it. The "fresh" values come from a second copy of the game and the
-/// engine loaded into their own load context, where nothing has run yet; the copy in use is played, reset, and every
-/// static field of both is compared with its fresh twin, value by value.
+/// engine loaded into their own load context, where nothing has run but the beginning of a session; the copy in use
+/// is played, reset, and every static field of both is compared with its fresh twin, value by value. The session's
+/// parts (<see cref="Crossroll.Session.SessionState"/>) are compared one by one, as if each were a static.
 /// </summary>
 public sealed class StaticResetTests
 {
@@ -33,8 +34,8 @@ public sealed class StaticResetTests
         ["Crossroll.Engine.Wait._real"] = "cache: one wait object per duration",
         ["Crossroll.Progression.BrelvoLogicManager.blockNames"] = "cache: block names made once",
         ["Crossroll.UI.InGameScript._scoreTexts"] = "cache: score texts made once",
-        ["Crossroll.UI.InGameScript._maxScoreLine"] = "cache: the best-score line for _maxScoreFor",
-        ["Crossroll.UI.InGameScript._maxScoreFor"] = "cache key of _maxScoreLine",
+        ["Crossroll.Services.StaticStringsKey.ShippedPath"] = "where the program's own settings file lies, a fact of the install (tests point it at the source tree)",
+        ["Crossroll.Diagnostics.EventTrace.<Failure>k__BackingField"] = "a trace that could not be written is told when the process ends, whichever session wrote it",
         // The executable's: the process outlives any one run.
         ["Crossroll.Desktop.Program.s_store"] = "the executable's preference store, held across the window's runs",
         ["Crossroll.Desktop.QuitSignals.s_received"] = "a quit signal ends the process, not a run",
@@ -59,7 +60,7 @@ public sealed class StaticResetTests
         Kept.ContainsKey(field) || KeptTypes.Keys.Any(t => field.StartsWith(t + ".", StringComparison.Ordinal));
 
     [Fact]
-    public void A_reset_after_play_puts_every_static_of_the_game_and_the_engine_back_to_its_process_start_value()
+    public void A_reset_after_play_puts_every_static_and_every_session_part_back_to_a_new_session_s_value()
     {
         var fresh = FreshValues();
 
@@ -82,6 +83,9 @@ public sealed class StaticResetTests
                 if (!now.TryGetValue(name, out var after)) wrong.Add($"{name}: missing after the reset");
                 else if (after != value) wrong.Add($"{name}:\n    fresh {value}\n    after {after}");
             }
+            // A part a new session does not make is one the reset left over.
+            foreach (var name in now.Keys)
+                if (!fresh.ContainsKey(name) && !IsKept(name)) wrong.Add($"{name}: not in a new session");
             Assert.True(wrong.Count == 0, "Statics the reset leaves changed:\n" + string.Join("\n", wrong));
             // The list of kept statics names only fields that exist.
             var unknown = Kept.Keys.Where(k => !fresh.ContainsKey(k))
@@ -100,7 +104,11 @@ public sealed class StaticResetTests
         var context = new FreshContext(Path.GetDirectoryName(typeof(GameStatics).Assembly.Location)!);
         try
         {
-            var values = Values(Checked.Select(n => context.LoadFromAssemblyName(new AssemblyName(n))));
+            var copies = Checked.Select(n => context.LoadFromAssemblyName(new AssemblyName(n))).ToList();
+            // A session begun in the copy, as every run begins one: its parts are what a new session starts with.
+            copies.Single(a => a.GetName().Name == "Crossroll").GetType(typeof(GameStatics).FullName!)!
+                .GetMethod(nameof(GameStatics.Reset))!.Invoke(null, [1, null]);
+            var values = Values(copies);
             // A wrong load would compare the copy in use with itself.
             Assert.NotSame(typeof(GameStatics).Assembly, context.Assemblies.Single(a => a.GetName().Name == "Crossroll"));
             Assert.True(values.Count > 50, $"only {values.Count} statics found");
@@ -177,10 +185,24 @@ public sealed class StaticResetTests
         foreach (var field in type.GetFields(StaticFields))
         {
             if (field.IsLiteral) continue;
-            var text = new StringBuilder();
-            Describe(field.GetValue(null), text, ours, depth: 0, new HashSet<object>(ReferenceEqualityComparer.Instance));
-            values[typeName + "." + field.Name] = text.ToString();
+            var value = field.GetValue(null);
+            if (value?.GetType().FullName == typeof(Crossroll.Session.SessionState).FullName)
+            {
+                // Each part of the session, by its kind, described from the top as a static would be.
+                var parts = (IDictionary)value!.GetType().GetField("_parts", InstanceFields)!.GetValue(value)!;
+                foreach (DictionaryEntry part in parts)
+                    values[typeName + "." + field.Name + "[" + ((Type)part.Key).FullName + "]"] = Text(part.Value, ours);
+                continue;
+            }
+            values[typeName + "." + field.Name] = Text(value, ours);
         }
+    }
+
+    static string Text(object? value, List<Assembly> ours)
+    {
+        var text = new StringBuilder();
+        Describe(value, text, ours, depth: 0, new HashSet<object>(ReferenceEqualityComparer.Instance));
+        return text.ToString();
     }
 
     const int MaxDepth = 4;
