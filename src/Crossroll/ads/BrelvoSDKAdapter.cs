@@ -189,7 +189,11 @@ public sealed class BrelvoSDKAdapter : IBrelvoAdInterface
             if (location != DesktopAdNetwork.LocationInEu || DesktopAdNetwork.GetGDPRLevel() != DesktopAdNetwork.ConsentUnknown) return;
             DesktopAdNetwork.ShowGDPRAuthDialog();
             // The dialog takes every press: a run under it would roll on unsteered.
-            if (MainState.state == MainState.State.Ingame) MainCanvas.Main?.pauseScript.PauseNow();
+            if (MainState.state == MainState.State.Ingame && MainCanvas.Main is { } canvas)
+            {
+                GameEvents.RaisePauseAsked("consent");
+                canvas.pauseScript.PauseNow();
+            }
         }
     }
 

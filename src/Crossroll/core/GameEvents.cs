@@ -24,6 +24,7 @@ public static class GameEvents
         public Action? ReplayCovered;
         public Action? HomeCovered;
         public Action? Revived;
+        public Action<string>? PauseAsked;
         public Action<string, string>? AdStatus;
         public Action<string>? BestRunUnplayable;
         public Action<string>? LinkFailed;
@@ -53,6 +54,10 @@ public static class GameEvents
     public static event Action? HomeCovered { add => E.HomeCovered += value; remove => E.HomeCovered -= value; }
     /// <summary>A paid revive put the ball back.</summary>
     public static event Action? Revived { add => E.Revived += value; remove => E.Revived -= value; }
+    /// <summary>Play is about to pause, with what asked for it: "focus" (the window lost the focus), "escape",
+    /// "back-key" (the player's back key), "pad-b", "back" (a back event), "start" (a pad's Start), "pause-key",
+    /// "pause-button" or "consent" (the consent dialog came up).</summary>
+    public static event Action<string>? PauseAsked { add => E.PauseAsked += value; remove => E.PauseAsked -= value; }
     /// <summary>
     /// Every status the ad manager hands on to a requester, with its kind ("interstitial" or "video"), whether or
     /// not the requester gave a callback.
@@ -74,6 +79,7 @@ public static class GameEvents
     internal static void RaiseReplayCovered() => E.ReplayCovered?.Invoke();
     internal static void RaiseHomeCovered() => E.HomeCovered?.Invoke();
     internal static void RaiseRevived() => E.Revived?.Invoke();
+    internal static void RaisePauseAsked(string by) => E.PauseAsked?.Invoke(by);
     internal static void RaiseAdStatus(string kind, string status) => E.AdStatus?.Invoke(kind, status);
     internal static void RaiseBestRunUnplayable(string note) => E.BestRunUnplayable?.Invoke(note);
     internal static void RaiseLinkFailed(string url) => E.LinkFailed?.Invoke(url);

@@ -140,6 +140,7 @@ public sealed class EventTrace : IDisposable
     public static void State(MainState.State state) => Begin("state")?.Str("state", StateName(state)).End();
     public static void GameOver(int level, int score) => Begin("gameover")?.Key("level").Num(level).Key("score").Num(score).End();
     public static void Revive() => Begin("revive")?.End();
+    public static void Pause(string by) => Begin("pause")?.Str("by", by).End();
     public static void Replay() => Begin("replay")?.End();
     public static void Home() => Begin("home")?.End();
     public static void Scene(string name) => Begin("scene")?.Str("name", name).End();

@@ -20,6 +20,7 @@ internal static class TraceHooks
         GameEvents.ReplayCovered += EventTrace.Replay;
         GameEvents.HomeCovered += EventTrace.Home;
         GameEvents.Revived += EventTrace.Revive;
+        GameEvents.PauseAsked += EventTrace.Pause;
         GameEvents.AdStatus += EventTrace.Ad;
     }
 

@@ -135,8 +135,13 @@ public sealed class InGameScript : Component
         return _maxScoreLine;
     }
 
-    public void Pause()
+    /// <summary>The pause button.</summary>
+    public void Pause() => Pause("pause-button");
+
+    /// <summary>Pauses play; <paramref name="by"/> names what asked (see <see cref="GameEvents.PauseAsked"/>).</summary>
+    public void Pause(string by)
     {
+        GameEvents.RaisePauseAsked(by);
         MainCanvas.mainCanvas.pauseScript.PauseGame();
         SetPauseBtnActive(false);
     }

@@ -28,7 +28,7 @@ public sealed class ListenBackButton : Component
             if (Input.backDown || start) options.Back();
             return;
         }
-        if (start) { StartButton(); return; }
+        if (start) { StartButton(Input.padButtonDown == Input.PadButton.Start ? "start" : "pause-key"); return; }
         // A modal overlay (an advert, the consent dialog) has already taken the back key from the input.
         if (!Input.backDown) return;
         var state = MainState.state;
@@ -37,18 +37,29 @@ public sealed class ListenBackButton : Component
             // A replay or return home is already under way behind the cover: one flow, not two reloads.
             if (!MainCanvas.mainCanvas.faderScript.covering) BackHome();
         }
-        else if (state == MainState.State.Ingame) MainCanvas.mainCanvas.pauseScript.PauseGame();
+        else if (state == MainState.State.Ingame)
+        {
+            GameEvents.RaisePauseAsked(BackCause());
+            MainCanvas.mainCanvas.pauseScript.PauseGame();
+        }
     }
+
+    // Which of the ways back this frame's was, for the trace.
+    static string BackCause() =>
+        Input.keyDown == Input.Key.Escape ? "escape"
+        : Input.keyDown != Input.Key.None && Input.keyDown == Input.boundBack ? "back-key"
+        : Input.padButtonDown == Input.PadButton.B ? "pad-b"
+        : "back";
 
     // The player's pause key does what a pad's Start does; under an advert or the consent dialog it does nothing.
     static bool PauseKey() => Input.keyDown != Input.Key.None && Input.keyDown == KeyBindings.pause && !Platform.DesktopAdNetwork.takesInput;
 
-    static void StartButton()
+    static void StartButton(string by)
     {
         var canvas = MainCanvas.mainCanvas;
         var state = MainState.state;
         // As the back key: play pauses whatever the cover is doing.
-        if (state == MainState.State.Ingame) canvas.inGameScript.Pause();
+        if (state == MainState.State.Ingame) canvas.inGameScript.Pause(by);
         else if (canvas.faderScript.covering) return;
         // The level-clear screen also stands in the pause state; Start only answers the pause screen.
         else if (state == MainState.State.Pause && canvas.pauseScript.gameObject.activeSelf) canvas.pauseScript.UnPause();
@@ -57,8 +68,9 @@ public sealed class ListenBackButton : Component
     /// <summary>The desktop window lost focus: pause as the back key does during play, and only then.</summary>
     public static void OnFocusLost()
     {
-        if (MainState.state != MainState.State.Ingame) return;
-        MainCanvas.Main?.pauseScript.PauseGame();
+        if (MainState.state != MainState.State.Ingame || MainCanvas.Main is not { } canvas) return;
+        GameEvents.RaisePauseAsked("focus");
+        canvas.pauseScript.PauseGame();
     }
 
     public void BackHome()

@@ -76,6 +76,41 @@ public class PauseTests
         Assert.Equal(1f, Time.timeScale);
     }
 
+    [Theory]
+    [InlineData("escape")]
+    [InlineData("back")]
+    [InlineData("pad-b")]
+    [InlineData("start")]
+    [InlineData("pause-key")]
+    [InlineData("pause-button")]
+    [InlineData("focus")]
+    public void The_trace_names_what_asked_for_a_pause(string by)
+    {
+        using var dir = new TempDir();
+        string trace = Path.Combine(dir.Path, "trace.jsonl");
+        var game = TestGame.Boot(prefs: p => p.SetInt(ScreenDriver.LevelKey, 40), options: new Crossroll.Startup.GameOptions { TracePath = trace });
+        var d = ScreenDriver.Wrap(game);
+        d.StartPlay();
+        d.Wait(0.6f);
+        var host = game.Host;
+        switch (by)
+        {
+            case "escape": host.Key(Input.Key.Escape); break;
+            case "back": host.Back(); break;
+            case "pad-b": host.Pad(Input.PadButton.B); break;
+            case "start": host.Pad(Input.PadButton.Start); break;
+            case "pause-key": host.Key(Input.Key.P); break;
+            case "pause-button": host.Tap(d.Element("InGame/PauseButton")); break;
+            case "focus": Input.Queue(new Input.Event(Input.EventKind.FocusLost, 0, 0)); break;
+        }
+        d.Wait(0.6f);
+        Assert.Equal(State.Pause, d.State);
+        Crossroll.Startup.GameBoot.Shutdown();
+        var pauses = File.ReadAllLines(trace).Where(l => l.StartsWith("{\"ev\":\"pause\"", StringComparison.Ordinal)).ToArray();
+        Assert.Single(pauses);
+        Assert.EndsWith($",\"by\":\"{by}\"}}", pauses[0]);
+    }
+
     [Fact]
     public void Losing_focus_pauses_only_during_play()
     {
