@@ -86,7 +86,17 @@ public static class Program
 
     static int RunWindow(GameOptions options, Launch launch)
     {
-        var window = new WindowSettings
+        var window = WindowFor(launch);
+        var runs = new WindowRuns(options, launch.Seed != null, OpenStore);
+        // The font's first sizes are made while the window opens, with the letters of the system's language.
+        TextGlyphs.Use(Lang.Catalogue.Letters(Lang.Languages.Choose(0, options.SystemLanguages)));
+        return RaylibHost.Run(window, runs);
+    }
+
+    /// <summary>The window a run opens. Leaving it during play pauses (through the input queue, so recordings keep
+    /// it), except in a scripted run (a fixed frame time or the autoplayer), which must repeat frame for frame.</summary>
+    internal static WindowSettings WindowFor(Launch launch) =>
+        new()
         {
             Width = launch.Width,
             Height = launch.Height,
@@ -98,13 +108,8 @@ public static class Program
             Icon = static () => AppIcon.Render(AppIcon.WindowSize),
             IconSize = AppIcon.WindowSize,
             QuitRequested = () => QuitSignals.Received != null,
+            FollowsFocus = !launch.FrameTimeGiven && launch.Autoplay == null,
         };
-        // Leaving the window during play pauses (through the input queue, so recordings keep it).
-        var runs = new WindowRuns(options, launch.Seed != null, OpenStore);
-        // The font's first sizes are made while the window opens, with the letters of the system's language.
-        TextGlyphs.Use(Lang.Catalogue.Letters(Lang.Languages.Choose(0, options.SystemLanguages)));
-        return RaylibHost.Run(window, runs);
-    }
 
     static int RunHeadless(GameOptions options, Launch launch)
     {

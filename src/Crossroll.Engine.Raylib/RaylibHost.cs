@@ -31,6 +31,8 @@ public sealed record WindowSettings
     public Action? AfterPresent { get; init; }
     /// <summary>Draw and present every frame, even one whose picture is the last one's (the bench's cost per frame).</summary>
     public bool DrawEveryFrame { get; init; }
+    /// <summary>A lost focus pauses play (see <see cref="FocusWatch"/>); false in a scripted run, which must repeat.</summary>
+    public bool FollowsFocus { get; init; } = true;
 }
 
 /// <summary>What a window runs: the game in live play, or a recording played back at its pace.</summary>
@@ -198,7 +200,7 @@ public static class RaylibHost
         bool _drew;
         bool _wasReplay;
         int _fps;
-        bool _focused = true;
+        readonly FocusWatch _focus;
         float _lastMouseX = float.NaN, _lastMouseY = float.NaN;
         int _width, _height;
         bool _captureThisFrame;
@@ -222,6 +224,7 @@ public static class RaylibHost
             _ui = ui;
             _audio = audio;
             _draw = DrawIfChanged;
+            _focus = new FocusWatch(settings.FollowsFocus);
             _overBudget = OverBudget;
             _quiet = Quiet;
         }
@@ -238,7 +241,7 @@ public static class RaylibHost
             if (_audio != null) AudioDevice.Current = AudioDevice.Host = _audio;
             game.Boot();
 
-            _focused = IsWindowFocused();
+            _focus.Begin(IsWindowFocused());
             int frames = 0;
             int? limit = _settings.Frames;
             double last = 0;
@@ -272,7 +275,7 @@ public static class RaylibHost
                     _shown = null;
                     UpdateScreenSize();
                     GatherInput();
-                    CheckFocus();
+                    _focus.Frame(IsWindowFocused());
                     EngineLoop.Frame(realDt, _draw);
                 }
                 if (_drew)
@@ -375,7 +378,7 @@ public static class RaylibHost
                 for (int i = 0; i < PadButtons.Length; i++)
                     if (IsGamepadButtonPressed(pad, PadButtons[i].raw)) Input.QueueViewer(Input.Event.PadPress(PadButtons[i].button));
             }
-            _focused = IsWindowFocused();
+            _focus.Seen(IsWindowFocused());
         }
 
         // Full screen (borderless, over the whole monitor) as the game or F11 wants it.
@@ -507,17 +510,6 @@ public static class RaylibHost
             _lastMouseX = x;
             _lastMouseY = y;
             Input.Queue(new Input.Event(Input.EventKind.PointerMove, x, y));
-        }
-
-        void CheckFocus()
-        {
-            bool focused = IsWindowFocused();
-            if (_focused && !focused)
-            {
-                // Through the queue, so a recording holds it and a replay pauses on the same frame.
-                Input.Queue(new Input.Event(Input.EventKind.FocusLost, 0, 0));
-            }
-            _focused = focused;
         }
 
         // A frame is drawn only when its picture differs from the one on screen, or the window system needs it
