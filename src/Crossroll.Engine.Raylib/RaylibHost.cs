@@ -87,9 +87,12 @@ public static class RaylibHost
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(WindowFlags(settings));
         var (openW, openH) = FitWithin(settings.Width, settings.Height, UnknownScreenLimit, UnknownScreenLimit);
+        // The window is guarded from the moment it exists: a script may find it by its name while it opens.
+        ResizeGuard.BeginOpen();
         InitWindow(openW, openH, settings.Title);
         if (!IsWindowReady())
         {
+            ResizeGuard.Uninstall();
             Console.Error.WriteLine("crossroll: cannot open a window: the graphics system refused to create one");
             return 1;
         }

@@ -36,62 +36,232 @@ internal static unsafe class ServerWindowSize
 }
 
 /// <summary>
-/// Takes the window's resizes from other programs before the X server applies them (ResizeRedirect, on a connection
-/// of our own), and applies each within the limit. Without it a resize from outside is on the server at once, and the
-/// software GL driver, which asks the server for the size whenever the viewport changes, can size a frame's buffer
-/// from it between the host's check and the swap: at 32767 a side that buffer aborts the X library. Our own
-/// connection is the one allowed to resize, so GLFW's own requests come through here too and are honoured alike.
-/// Under a window manager it stands aside: the manager keeps the size limit, and its resizes must go through.
+/// Keeps the X server from ever holding the window at a size over the limit when no window manager runs, from the
+/// moment the window exists. Without it a resize from another program is on the server at once, and the software GL
+/// driver, which asks the server for the size when it makes its context current and whenever the viewport changes,
+/// sizes a frame's buffer from it: at 32767 a side that buffer aborts the X library, at 65535 the driver crashes, and
+/// 10000 costs gigabytes. A put-back after the fact is a race the driver wins on a loaded machine.
+/// While the window opens (<see cref="BeginOpen"/>, before InitWindow) it holds SubstructureRedirect on the root on a
+/// connection of its own, as a window manager would, and a worker grants every map and configure request: any other
+/// window's as asked, the game's (told by its process id) within the screen; a script that finds the window as soon
+/// as it has a name cannot resize it past that. Once the window is open (<see cref="Install"/>) it holds
+/// ResizeRedirect on the window alone, and the frame loop applies each resize asked for within the limit
+/// (<see cref="Apply"/>). Our own connection is the one allowed to resize, so GLFW's own requests come through here
+/// too and are honoured alike. Under a window manager it stands aside: the manager keeps the size limit, and its
+/// resizes must go through.
 /// </summary>
 internal static unsafe class ResizeGuard
 {
-    const int ResizeRequest = 25;
-    const nint ResizeRedirectMask = 1 << 18;
+    const int MapRequest = 20, ReparentNotify = 21, ConfigureRequest = 23, ResizeRequest = 25, CirculateRequest = 27;
+    const nint StructureNotifyMask = 1 << 17, ResizeRedirectMask = 1 << 18, SubstructureRedirectMask = 1 << 20;
+    const uint CWWidth = 1 << 2, CWHeight = 1 << 3;
 
     static IntPtr _display;
-    static nuint _window;
+    static nuint _window, _root, _pidAtom;
+    static bool _holdsRoot;
     static int _maxW, _maxH;
     static int _errors;
+    static delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> _previousHandler;
+    static bool _handlerSet;
+    // The open's worker and its stop flag; the connection is the worker's until it has stopped.
+    static Thread? _worker;
+    static volatile bool _stop;
 
-    public static bool Installed => _display != IntPtr.Zero;
+    public static bool Installed => _display != IntPtr.Zero && _window != 0;
 
-    /// <summary>After the window is open, on the main thread. Leaves everything as it was when anything is missing.</summary>
+    /// <summary>Before InitWindow, on the main thread: guards the window while it opens. Does nothing where a window
+    /// manager holds the redirect, or anything is missing.</summary>
+    public static void BeginOpen()
+    {
+        if (_display != IntPtr.Zero || !OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+        try
+        {
+            var display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero) return;
+            HandleErrors();
+            nuint root = XDefaultRootWindow(display);
+            _errors = 0;
+            _display = display;
+            // Only one client may hold it: a window manager that runs answers with an error, and keeps the limit itself.
+            XSelectInput(display, root, SubstructureRedirectMask);
+            XSync(display, 0);
+            if (_errors > 0)
+            {
+                _display = IntPtr.Zero;
+                XCloseDisplay(display);
+                return;
+            }
+            (_root, _holdsRoot, _maxW, _maxH) = (root, true, XDisplayWidth(display, XDefaultScreen(display)), XDisplayHeight(display, XDefaultScreen(display)));
+            _pidAtom = XInternAtom(display, "_NET_WM_PID", 0);
+            _stop = false;
+            _worker = new Thread(GrantWhileOpening) { IsBackground = true, Name = "resize guard" };
+            _worker.Start();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+    }
+
+    // The worker: grants what is asked while the main thread is inside InitWindow and the first steps after it.
+    static void GrantWhileOpening()
+    {
+        XEvent e;
+        while (!_stop)
+        {
+            while (!_stop && XPending(_display) > 0)
+            {
+                XNextEvent(_display, &e);
+                Grant(&e);
+            }
+            Thread.Sleep(1);
+        }
+    }
+
+    // One request held for us by a redirect: granted, the game's window within the limit.
+    static void Grant(XEvent* e)
+    {
+        switch (e->type)
+        {
+            case MapRequest:
+                XMapWindow(_display, e->requestWindow);
+                break;
+            case ConfigureRequest:
+            {
+                var c = new XWindowChanges
+                {
+                    x = e->x, y = e->y, width = e->requestWidth, height = e->requestHeight, borderWidth = e->borderWidth,
+                    sibling = e->above, stackMode = e->detail,
+                };
+                uint mask = (uint)e->valueMask;
+                if ((mask & (CWWidth | CWHeight)) != 0 && IsOurs(e->requestWindow))
+                {
+                    c.width = Math.Min(c.width, _maxW);
+                    c.height = Math.Min(c.height, _maxH);
+                }
+                XConfigureWindow(_display, e->requestWindow, mask, &c);
+                break;
+            }
+            case CirculateRequest:
+                if (e->place == 0) XRaiseWindow(_display, e->requestWindow);
+                else XLowerWindow(_display, e->requestWindow);
+                break;
+            case ResizeRequest:
+                if (e->window == _window) Resize(e->width, e->height);
+                break;
+        }
+    }
+
+    static bool IsOurs(nuint window)
+    {
+        if (window == _window) return true;
+        if (_pidAtom == 0 || XGetWindowProperty(_display, window, _pidAtom, 0, 1, 0, 0, out _, out int format, out nuint items, out _, out IntPtr data) != 0)
+            return false;
+        bool ours = data != IntPtr.Zero && format == 32 && items == 1 && (int)*(nint*)data == Environment.ProcessId;
+        if (data != IntPtr.Zero) XFree(data);
+        return ours;
+    }
+
+    static void Resize(int w, int h)
+    {
+        if (w <= 0 || h <= 0) return;
+        XResizeWindow(_display, _window, (uint)Math.Min(w, _maxW), (uint)Math.Min(h, _maxH));
+    }
+
+    /// <summary>After the window is open, on the main thread: from here on only the window's own resizes are held,
+    /// each applied within <paramref name="maxW"/> by <paramref name="maxH"/>. Leaves everything as it was when
+    /// anything is missing.</summary>
     public static bool Install(int maxW, int maxH)
     {
         if (Installed || !OperatingSystem.IsLinux()) return Installed;
         try
         {
-            if (!RaylibSymbols.TryFind("glfwGetX11Window", out var getWindow)) return false;
+            if (!RaylibSymbols.TryFind("glfwGetX11Window", out var getWindow)) { EndOpen(); return false; }
             nuint window = ((delegate* unmanaged[Cdecl]<IntPtr, nuint>)getWindow)((IntPtr)Raylib_cs.Raylib.GetWindowHandle());
-            if (window == 0) return false; // not on X11 (Wayland)
-            var display = XOpenDisplay(IntPtr.Zero);
-            if (display == IntPtr.Zero) return false;
-            // A window manager already holds resizes to the window's size limit, and its own resizes of the window
-            // would come back here as requests: the guard is for a server without one.
-            if (WindowManagerRuns(display, window))
+            if (window == 0) { EndOpen(); return false; } // not on X11 (Wayland)
+            if (_worker != null)
             {
-                XCloseDisplay(display);
-                return false;
+                // The open was guarded: no window manager can have started since, and the window is within the screen.
+                _stop = true;
+                _worker.Join();
+                _worker = null;
             }
-            // Only one client may hold the redirect: when another has it, the server answers with an error, which must
-            // not reach Xlib's default handler (it ends the process).
+            else
+            {
+                var display = XOpenDisplay(IntPtr.Zero);
+                if (display == IntPtr.Zero) return false;
+                // A window manager already holds resizes to the window's size limit, and its own resizes of the window
+                // would come back here as requests: the guard is for a server without one.
+                if (WindowManagerRuns(display, window))
+                {
+                    XCloseDisplay(display);
+                    return false;
+                }
+                HandleErrors();
+                _display = display;
+                _root = XDefaultRootWindow(display);
+            }
+            // Only one client may hold the redirect: when another has it, the server answers with an error.
             _errors = 0;
-            var previous = XSetErrorHandler(&OnError);
-            XSelectInput(display, window, ResizeRedirectMask);
-            XSync(display, 0);
-            XSetErrorHandler(previous);
+            // The window's structure too: a window manager that starts later takes the window into its frame.
+            XSelectInput(_display, window, ResizeRedirectMask | StructureNotifyMask);
+            XSync(_display, 0);
             if (_errors > 0)
             {
-                XCloseDisplay(display);
+                EndOpen();
                 return false;
             }
-            (_display, _window, _maxW, _maxH) = (display, window, maxW, maxH);
+            (_window, _maxW, _maxH) = (window, maxW, maxH);
+            if (_holdsRoot)
+            {
+                // The window's resizes are held from the step above, so nothing is lost in between; what the root's
+                // redirect held until now is granted before it is let go.
+                XSelectInput(_display, _root, 0);
+                XSync(_display, 0);
+                XEvent e;
+                while (XPending(_display) > 0)
+                {
+                    XNextEvent(_display, &e);
+                    Grant(&e);
+                }
+                _holdsRoot = false;
+            }
+            // Within the limit now, whatever happened before the guard held: the server's answer, not an event's.
+            if (XGetGeometry(_display, window, out _, out _, out _, out uint w, out uint h, out _, out _) != 0 && (w > maxW || h > maxH))
+                Resize((int)w, (int)h);
+            XSync(_display, 0);
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException || RaylibSymbols.IsLookupFailure(e))
         {
+            EndOpen();
             return false;
         }
+    }
+
+    // The open's guard without the window's: everything it held is granted, and the connection closes.
+    static void EndOpen()
+    {
+        if (_worker != null)
+        {
+            _stop = true;
+            _worker.Join();
+            _worker = null;
+        }
+        if (_display == IntPtr.Zero) return;
+        if (_holdsRoot)
+        {
+            XSelectInput(_display, _root, 0);
+            XSync(_display, 0);
+            XEvent e;
+            while (XPending(_display) > 0)
+            {
+                XNextEvent(_display, &e);
+                Grant(&e);
+            }
+            XSync(_display, 0);
+        }
+        XCloseDisplay(_display);
+        (_display, _window, _holdsRoot) = (IntPtr.Zero, 0, false);
     }
 
     /// <summary>Applies the resizes asked for since the last call, each within the limit. Every frame, before drawing.</summary>
@@ -100,13 +270,22 @@ internal static unsafe class ResizeGuard
         if (!Installed) return;
         XEvent e;
         int w = -1, h = -1;
+        bool managed = false;
         while (XPending(_display) > 0)
         {
             XNextEvent(_display, &e);
             if (e.type == ResizeRequest) (w, h) = (e.width, e.height);
+            else if (e.type == ReparentNotify && e.requestWindow == _window) managed = e.parent != _root;
+        }
+        if (managed)
+        {
+            // A window manager has started and framed the window: it keeps the limit now, and its resizes (a hand
+            // on the frame) must go through.
+            EndOpen();
+            return;
         }
         if (w <= 0 || h <= 0) return;
-        XResizeWindow(_display, _window, (uint)Math.Min(w, _maxW), (uint)Math.Min(h, _maxH));
+        Resize(w, h);
         XFlush(_display);
     }
 
@@ -127,25 +306,58 @@ internal static unsafe class ResizeGuard
 
     public static void Uninstall()
     {
-        if (!Installed) return;
-        XCloseDisplay(_display);
-        _display = IntPtr.Zero;
+        EndOpen();
+    }
+
+    // Errors on our connection (a window gone before its request was granted, a redirect someone else holds) are
+    // counted, never fatal; any other connection's go where they went before (Xlib's default ends the process).
+    static void HandleErrors()
+    {
+        if (_handlerSet) return;
+        _handlerSet = true;
+        _previousHandler = XSetErrorHandler(&OnError);
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
     static int OnError(IntPtr display, IntPtr error)
     {
-        _errors++;
-        return 0;
+        if (display == _display || _previousHandler == null)
+        {
+            _errors++;
+            return 0;
+        }
+        return _previousHandler(display, error);
     }
 
-    // Xlib's XEvent is a union of 24 longs; a ResizeRequest holds its window's asked-for size here.
+    // Xlib's XEvent is a union of 24 longs. A ResizeRequest holds its window at 32 and the asked-for size at 40;
+    // the Map, Configure and Circulate requests and ReparentNotify hold the window at 40, then what is asked (or the
+    // new parent).
     [StructLayout(LayoutKind.Explicit, Size = 192)]
     struct XEvent
     {
         [FieldOffset(0)] public int type;
+        [FieldOffset(32)] public nuint window;
         [FieldOffset(40)] public int width;
         [FieldOffset(44)] public int height;
+        [FieldOffset(40)] public nuint requestWindow;
+        [FieldOffset(48)] public int x;
+        [FieldOffset(48)] public int place;
+        [FieldOffset(48)] public nuint parent;
+        [FieldOffset(52)] public int y;
+        [FieldOffset(56)] public int requestWidth;
+        [FieldOffset(60)] public int requestHeight;
+        [FieldOffset(64)] public int borderWidth;
+        [FieldOffset(72)] public nuint above;
+        [FieldOffset(80)] public int detail;
+        [FieldOffset(88)] public nuint valueMask;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct XWindowChanges
+    {
+        public int x, y, width, height, borderWidth;
+        public nuint sibling;
+        public int stackMode;
     }
 
     const string X11 = "libX11.so.6";
@@ -157,12 +369,22 @@ internal static unsafe class ResizeGuard
     [DllImport(X11)] static extern int XPending(IntPtr display);
     [DllImport(X11)] static extern int XNextEvent(IntPtr display, XEvent* e);
     [DllImport(X11)] static extern nuint XDefaultRootWindow(IntPtr display);
+    [DllImport(X11)] static extern int XDefaultScreen(IntPtr display);
+    [DllImport(X11)] static extern int XDisplayWidth(IntPtr display, int screen);
+    [DllImport(X11)] static extern int XDisplayHeight(IntPtr display, int screen);
     [DllImport(X11)] static extern int XQueryTree(IntPtr display, nuint window, out nuint root, out nuint parent, out IntPtr children, out uint count);
     [DllImport(X11)] static extern int XFree(IntPtr data);
     [DllImport(X11)] static extern nuint XInternAtom(IntPtr display, [MarshalAs(UnmanagedType.LPStr)] string name, int onlyIfExists);
     [DllImport(X11)]
     static extern int XGetWindowProperty(IntPtr display, nuint window, nuint property, nint offset, nint length, int delete, nuint type,
         out nuint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out IntPtr data);
+    [DllImport(X11)]
+    static extern int XGetGeometry(IntPtr display, nuint drawable, out nuint root, out int x, out int y, out uint width, out uint height,
+        out uint border, out uint depth);
     [DllImport(X11)] static extern int XResizeWindow(IntPtr display, nuint window, uint w, uint h);
+    [DllImport(X11)] static extern int XMapWindow(IntPtr display, nuint window);
+    [DllImport(X11)] static extern int XRaiseWindow(IntPtr display, nuint window);
+    [DllImport(X11)] static extern int XLowerWindow(IntPtr display, nuint window);
+    [DllImport(X11)] static extern int XConfigureWindow(IntPtr display, nuint window, uint mask, XWindowChanges* changes);
     [DllImport(X11)] static extern delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> XSetErrorHandler(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> handler);
 }
