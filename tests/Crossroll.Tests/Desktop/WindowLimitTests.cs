@@ -63,8 +63,9 @@ public sealed class WindowLimitTests : IDisposable
     // Without a window manager the X server takes any size another program asks for at once, and the software GL
     // driver sizes its buffers from the server whenever the viewport changes: past 4 GiB of pixels (32767 a side) a
     // frame cannot be sent and the X library aborts; at 65535 the driver crashes. A second resize before the first
-    // put-back lands was the killer (six in a row at 32767 kill it reliably); the game now applies every outside
-    // resize itself, within the screen.
+    // put-back lands was the killer (six in a row at 32767 kill it reliably). On a loaded machine the window is found
+    // by its name long before it has finished opening (seconds), so the resizes land while it opens: the game holds
+    // every outside resize from the moment the window exists and applies it itself, within the screen.
     [SkippableTheory]
     [InlineData(32767, 32767, 6)]
     [InlineData(65535, 65535, 2)]
