@@ -65,29 +65,26 @@ public sealed class AudioSource : Component
 /// <summary>The global listener: a volume over every source, and a pause of all sound output.</summary>
 public static class AudioListener
 {
-    static float _volume = 1f;
-    static bool _pause;
-
+    // The current engine's.
     public static float volume
     {
-        get => _volume;
-        set { _volume = Mathx.Clamp01(value); AudioDevice.Current.ListenerChanged(); }
+        get => EngineCore.current.listenerVolume;
+        set { EngineCore.current.listenerVolume = Mathx.Clamp01(value); AudioDevice.Current.ListenerChanged(); }
     }
 
     public static bool pause
     {
-        get => _pause;
-        set { _pause = value; AudioDevice.Current.ListenerChanged(); }
+        get => EngineCore.current.listenerPause;
+        set { EngineCore.current.listenerPause = value; AudioDevice.Current.ListenerChanged(); }
     }
-
-    internal static void Reset() { _volume = 1f; _pause = false; }
 }
 
 /// <summary>What the engine needs of a sound device. Without one, everything runs silent.</summary>
 public abstract class AudioDevice
 {
-    public static AudioDevice Current { get; set; } = new SilentAudioDevice();
-    /// <summary>The host's real device, if it opened one; a reset of the engine keeps it instead of going silent.</summary>
+    /// <summary>The current engine's device: the host's, or a silent one.</summary>
+    public static AudioDevice Current { get => EngineCore.current.audio; set => EngineCore.current.audio = value; }
+    /// <summary>The host's real device, if it opened one: it outlives a run, and every new engine plays through it.</summary>
     public static AudioDevice? Host { get; set; }
 
     public abstract void Play(AudioSource source);

@@ -2,7 +2,7 @@ namespace Crossroll.Engine;
 
 /// <summary>What the player did this frame. The host queues raw events; each frame takes at most one press
 /// (a pointer press, a key or a pad button), so presses that arrive together are spread over frames instead of
-/// being lost.</summary>
+/// being lost. The current engine's input.</summary>
 public static class Input
 {
     // New kinds go at the end: recordings name the kinds they use, so a renumbering is caught, not misread.
@@ -20,12 +20,6 @@ public static class Input
         LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
     }
 
-    /// <summary>A key the player chose for the tap: it also presses the focused button, as Space and Enter do.
-    /// None: no key besides those.</summary>
-    public static Key boundTap = Key.None;
-    /// <summary>A key the player chose for back, besides Escape.</summary>
-    public static Key boundBack = Key.None;
-
     /// <summary>Pad buttons by position: A is the bottom face button, B the right one.</summary>
     public enum PadButton { None, A, B, Start, Up, Down, Left, Right }
 
@@ -39,38 +33,37 @@ public static class Input
         public static Event PadPress(PadButton button) => new(EventKind.PadButtonDown, 0, 0, (int)button);
     }
 
-    static readonly Queue<Event> _queue = new(16);
-    static readonly Queue<Event> _viewer = new(16);
+    /// <summary>A key the player chose for the tap: it also presses the focused button, as Space and Enter do.
+    /// None: no key besides those.</summary>
+    public static Key boundTap { get => EngineCore.current.input.boundTap; set => EngineCore.current.input.boundTap = value; }
+    /// <summary>A key the player chose for back, besides Escape.</summary>
+    public static Key boundBack { get => EngineCore.current.input.boundBack; set => EngineCore.current.input.boundBack = value; }
 
     /// <summary>Pointer position in window pixels, y down.</summary>
-    public static Vec2 pointerPosition { get; private set; }
+    public static Vec2 pointerPosition => EngineCore.current.input.pointerPosition;
     /// <summary>The primary pointer button or a touch went down this frame.</summary>
-    public static bool pointerDown { get; private set; }
+    public static bool pointerDown => EngineCore.current.input.pointerDown;
     /// <summary>The primary pointer button or a touch came up this frame.</summary>
-    public static bool pointerUp { get; private set; }
-    public static bool pointerHeld { get; private set; }
+    public static bool pointerUp => EngineCore.current.input.pointerUp;
+    public static bool pointerHeld => EngineCore.current.input.pointerHeld;
     /// <summary>The back key went down this frame: Escape, a pad's B, or a back event.</summary>
-    public static bool backDown { get; private set; }
+    public static bool backDown => EngineCore.current.input.backDown;
     /// <summary>The key pressed this frame, or <see cref="Key.None"/>.</summary>
-    public static Key keyDown { get; private set; }
+    public static Key keyDown => EngineCore.current.input.keyDown;
     /// <summary>The pad button pressed this frame (on any pad), or <see cref="PadButton.None"/>.</summary>
-    public static PadButton padButtonDown { get; private set; }
+    public static PadButton padButtonDown => EngineCore.current.input.padButtonDown;
     /// <summary>Something was pressed this frame: the pointer, a key or a pad button.</summary>
-    public static bool anyPress => pointerDown || keyDown != Key.None || padButtonDown != PadButton.None;
+    public static bool anyPress => EngineCore.current.input.anyPress;
     /// <summary>Where this frame's press came from; meaningful while <see cref="anyPress"/>.</summary>
-    public static Source pressSource { get; private set; }
+    public static Source pressSource => EngineCore.current.input.pressSource;
     /// <summary>The device of the last press: prompts follow it. It changes only on a press, so a pointer that
     /// drifts while the keys play never makes them flicker.</summary>
-    public static Source lastSource { get; private set; }
+    public static Source lastSource => EngineCore.current.input.lastSource;
     /// <summary>The window lost the keyboard focus before this frame.</summary>
-    public static bool focusLost { get; private set; }
+    public static bool focusLost => EngineCore.current.input.focusLost;
 
     /// <summary>Every event passes here, whoever queues it (host, autoplayer, tests), so a recorder sees them all.</summary>
-    public static void Queue(Event e)
-    {
-        InputRecorder.Current?.Queued(e);
-        _queue.Enqueue(e);
-    }
+    public static void Queue(Event e) => EngineCore.current.input.Queue(e);
 
     /// <summary>A tap made by code (the autoplayer, a headless host): a move, a press and a release at a window-pixel point.</summary>
     public static void QueueTap(float x, float y)
@@ -87,79 +80,106 @@ public static class Input
         QueueTap(p.x, p.y);
     }
 
-    public static int queuedCount => _queue.Count;
+    public static int queuedCount => EngineCore.current.input.queuedCount;
 
     /// <summary>The window's own input while a recording plays: it goes to the viewer, never into the replayed
     /// queue, and is not recorded.</summary>
-    public static void QueueViewer(Event e) => _viewer.Enqueue(e);
+    public static void QueueViewer(Event e) => EngineCore.current.input.viewer.Enqueue(e);
 
     /// <summary>The next viewer event, oldest first.</summary>
-    public static bool TakeViewer(out Event e) => _viewer.TryDequeue(out e);
+    public static bool TakeViewer(out Event e) => EngineCore.current.input.viewer.TryDequeue(out e);
 
     /// <summary>While set, a key pressed goes to <see cref="capturedKey"/> alone (a key being chosen for an action):
     /// no button, focus move, back or tap sees it.</summary>
-    public static bool captureKeys;
+    public static bool captureKeys { get => EngineCore.current.input.captureKeys; set => EngineCore.current.input.captureKeys = value; }
     /// <summary>The key captured this frame, or <see cref="Key.None"/>.</summary>
-    public static Key capturedKey { get; private set; }
+    public static Key capturedKey => EngineCore.current.input.capturedKey;
+}
 
-    internal static void ReadFrame()
+/// <summary>An engine's input: the queue the host fills between frames and what the frame took from it.</summary>
+internal sealed class InputState
+{
+    readonly EngineCore _engine;
+    readonly Queue<Input.Event> _queue = new(16);
+    internal readonly Queue<Input.Event> viewer = new(16);
+
+    public Input.Key boundTap, boundBack;
+    public bool captureKeys;
+    public Vec2 pointerPosition;
+    public bool pointerDown, pointerUp, pointerHeld, backDown, focusLost;
+    public Input.Key keyDown, capturedKey;
+    public Input.PadButton padButtonDown;
+    public Input.Source pressSource, lastSource;
+
+    internal InputState(EngineCore engine) => _engine = engine;
+
+    public bool anyPress => pointerDown || keyDown != Input.Key.None || padButtonDown != Input.PadButton.None;
+    public int queuedCount => _queue.Count;
+
+    public void Queue(in Input.Event e)
     {
-        capturedKey = Key.None;
+        _engine.recorder?.Queued(e);
+        _queue.Enqueue(e);
+    }
+
+    internal void ReadFrame()
+    {
+        capturedKey = Input.Key.None;
         Take();
         if (anyPress) lastSource = pressSource;
-        if (captureKeys && keyDown != Key.None)
+        if (captureKeys && keyDown != Input.Key.None)
         {
             capturedKey = keyDown;
-            keyDown = Key.None;
+            keyDown = Input.Key.None;
             backDown = false;
         }
     }
 
-    static void Take()
+    void Take()
     {
         pointerDown = pointerUp = backDown = focusLost = false;
-        keyDown = Key.None;
-        padButtonDown = PadButton.None;
+        keyDown = Input.Key.None;
+        padButtonDown = Input.PadButton.None;
         bool tookBack = false, tookPress = false;
         while (_queue.Count > 0)
         {
             var e = _queue.Peek();
             switch (e.kind)
             {
-                case EventKind.PointerDown:
+                case Input.EventKind.PointerDown:
                     if (tookPress || pointerUp) return; // next frame
                     tookPress = pointerDown = true; pointerHeld = true;
-                    pressSource = Source.Mouse;
+                    pressSource = Input.Source.Mouse;
                     pointerPosition = new Vec2(e.x, e.y);
                     break;
-                case EventKind.PointerUp:
+                case Input.EventKind.PointerUp:
                     if (pointerUp) return;
                     pointerUp = true; pointerHeld = false;
                     pointerPosition = new Vec2(e.x, e.y);
                     break;
-                case EventKind.PointerMove:
+                case Input.EventKind.PointerMove:
                     if (pointerUp) return; // keep the release position for this frame
                     pointerPosition = new Vec2(e.x, e.y);
                     break;
-                case EventKind.Back:
+                case Input.EventKind.Back:
                     if (tookBack) return;
                     tookBack = backDown = true;
                     break;
-                case EventKind.KeyDown:
-                    if (tookPress || (tookBack && (e.code == (int)Key.Escape || (boundBack != Key.None && e.code == (int)boundBack)))) return;
+                case Input.EventKind.KeyDown:
+                    if (tookPress || (tookBack && (e.code == (int)Input.Key.Escape || (boundBack != Input.Key.None && e.code == (int)boundBack)))) return;
                     tookPress = true;
-                    keyDown = (Key)e.code;
-                    pressSource = Source.Key;
-                    if (keyDown == Key.Escape || (boundBack != Key.None && keyDown == boundBack)) tookBack = backDown = true;
+                    keyDown = (Input.Key)e.code;
+                    pressSource = Input.Source.Key;
+                    if (keyDown == Input.Key.Escape || (boundBack != Input.Key.None && keyDown == boundBack)) tookBack = backDown = true;
                     break;
-                case EventKind.PadButtonDown:
-                    if (tookPress || (e.code == (int)PadButton.B && tookBack)) return;
+                case Input.EventKind.PadButtonDown:
+                    if (tookPress || (e.code == (int)Input.PadButton.B && tookBack)) return;
                     tookPress = true;
-                    padButtonDown = (PadButton)e.code;
-                    pressSource = Source.Pad;
-                    if (padButtonDown == PadButton.B) tookBack = backDown = true;
+                    padButtonDown = (Input.PadButton)e.code;
+                    pressSource = Input.Source.Pad;
+                    if (padButtonDown == Input.PadButton.B) tookBack = backDown = true;
                     break;
-                case EventKind.FocusLost:
+                case Input.EventKind.FocusLost:
                     focusLost = true;
                     break;
             }
@@ -168,23 +188,10 @@ public static class Input
     }
 
     /// <summary>A modal UI took this frame's back key: nothing after it sees the back key, Escape, a pad's B or Start.</summary>
-    internal static void TakeBack()
+    internal void TakeBack()
     {
         backDown = false;
-        if (keyDown == Key.Escape || (boundBack != Key.None && keyDown == boundBack)) keyDown = Key.None;
-        if (padButtonDown is PadButton.B or PadButton.Start) padButtonDown = PadButton.None;
-    }
-
-    internal static void Reset()
-    {
-        _queue.Clear();
-        _viewer.Clear();
-        pointerDown = pointerUp = pointerHeld = backDown = focusLost = false;
-        keyDown = Key.None;
-        padButtonDown = PadButton.None;
-        pressSource = lastSource = Source.Mouse;
-        boundTap = boundBack = capturedKey = Key.None;
-        captureKeys = false;
-        pointerPosition = Vec2.zero;
+        if (keyDown == Input.Key.Escape || (boundBack != Input.Key.None && keyDown == boundBack)) keyDown = Input.Key.None;
+        if (padButtonDown is Input.PadButton.B or Input.PadButton.Start) padButtonDown = Input.PadButton.None;
     }
 }

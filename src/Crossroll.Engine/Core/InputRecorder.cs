@@ -13,7 +13,8 @@ public sealed class InputRecorder
     public const int GrowStep = 4 << 20;
     public const int MaxBytes = 64 << 20;
 
-    public static InputRecorder? Current { get; private set; }
+    /// <summary>The current engine's recorder, if it records.</summary>
+    public static InputRecorder? Current => EngineCore.current.recorder;
 
     readonly InputRecording _recording;
     Vec2 _size;
@@ -42,10 +43,10 @@ public sealed class InputRecorder
         };
         if (prefs != null) foreach (var kv in prefs) rec.prefs[kv.Key] = kv.Value;
         if (settings != null) foreach (var kv in settings) rec.settings[kv.Key] = kv.Value;
-        return Current = new InputRecorder(rec);
+        return EngineCore.current.recorder = new InputRecorder(rec);
     }
 
-    public static void Stop() => Current = null;
+    public static void Stop() => EngineCore.current.recorder = null;
 
     internal void Queued(in Input.Event e)
     {

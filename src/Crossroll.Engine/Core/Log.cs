@@ -10,7 +10,8 @@ public static class Log
     /// <summary>Sees every line issued, enabled or not (tests).</summary>
     public static Action<Level, string>? Observer;
 
-    public static bool enabled { get; set; } = true;
+    /// <summary>The current engine's switch: a new engine starts with the log on.</summary>
+    public static bool enabled { get => EngineCore.current.logEnabled; set => EngineCore.current.logEnabled = value; }
 
     public static void Write(string line) => Emit(Level.Info, line);
     public static void Warning(string line) => Emit(Level.Warning, line);

@@ -1,46 +1,66 @@
 namespace Crossroll.Engine;
 
 /// <summary>
-/// One run of the engine: its clock, routines, lifecycle, UI version and random numbers. A host makes one (through
-/// <see cref="EngineLoop.ResetAll"/>, which a new game session calls) and steps it a frame at a time; the static names
-/// the game calls (<see cref="Time"/>, <see cref="Rand"/>, …) are one-line forwarders to <see cref="current"/>, so
+/// One run of the engine: its clock, input (and its recorder), event system, routines, lifecycle, scenes, UI version,
+/// random numbers, main camera, preference store, sound device and listener, and what the run knows of the program.
+/// A new game session makes one (<see cref="EngineLoop.ResetAll"/>) and the host steps it a frame at a time
+/// (<see cref="Frame"/>); the static names the game calls (<see cref="Time"/>, <see cref="Input"/>,
+/// <see cref="SceneManager"/>, <see cref="EventSystem"/>, …) are one-line forwarders to <see cref="current"/>, so
 /// making a new engine drops the last run's state whole.
 /// </summary>
 public sealed class EngineCore
 {
-    /// <summary>The engine the static names forward to: one plain static field, read on every forwarded call.</summary>
+    /// <summary>The engine the static names forward to: one plain static, read on every forwarded call (a
+    /// thread-local one would cost a lookup on each read of the clock or the input).</summary>
     public static EngineCore current { get; private set; } = new(1);
 
     // Value parts live inline, so a forwarder such as Time.deltaTime is two loads.
     internal Clock clock = Clock.Start;
     internal UIVersion.Counter ui = UIVersion.Counter.Start;
     internal Rand.State rand;
+    internal readonly InputState input;
+    internal InputRecorder? recorder;
+    internal readonly EventRouter events = new();
     internal readonly RoutineRunner routines;
     internal readonly LifecycleRunner lifecycle;
+    internal readonly SceneRegistry scenes;
+    internal Camera? mainCamera;
+    internal IPreferenceStore prefs = new MemoryPreferenceStore();
+    // The host's device when it opened one (it outlives runs), else a silent one of this run's.
+    internal AudioDevice audio = AudioDevice.Host ?? new SilentAudioDevice();
+    internal float listenerVolume = 1f;
+    internal bool listenerPause;
+    internal readonly AppState app = new();
+    internal bool logEnabled = true;
+    internal string glyphs = "";
+    internal readonly HostWords hostTexts = new();
 
     EngineCore(int seed)
     {
         rand = Rand.State.FromSeed(seed);
+        input = new InputState(this);
         routines = new RoutineRunner(this);
         lifecycle = new LifecycleRunner(this);
+        scenes = new SceneRegistry(this);
     }
 
-    /// <summary>A fresh engine becomes the current one; the last one's state is dropped with it.</summary>
+    /// <summary>A fresh engine becomes the current one; the last one's state goes with it.</summary>
     internal static EngineCore Begin(int seed) => current = new EngineCore(seed);
 
-    /// <summary>One frame of <paramref name="realDelta"/> real seconds, in the order <see cref="EngineLoop"/> gives.</summary>
+    /// <summary>One frame of <paramref name="realDelta"/> real seconds, in the order <see cref="EngineLoop"/> gives;
+    /// <paramref name="draw"/> renders it.</summary>
     public void Frame(float realDelta, Action? draw = null)
     {
-        InputRecorder.Current?.Frame(realDelta);
+        recorder?.Frame(realDelta);
         clock.Advance(realDelta);
-        Input.ReadFrame();
-        SceneManager.CompletePendingLoad();
+        input.ReadFrame();
+        scenes.CompletePendingLoad();
         lifecycle.RunStarts();
-        EventSystem.Process();
+        events.Process();
         lifecycle.RunUpdates();
         routines.StepUpdatePhase();
         lifecycle.RunStarts();
-        AudioDevice.Current.Update();
+        audio.Update();
         draw?.Invoke();
         routines.StepEndPhase();
     }

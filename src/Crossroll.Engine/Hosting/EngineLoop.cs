@@ -8,23 +8,8 @@ namespace Crossroll.Engine;
 /// </summary>
 public static class EngineLoop
 {
-    /// <summary>A new engine (tests, and a fresh host), and every engine-wide static not yet in it back to its start-up state.</summary>
-    public static void ResetAll(int seed = 1)
-    {
-        SceneManager.Reset();
-        EngineCore.Begin(seed);
-        Input.Reset();
-        InputRecorder.Stop();
-        EventSystem.Reset();
-        TextGlyphs.Reset();
-        HostTexts.Reset();
-        AudioListener.Reset();
-        Camera.Reset();
-        Application.Reset();
-        PlayerPrefs.Store = new MemoryPreferenceStore();
-        AudioDevice.Current = AudioDevice.Host ?? new SilentAudioDevice();
-        Log.enabled = true;
-    }
+    /// <summary>A new engine, current from now on (tests, and each game session): nothing of the last run stays.</summary>
+    public static EngineCore ResetAll(int seed = 1) => EngineCore.Begin(seed);
 
     /// <summary>Builds the start-up scene at once.</summary>
     public static void Boot(string firstScene) => SceneManager.LoadNow(firstScene);

@@ -63,7 +63,8 @@ public sealed class MeshRenderer : Component
 /// <summary>An orthographic camera looking along its local +z.</summary>
 public sealed class Camera : Component
 {
-    public static Camera? main { get; private set; }
+    /// <summary>The current engine's main camera.</summary>
+    public static Camera? main => EngineCore.current.mainCamera;
 
     /// <summary>Half the view height in world units.</summary>
     public float orthographicSize = 12f;
@@ -94,13 +95,11 @@ public sealed class Camera : Component
     {
         // A camera made by a scene load already knows the window's shape when anything reads it in Start.
         aspect = Canvas.screenSize.x / Canvas.screenSize.y;
-        if (isMain) main = this;
+        if (isMain) EngineCore.current.mainCamera = this;
     }
 
     protected override void OnDestroy()
     {
-        if (main == this) main = null;
+        if (EngineCore.current.mainCamera == this) EngineCore.current.mainCamera = null;
     }
-
-    internal static void Reset() => main = null;
 }

@@ -8,7 +8,7 @@ internal sealed class SceneSet
 
     public SceneSet(string name) => this.name = name;
 
-    public static SceneSet Current => SceneManager.active;
+    public static SceneSet Current => EngineCore.current.scenes.active;
 
     public void AddRoot(SceneObject o)
     {
@@ -25,63 +25,37 @@ internal sealed class SceneSet
     }
 }
 
-/// <summary>Scenes are built in code by registered builders. A load completes at the start of the next frame.</summary>
+/// <summary>Scenes are built in code by registered builders. A load completes at the start of the next frame. The
+/// current engine's scenes.</summary>
 public static class SceneManager
 {
-    static readonly Dictionary<string, Action> _builders = new();
-    internal static SceneSet active = new("");
-    internal static readonly SceneSet persistent = new("DontDestroyOnLoad");
-    static string? _pending;
+    public static string activeSceneName => EngineCore.current.scenes.active.name;
+    public static bool loadPending => EngineCore.current.scenes.pending != null;
 
-    public static string activeSceneName => active.name;
-    public static bool loadPending => _pending != null;
     /// <summary>Called after a scene's objects have been created.</summary>
-    public static event Action<string>? sceneLoaded;
+    public static event Action<string>? sceneLoaded
+    {
+        add => EngineCore.current.scenes.loaded += value;
+        remove => EngineCore.current.scenes.loaded -= value;
+    }
 
-    public static void Register(string name, Action build) => _builders[name] = build;
+    public static void Register(string name, Action build) => EngineCore.current.scenes.builders[name] = build;
 
     /// <summary>Requests a load that replaces the play scene after the current frame.</summary>
-    public static void LoadScene(string name)
-    {
-        if (!_builders.ContainsKey(name)) throw new ArgumentException($"No scene named '{name}' is registered.", nameof(name));
-        _pending = name;
-    }
+    public static void LoadScene(string name) => EngineCore.current.scenes.Request(name);
 
-    public static void ReloadActiveScene() => LoadScene(active.name);
+    public static void ReloadActiveScene() => LoadScene(activeSceneName);
 
-    public static void DontDestroyOnLoad(SceneObject obj)
-    {
-        var root = obj.root;
-        if (root.owner == persistent) return;
-        root.owner?.RemoveRoot(root);
-        persistent.AddRoot(root);
-    }
+    public static void DontDestroyOnLoad(SceneObject obj) => EngineCore.current.scenes.KeepAcrossLoads(obj);
 
     /// <summary>Builds a scene at once, destroying the previous play scene. The host uses it for the start-up scene.</summary>
-    internal static void LoadNow(string name)
-    {
-        var old = active;
-        for (int i = old.roots.Count - 1; i >= 0; i--)
-            if (i < old.roots.Count) old.roots[i].Destroy();
-        active = new SceneSet(name);
-        EngineCore.current.lifecycle.BeginBatch();
-        try { _builders[name](); }
-        finally { EngineCore.current.lifecycle.EndBatch(); }
-        sceneLoaded?.Invoke(name);
-    }
-
-    internal static void CompletePendingLoad()
-    {
-        if (_pending == null) return;
-        string name = _pending;
-        _pending = null;
-        LoadNow(name);
-    }
+    internal static void LoadNow(string name) => EngineCore.current.scenes.LoadNow(name);
 
     /// <summary>Every live, active component of type T in the loaded scenes.</summary>
     public static T? FindObjectOfType<T>() where T : class
     {
-        return Find<T>(persistent.roots) ?? Find<T>(active.roots);
+        var scenes = EngineCore.current.scenes;
+        return Find<T>(scenes.persistent.roots) ?? Find<T>(scenes.active.roots);
     }
 
     static T? Find<T>(List<SceneObject> roots) where T : class
@@ -109,17 +83,19 @@ public static class SceneManager
     /// <summary>All root objects, the surviving ones first.</summary>
     public static void CollectRoots(List<SceneObject> into)
     {
+        var scenes = EngineCore.current.scenes;
         into.Clear();
-        into.AddRange(persistent.roots);
-        into.AddRange(active.roots);
+        into.AddRange(scenes.persistent.roots);
+        into.AddRange(scenes.active.roots);
     }
 
     /// <summary>The scene's objects; hidden ones (and what hangs under them) are not listed unless asked for.</summary>
     public static int CountObjects(bool includeHidden = false)
     {
+        var scenes = EngineCore.current.scenes;
         int n = 0;
-        foreach (var r in persistent.roots) n += Count(r, includeHidden);
-        foreach (var r in active.roots) n += Count(r, includeHidden);
+        foreach (var r in scenes.persistent.roots) n += Count(r, includeHidden);
+        foreach (var r in scenes.active.roots) n += Count(r, includeHidden);
         return n;
     }
 
@@ -130,14 +106,52 @@ public static class SceneManager
         foreach (var c in o.children) n += Count(c, includeHidden);
         return n;
     }
+}
 
-    internal static void Reset()
+/// <summary>An engine's scenes: the registered builders, the loaded play scene, the set that survives loads and a
+/// requested load.</summary>
+internal sealed class SceneRegistry
+{
+    readonly EngineCore _engine;
+    internal readonly Dictionary<string, Action> builders = new();
+    internal SceneSet active = new("");
+    internal readonly SceneSet persistent = new("DontDestroyOnLoad");
+    internal string? pending;
+    internal Action<string>? loaded;
+
+    internal SceneRegistry(EngineCore engine) => _engine = engine;
+
+    public void Request(string name)
     {
-        _builders.Clear();
-        _pending = null;
-        active = new SceneSet("");
-        persistent.roots.Clear();
-        sceneLoaded = null;
-        UIVersion.Bump();
+        if (!builders.ContainsKey(name)) throw new ArgumentException($"No scene named '{name}' is registered.", nameof(name));
+        pending = name;
+    }
+
+    public void KeepAcrossLoads(SceneObject obj)
+    {
+        var root = obj.root;
+        if (root.owner == persistent) return;
+        root.owner?.RemoveRoot(root);
+        persistent.AddRoot(root);
+    }
+
+    public void LoadNow(string name)
+    {
+        var old = active;
+        for (int i = old.roots.Count - 1; i >= 0; i--)
+            if (i < old.roots.Count) old.roots[i].Destroy();
+        active = new SceneSet(name);
+        _engine.lifecycle.BeginBatch();
+        try { builders[name](); }
+        finally { _engine.lifecycle.EndBatch(); }
+        loaded?.Invoke(name);
+    }
+
+    public void CompletePendingLoad()
+    {
+        if (pending == null) return;
+        string name = pending;
+        pending = null;
+        LoadNow(name);
     }
 }

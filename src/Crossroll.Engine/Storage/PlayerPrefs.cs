@@ -13,7 +13,8 @@ public interface IPreferenceStore
 /// <summary>The game's view of the preference store the host installed.</summary>
 public static class PlayerPrefs
 {
-    public static IPreferenceStore Store { get; set; } = new MemoryPreferenceStore();
+    /// <summary>The current engine's store; a new engine starts with an empty one in memory.</summary>
+    public static IPreferenceStore Store { get => EngineCore.current.prefs; set => EngineCore.current.prefs = value; }
 
     public static bool HasKey(string key) => Store.HasKey(key);
     public static int GetInt(string key, int fallback = 0) => Store.GetInt(key, fallback);

@@ -17,33 +17,67 @@ public interface IPointerExitHandler { void OnPointerExit(PointerEventData e); }
 /// <summary>
 /// Routes the pointer to the UI: the topmost graphic under it that takes hits decides; events go to the
 /// nearest object up its hierarchy that handles them. A click is a press and a release on the same handler.
+/// The current engine's event system (<see cref="EventRouter"/>).
 /// </summary>
-public static partial class EventSystem
+public static class EventSystem
 {
-    static readonly List<UIGraphic> _hits = new(16);
-    static readonly List<SceneObject> _roots = new(32);
-    static readonly List<Canvas> _canvases = new(8);
-    static readonly PointerEventData _event = new();
-    static SceneObject? _hover;
-    static SceneObject? _press;
+    /// <summary>A press that landed on the UI this frame, or a key or pad button that a focused button took
+    /// (the game's steering ignores it).</summary>
+    public static bool pressConsumed => EngineCore.current.events.pressConsumed;
+    /// <summary>What took this frame's press: the topmost graphic's object under the pointer, or the focused button.</summary>
+    public static SceneObject? pressHit => EngineCore.current.events.pressHit;
+    /// <summary>Whose this frame's press is (see <see cref="EventRouter.pressOwner"/>).</summary>
+    public static PressOwner pressOwner => EngineCore.current.events.pressOwner;
+    /// <summary>The button Enter, Space and a pad's A press; null while none can be pressed.</summary>
+    public static UIFocusable? focused => EngineCore.current.events.focused;
+
+    /// <summary>Whether any UI graphic that takes hits lies under the pointer.</summary>
+    public static bool IsPointerOverUI() => EngineCore.current.events.IsPointerOverUI();
+    /// <summary>Graphics under a window-pixel point, topmost first.</summary>
+    public static int RaycastAll(Vec2 screenPoint, List<UIGraphic> results) => EngineCore.current.events.RaycastAll(screenPoint, results);
+    /// <summary>Active canvases, lowest sort order first; the order of drawing.</summary>
+    public static void SortedCanvases(List<Canvas> into) => EngineCore.current.events.SortedCanvases(into);
+    /// <summary>Moves the focus to a button (tests, and a screen that wants its own start).</summary>
+    public static void Focus(UIFocusable? f) => EngineCore.current.events.Focus(f);
+    /// <summary>Moves the focus to the main button of what is on screen now (none when no button can be pressed).</summary>
+    public static void FocusMain() => EngineCore.current.events.FocusMain();
+    public static void AddCover(IPressCover cover) => EngineCore.current.events.AddCover(cover);
+    public static void RemoveCover(IPressCover cover) => EngineCore.current.events.RemoveCover(cover);
+    /// <summary>An element's middle in canvas units.</summary>
+    public static Vec2 CanvasCentre(UIElement el) => el.CanvasCenter();
+
+    internal static bool IsReachable(UIFocusable f) => EngineCore.current.events.IsReachable(f);
+    internal static float RingHalfHeight(UIFocusable f) => EventRouter.RingHalfHeight(f);
+}
+
+/// <summary>An engine's event system: the pointer's hover and press, the canvases' order and the last cast, the
+/// focus and its buttons, and the covers that may take a press.</summary>
+internal sealed partial class EventRouter
+{
+    readonly List<UIGraphic> _hits = new(16);
+    readonly List<SceneObject> _roots = new(32);
+    readonly List<Canvas> _canvases = new(8);
+    readonly PointerEventData _event = new();
+    SceneObject? _hover;
+    SceneObject? _press;
     // The canvas order and the last cast of the pointer, as of a UI version (and a pointer position).
-    static int _canvasVersion;
-    static int _castVersion;
-    static Vec2 _castPoint;
-    static int _settledVersion;
-    static Vec2 _settledPoint;
+    int _canvasVersion;
+    int _castVersion;
+    Vec2 _castPoint;
+    int _settledVersion;
+    Vec2 _settledPoint;
 
     /// <summary>A press that landed on the UI this frame, or a key or pad button that a focused button took
     /// (the game's steering ignores it).</summary>
-    public static bool pressConsumed { get; private set; }
+    public bool pressConsumed { get; private set; }
     /// <summary>What took this frame's press: the topmost graphic's object under the pointer, or the focused button.</summary>
-    public static SceneObject? pressHit { get; private set; }
+    public SceneObject? pressHit { get; private set; }
 
     /// <summary>Whether any UI graphic that takes hits lies under the pointer.</summary>
-    public static bool IsPointerOverUI() => CastPointer() > 0;
+    public bool IsPointerOverUI() => CastPointer() > 0;
 
     // Casts only when the pointer moved or the UI changed since the last cast; otherwise the hits stand.
-    static int CastPointer()
+    int CastPointer()
     {
         var p = Input.pointerPosition;
         if (_castVersion != UIVersion.value || p.x != _castPoint.x || p.y != _castPoint.y)
@@ -56,7 +90,7 @@ public static partial class EventSystem
     }
 
     /// <summary>Graphics under a window-pixel point, topmost first.</summary>
-    public static int RaycastAll(Vec2 screenPoint, List<UIGraphic> results)
+    public int RaycastAll(Vec2 screenPoint, List<UIGraphic> results)
     {
         results.Clear();
         var p = Canvas.ScreenToCanvas(screenPoint);
@@ -67,14 +101,14 @@ public static partial class EventSystem
     }
 
     /// <summary>Active canvases, lowest sort order first; the order of drawing.</summary>
-    public static void SortedCanvases(List<Canvas> into)
+    public void SortedCanvases(List<Canvas> into)
     {
         UpdateCanvases();
         into.Clear();
         into.AddRange(_canvases);
     }
 
-    static void UpdateCanvases()
+    void UpdateCanvases()
     {
         if (_canvasVersion == UIVersion.layout) return;
         _canvasVersion = UIVersion.layout;
@@ -98,7 +132,7 @@ public static partial class EventSystem
     }
 
     // Children draw over their parent and later siblings over earlier ones, so walk back to front.
-    static void Collect(SceneObject o, Vec2 p, List<UIGraphic> results)
+    void Collect(SceneObject o, Vec2 p, List<UIGraphic> results)
     {
         if (!o.activeInHierarchy) return;
         for (int i = o.childCount - 1; i >= 0; i--) Collect(o.GetChild(i), p, results);
@@ -108,7 +142,7 @@ public static partial class EventSystem
         if (el != null && el.Contains(p)) results.Add(g);
     }
 
-    static T? Handler<T>(SceneObject? o) where T : class
+    T? Handler<T>(SceneObject? o) where T : class
     {
         for (; o != null; o = o.parent)
         {
@@ -118,10 +152,10 @@ public static partial class EventSystem
         return null;
     }
 
-    static SceneObject? HandlerObject<T>(SceneObject? o) where T : class => (Handler<T>(o) as Component)?.gameObject;
+    SceneObject? HandlerObject<T>(SceneObject? o) where T : class => (Handler<T>(o) as Component)?.gameObject;
 
     /// <summary>Called by the engine once per frame after input is read.</summary>
-    internal static void Process()
+    internal void Process()
     {
         pressConsumed = false;
         pressHit = null;
@@ -131,11 +165,11 @@ public static partial class EventSystem
         if ((Input.backDown || Input.padButtonDown == Input.PadButton.Start) && ModalUp())
         {
             if (Input.backDown) Cancel();
-            Input.TakeBack();
+            EngineCore.current.input.TakeBack();
         }
     }
 
-    static bool ModalUp()
+    bool ModalUp()
     {
         UpdateCanvases();
         for (int i = 0; i < _canvases.Count; i++)
@@ -143,7 +177,7 @@ public static partial class EventSystem
         return false;
     }
 
-    static void ProcessPointer()
+    void ProcessPointer()
     {
         var point = Input.pointerPosition;
         // No press, no release, the pointer still and the UI as it was: hover cannot change, nothing to send.
@@ -183,23 +217,6 @@ public static partial class EventSystem
                     Handler<IPointerClickHandler>(pressed)?.OnPointerClick(_event);
             }
         }
-    }
-
-    internal static void Reset()
-    {
-        _hover = _press = null;
-        pressConsumed = false;
-        // The scratch lists and the event would otherwise keep the last run's objects alive.
-        _hits.Clear();
-        _roots.Clear();
-        _canvases.Clear();
-        _covers.Clear();
-        _event.position = default;
-        _event.pressTarget = null;
-        pressHit = null;
-        _castVersion = _canvasVersion = _settledVersion = 0;
-        _castPoint = _settledPoint = default;
-        ResetFocus();
     }
 }
 

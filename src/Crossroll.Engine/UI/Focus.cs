@@ -7,7 +7,7 @@ namespace Crossroll.Engine;
 /// </summary>
 public sealed class UIFocusable : Component
 {
-    internal static readonly List<UIFocusable> live = new(16);
+    internal static List<UIFocusable> live => EngineCore.current.events.focusables;
 
     /// <summary>
     /// The main button of the screen shown last (the newest enabled one marked <see cref="isDefault"/>), whether or
@@ -48,27 +48,29 @@ public sealed class UIFocusable : Component
     protected override void OnDestroy() => live.Remove(this);
 }
 
-public static partial class EventSystem
+internal sealed partial class EventRouter
 {
     enum Move { None, Submit, Next, Previous, Up, Down, Left, Right }
 
-    static readonly List<UIFocusable> _candidates = new(16);
-    static readonly List<UIGraphic> _focusHits = new(16);
+    // The enabled focusables, oldest first.
+    internal readonly List<UIFocusable> focusables = new(16);
+    readonly List<UIFocusable> _candidates = new(16);
+    readonly List<UIGraphic> _focusHits = new(16);
 
     /// <summary>The button Enter, Space and a pad's A press; null while none can be pressed.</summary>
-    public static UIFocusable? focused { get; private set; }
+    public UIFocusable? focused { get; private set; }
 
     /// <summary>Moves the focus to a button (tests, and a screen that wants its own start).</summary>
-    public static void Focus(UIFocusable? f) => focused = f;
+    public void Focus(UIFocusable? f) => focused = f;
 
     /// <summary>Moves the focus to the main button of what is on screen now (none when no button can be pressed).</summary>
-    public static void FocusMain()
+    public void FocusMain()
     {
         Collect();
         focused = _candidates.Count > 0 ? Default() : null;
     }
 
-    static Move MoveOf(Input.Key key, Input.PadButton pad) => key != Input.Key.None && key == Input.boundTap ? Move.Submit : key switch
+    Move MoveOf(Input.Key key, Input.PadButton pad) => key != Input.Key.None && key == Input.boundTap ? Move.Submit : key switch
     {
         Input.Key.Enter or Input.Key.Space => Move.Submit,
         Input.Key.Tab => Move.Next,
@@ -90,7 +92,7 @@ public static partial class EventSystem
 
     // After the pointer: keep the focus on a reachable button, then let this frame's key or pad button act on it.
     // A key that finds no button to act on is left for the game (a tap during play).
-    static void ProcessFocus()
+    void ProcessFocus()
     {
         if (focused != null && !Reachable(focused)) focused = null;
         var move = MoveOf(Input.keyDown, Input.padButtonDown);
@@ -122,10 +124,10 @@ public static partial class EventSystem
         };
     }
 
-    internal static bool IsReachable(UIFocusable f) => Reachable(f);
+    internal bool IsReachable(UIFocusable f) => Reachable(f);
 
     // Kept per UI version: with nothing moved, a still screen costs no casts.
-    static bool Reachable(UIFocusable f)
+    bool Reachable(UIFocusable f)
     {
         int v = UIVersion.value;
         if (f.reachableVersion != v)
@@ -136,7 +138,7 @@ public static partial class EventSystem
         return f.reachable;
     }
 
-    static bool CastReachable(UIFocusable f)
+    bool CastReachable(UIFocusable f)
     {
         if (!f.isActiveAndEnabled) return false;
         var el = f.element;
@@ -151,10 +153,9 @@ public static partial class EventSystem
     }
 
     /// <summary>The middle of an element in canvas units (y up), after every scale and move above it.</summary>
-    public static Vec2 CanvasCentre(UIElement el) => el.CanvasCenter();
 
     // Reachable buttons in reading order: rows from the top, left to right in a row.
-    static void Collect()
+    void Collect()
     {
         _candidates.Clear();
         var live = UIFocusable.live;
@@ -171,7 +172,7 @@ public static partial class EventSystem
 
     const float RowTolerance = 8f;
 
-    static bool ReadsAfter(UIFocusable a, UIFocusable b)
+    bool ReadsAfter(UIFocusable a, UIFocusable b)
     {
         var pa = RingCentre(a);
         var pb = RingCentre(b);
@@ -179,16 +180,16 @@ public static partial class EventSystem
         return pa.x > pb.x;
     }
 
-    static Vec2 RingCentre(UIFocusable f) => CanvasCentre(f.ringElement!);
+    Vec2 RingCentre(UIFocusable f) => f.ringElement!.CanvasCenter();
 
-    static UIFocusable Default()
+    UIFocusable Default()
     {
         for (int i = 0; i < _candidates.Count; i++)
             if (_candidates[i].isDefault) return _candidates[i];
         return _candidates[0];
     }
 
-    static UIFocusable? Step(int by)
+    UIFocusable? Step(int by)
     {
         if (_candidates.Count == 0) return null;
         int at = _candidates.IndexOf(focused!);
@@ -200,7 +201,7 @@ public static partial class EventSystem
     // Where the arrow points, rows first. Up and Down go to the nearest row that way (so nothing between is
     // skipped, the main button included), to the button in it nearest across. Left and Right stay among the
     // buttons level with this one (their heights overlap): the nearest that way, none at the row's end.
-    static UIFocusable? Nearest(Move move)
+    UIFocusable? Nearest(Move move)
     {
         if (focused == null || !_candidates.Contains(focused)) return _candidates.Count > 0 ? Default() : null;
         var from = RingCentre(focused);
@@ -247,7 +248,7 @@ public static partial class EventSystem
     }
 
     // One row: each centre lies within the half height of the lower of the two.
-    static bool SameRow(UIFocusable a, UIFocusable b) =>
+    bool SameRow(UIFocusable a, UIFocusable b) =>
         MathF.Abs(RingCentre(a).y - RingCentre(b).y) <= MathF.Min(RingHalfHeight(a), RingHalfHeight(b));
 
     internal static float RingHalfHeight(UIFocusable f)
@@ -258,7 +259,7 @@ public static partial class EventSystem
     }
 
     // The back key under a modal canvas: its reachable cancel button, if it has one, takes it as a click.
-    static void Cancel()
+    void Cancel()
     {
         var live = UIFocusable.live;
         for (int i = 0; i < live.Count; i++)
@@ -272,13 +273,5 @@ public static partial class EventSystem
             Handler<IPointerClickHandler>(f.gameObject)?.OnPointerClick(_event);
             return;
         }
-    }
-
-    static void ResetFocus()
-    {
-        focused = null;
-        UIFocusable.live.Clear();
-        _candidates.Clear();
-        _focusHits.Clear();
     }
 }

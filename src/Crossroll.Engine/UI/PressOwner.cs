@@ -34,23 +34,23 @@ public interface IPressCover
     CoverClaim ClaimPress(SceneObject? hit);
 }
 
-public static partial class EventSystem
+internal sealed partial class EventRouter
 {
-    static readonly List<IPressCover> _covers = new(2);
+    readonly List<IPressCover> _covers = new(2);
 
-    public static void AddCover(IPressCover cover)
+    public void AddCover(IPressCover cover)
     {
         if (!_covers.Contains(cover)) _covers.Add(cover);
     }
 
-    public static void RemoveCover(IPressCover cover) => _covers.Remove(cover);
+    public void RemoveCover(IPressCover cover) => _covers.Remove(cover);
 
     /// <summary>
     /// Whose this frame's press is: a modal canvas takes every press; then a cover that takes it; then the UI that it
     /// landed on (unless it landed on a cover that hands it on); otherwise the game's. Read when asked, so a modal
     /// canvas or a cover that comes up during this frame's updates, before the game asks, takes the press too.
     /// </summary>
-    public static PressOwner pressOwner
+    public PressOwner pressOwner
     {
         get
         {

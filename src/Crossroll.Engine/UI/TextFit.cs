@@ -101,7 +101,7 @@ public static class TextFit
 public static class TextGlyphs
 {
     /// <summary>Sorted, each once; ASCII and <see cref="Always"/> are not among them.</summary>
-    public static string letters { get; private set; } = "";
+    public static string letters { get => EngineCore.current.glyphs; private set => EngineCore.current.glyphs = value; }
 
     /// <summary>Signs and typographic marks beyond ASCII the atlases always hold, whatever the language.</summary>
     public const string Always = "\u00A0\u00A9\u00B0\u00D7\u2013\u2014\u2018\u2019\u201C\u201D\u2022\u2026\u20AC\u2190\u2192\u2605\u2713";
@@ -114,8 +114,6 @@ public static class TextGlyphs
         string s = new(set.ToArray());
         if (s != letters) letters = s;
     }
-
-    internal static void Reset() => letters = "";
 }
 
 /// <summary>
@@ -124,15 +122,23 @@ public static class TextGlyphs
 /// </summary>
 public static class HostTexts
 {
-    public static string replay = "REPLAY", replay2 = "REPLAY 2\u00D7", replay4 = "REPLAY 4\u00D7";
-    public static string paused = "PAUSED", skipping = "Skipping menus\u2026", skippedMoment = "Skipped a moment of menus";
+    // The current engine's (HostWords).
+    public static string replay { get => W.replay; set => W.replay = value; }
+    public static string replay2 { get => W.replay2; set => W.replay2 = value; }
+    public static string replay4 { get => W.replay4; set => W.replay4 = value; }
+    public static string paused { get => W.paused; set => W.paused = value; }
+    public static string skipping { get => W.skipping; set => W.skipping = value; }
+    public static string skippedMoment { get => W.skippedMoment; set => W.skippedMoment = value; }
     /// <summary>With {0}: the time skipped, as "12 s" or "1:05".</summary>
-    public static string skippedTime = "Skipped {0} of menus";
+    public static string skippedTime { get => W.skippedTime; set => W.skippedTime = value; }
 
-    internal static void Reset()
-    {
-        replay = "REPLAY"; replay2 = "REPLAY 2\u00D7"; replay4 = "REPLAY 4\u00D7";
-        paused = "PAUSED"; skipping = "Skipping menus\u2026"; skippedMoment = "Skipped a moment of menus";
-        skippedTime = "Skipped {0} of menus";
-    }
+    static HostWords W => EngineCore.current.hostTexts;
+}
+
+/// <summary>An engine's <see cref="HostTexts"/>, English until the game sets them.</summary>
+internal sealed class HostWords
+{
+    public string replay = "REPLAY", replay2 = "REPLAY 2\u00D7", replay4 = "REPLAY 4\u00D7";
+    public string paused = "PAUSED", skipping = "Skipping menus\u2026", skippedMoment = "Skipped a moment of menus";
+    public string skippedTime = "Skipped {0} of menus";
 }

@@ -25,7 +25,6 @@ public sealed class StaticResetTests
         ["Crossroll.Engine.Log.Output"] = "the host's log sink",
         ["Crossroll.Engine.Log.Observer"] = "the host's log observer (tests watch the log through it)",
         ["Crossroll.Engine.AudioDevice.<Host>k__BackingField"] = "the host's sound device, kept across resets",
-        ["Crossroll.Engine.AudioDevice.<Current>k__BackingField"] = "the host's sound device, re-installed by the reset",
         ["Crossroll.Engine.Canvas.<scaleFactor>k__BackingField"] = "the window's shape, set by the host",
         ["Crossroll.Engine.Canvas.<screenSize>k__BackingField"] = "the window's shape, set by the host",
         ["Crossroll.Engine.Canvas.<canvasSize>k__BackingField"] = "the window's shape, set by the host",
