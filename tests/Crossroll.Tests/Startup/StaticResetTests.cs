@@ -114,6 +114,8 @@ public sealed class StaticResetTests
             // The backend and the executable are read too.
             Assert.Contains("Crossroll.Engine.Raylib.TargetClear._looked", values.Keys); // the backend
             Assert.Contains("Crossroll.Desktop.Program.s_store", values.Keys);
+            // The engine object's parts are read one by one.
+            Assert.Contains("Crossroll.Engine.EngineCore.<current>k__BackingField/input", values.Keys);
             return values;
         }
         finally
@@ -193,9 +195,18 @@ public sealed class StaticResetTests
                     values[typeName + "." + field.Name + "[" + ((Type)part.Key).FullName + "]"] = Text(part.Value, ours);
                 continue;
             }
+            // The engine object holds the run's engine state: each of its parts is compared on its own, to full depth.
+            if (value?.GetType().FullName == EngineObject)
+            {
+                foreach (var part in value.GetType().GetFields(InstanceFields | BindingFlags.DeclaredOnly))
+                    values[typeName + "." + field.Name + "/" + part.Name] = Text(part.GetValue(value), ours);
+                continue;
+            }
             values[typeName + "." + field.Name] = Text(value, ours);
         }
     }
+
+    const string EngineObject = "Crossroll.Engine.EngineCore";
 
     static string Text(object? value, List<Assembly> ours)
     {
@@ -239,6 +250,8 @@ public sealed class StaticResetTests
                 return;
         }
         text.Append(ShortName(type));
+        // A part's way back to its engine: the engine's parts are read on their own.
+        if (type.FullName == EngineObject) return;
         if (depth >= MaxDepth) { text.Append("{…}"); return; }
         if (!type.IsValueType && !path.Add(value)) { text.Append("{cycle}"); return; }
         try
