@@ -279,7 +279,7 @@ public static class RaylibHost
                     UpdateScreenSize();
                     GatherInput();
                     _focus.Frame(IsWindowFocused());
-                    EngineLoop.Frame(realDt, _draw);
+                    EngineCore.current.Frame(realDt, _draw);
                 }
                 if (_drew)
                 {

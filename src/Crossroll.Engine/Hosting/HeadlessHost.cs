@@ -18,7 +18,7 @@ public sealed class HeadlessHost
         Canvas.SetScreenSize(w, h);
     }
 
-    public void Step(float dt = 1f / 60f) => EngineLoop.Frame(dt);
+    public void Step(float dt = 1f / 60f) => EngineCore.current.Frame(dt);
 
     public void Steps(int frames, float dt = 1f / 60f)
     {

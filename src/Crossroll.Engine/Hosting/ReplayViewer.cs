@@ -122,7 +122,7 @@ public sealed class ReplayViewer
             // The card stands, the game running on untouched; paused, it waits too.
             if (paused) return;
             _held += realDt;
-            EngineLoop.Frame(realDt);
+            EngineCore.current.Frame(realDt);
             if (_held >= HoldSeconds) left = true;
             return;
         }
@@ -140,7 +140,7 @@ public sealed class ReplayViewer
         {
             _behind -= next;
             _playback.TryNext(out float dt);
-            EngineLoop.Frame(dt);
+            EngineCore.current.Frame(dt);
             // Play stopped (a menu, the card, an advert): that stretch goes by at once, from this drawn frame on.
             if (!_playing())
             {
@@ -189,7 +189,7 @@ public sealed class ReplayViewer
                 if (overBudget != null ? overBudget() : n >= FramesPerStepUnbudgeted) return true;
                 if (!_playback.TryNext(out float dt)) return true;
                 if (!lead) skippedSeconds += dt;
-                EngineLoop.Frame(dt);
+                EngineCore.current.Frame(dt);
             }
         }
         finally
