@@ -56,11 +56,12 @@ public static class Program
 
         Log.Output = (level, line) => Console.Error.WriteLine(level == Log.Level.Info ? line : $"{level}: {line}");
         using var signals = QuitSignals.Listen();
+        var stores = new StoreOwner(); // closed in the finally below, before the trace's failure is told
 
         int code;
         try
         {
-            code = launch.Headless ? RunHeadless(options, launch) : RunWindow(options, launch);
+            code = launch.Headless ? RunHeadless(options, launch, signals, stores) : RunWindow(options, launch, signals, stores);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -70,7 +71,7 @@ public static class Program
         finally
         {
             GameBoot.Shutdown();
-            s_store?.Dispose();
+            stores.Dispose();
         }
         // Found only once the run is over; the preferences were saved as play went.
         if (Diagnostics.EventTrace.Failure is { } traceProblem)
@@ -78,16 +79,16 @@ public static class Program
             Console.Error.WriteLine($"crossroll: could not write the trace to {launch.TracePath}: {traceProblem}");
             if (code == 0) code = 1;
         }
-        if (code == 0 && QuitSignals.Received is { } signal) code = 128 + signal;
+        if (code == 0 && signals.Received is { } signal) code = 128 + signal;
         return code;
     }
 
     internal static int NewSeed() => Environment.TickCount & 0x7FFFFFFF;
 
-    static int RunWindow(GameOptions options, Launch launch)
+    static int RunWindow(GameOptions options, Launch launch, QuitSignals signals, StoreOwner stores)
     {
-        var window = WindowFor(launch);
-        var runs = new WindowRuns(options, launch.Seed != null, OpenStore);
+        var window = WindowFor(launch, signals);
+        var runs = new WindowRuns(options, launch.Seed != null, stores.Open);
         // The font's first sizes are made while the window opens, with the letters of the system's language.
         TextGlyphs.Use(Lang.Catalogue.Letters(Lang.Languages.Choose(0, options.SystemLanguages)));
         return RaylibHost.Run(window, runs);
@@ -95,7 +96,7 @@ public static class Program
 
     /// <summary>The window a run opens. Leaving it during play pauses (through the input queue, so recordings keep
     /// it), except in a scripted run (a fixed frame time or the autoplayer), which must repeat frame for frame.</summary>
-    internal static WindowSettings WindowFor(Launch launch) =>
+    internal static WindowSettings WindowFor(Launch launch, QuitSignals? signals = null) =>
         new()
         {
             Width = launch.Width,
@@ -107,11 +108,11 @@ public static class Program
             FixedFrameTime = launch.FrameTimeGiven ? launch.FrameTime : null,
             Icon = static () => AppIcon.Render(AppIcon.WindowSize),
             IconSize = AppIcon.WindowSize,
-            QuitRequested = () => QuitSignals.Received != null,
+            QuitRequested = () => signals?.Received != null,
             FollowsFocus = !launch.FrameTimeGiven && launch.Autoplay == null,
         };
 
-    static int RunHeadless(GameOptions options, Launch launch)
+    static int RunHeadless(GameOptions options, Launch launch, QuitSignals signals, StoreOwner stores)
     {
         if (launch.ScreenshotPath != null)
             Console.Error.WriteLine("crossroll: --screenshot needs a window; it is ignored with --headless.");
@@ -122,22 +123,33 @@ public static class Program
             var player = new HeadlessHost(recording.canvasWidth, recording.canvasHeight);
             GameBoot.Boot(options, new MemoryPreferenceStore());
             var playback = new InputPlayback(recording);
-            for (long i = 0; (frames == null || i < frames) && QuitSignals.Received == null && playback.TryNext(out float recorded); i++)
+            for (long i = 0; (frames == null || i < frames) && signals.Received == null && playback.TryNext(out float recorded); i++)
                 player.Step(recorded);
             return 0;
         }
         var host = new HeadlessHost();
-        GameBoot.Boot(options, OpenStore(options));
-        for (long i = 0; (frames == null || i < frames) && QuitSignals.Received == null && !Application.quitRequested; i++) host.Step(launch.FrameTime);
+        GameBoot.Boot(options, stores.Open(options));
+        for (long i = 0; (frames == null || i < frames) && signals.Received == null && !Application.quitRequested; i++) host.Step(launch.FrameTime);
         return 0;
     }
 
-    static JsonFilePreferenceStore? s_store;
-
-    static JsonFilePreferenceStore OpenStore(GameOptions options)
+    /// <summary>The process's preference store, held across the window's runs: each run opens it again (the folder's
+    /// lock goes with the last one), and the process closes the last.</summary>
+    sealed class StoreOwner : IDisposable
     {
-        s_store?.Dispose();
-        return s_store = new JsonFilePreferenceStore(Path.Combine(options.DataDir ?? PlayerFolders.DataDir(), "prefs.json"));
+        JsonFilePreferenceStore? _store;
+
+        public JsonFilePreferenceStore Open(GameOptions options)
+        {
+            _store?.Dispose();
+            return _store = new JsonFilePreferenceStore(Path.Combine(options.DataDir ?? PlayerFolders.DataDir(), "prefs.json"));
+        }
+
+        public void Dispose()
+        {
+            _store?.Dispose();
+            _store = null;
+        }
     }
 
     static int WriteIcons(string dir)

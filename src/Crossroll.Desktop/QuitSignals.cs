@@ -6,38 +6,37 @@ namespace Crossroll.Desktop;
 /// Ctrl+C, SIGTERM and SIGHUP ask the game to stop at the end of the frame, so the trace ends on a whole line and
 /// the preferences are left as saved. A second signal ends the process at once, in case a frame never ends.
 /// </summary>
-static class QuitSignals
+sealed class QuitSignals : IDisposable
 {
-    static volatile int s_received;
+    readonly List<PosixSignalRegistration> _registrations = new();
+    volatile int _received;
 
-    /// <summary>The number of the first quit signal of this run (2, 15 or 1); null while none came.</summary>
-    public static int? Received => s_received == 0 ? null : s_received;
+    QuitSignals() { }
 
-    public static IDisposable Listen()
+    /// <summary>The number of the first quit signal (2, 15 or 1); null while none came.</summary>
+    public int? Received => _received == 0 ? null : _received;
+
+    public static QuitSignals Listen()
     {
-        s_received = 0;
-        var registrations = new List<PosixSignalRegistration>();
+        var signals = new QuitSignals();
         foreach (var (signal, number) in new[] { (PosixSignal.SIGINT, 2), (PosixSignal.SIGTERM, 15), (PosixSignal.SIGHUP, 1) })
         {
             try
             {
-                registrations.Add(PosixSignalRegistration.Create(signal, context =>
+                signals._registrations.Add(PosixSignalRegistration.Create(signal, context =>
                 {
-                    if (s_received != 0) return; // the second one is not held back
-                    s_received = number;
+                    if (signals._received != 0) return; // the second one is not held back
+                    signals._received = number;
                     context.Cancel = true;
                 }));
             }
             catch (PlatformNotSupportedException) { }
         }
-        return new Registrations(registrations);
+        return signals;
     }
 
-    sealed class Registrations(List<PosixSignalRegistration> list) : IDisposable
+    public void Dispose()
     {
-        public void Dispose()
-        {
-            foreach (var r in list) r.Dispose();
-        }
+        foreach (var r in _registrations) r.Dispose();
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Crossroll.Engine;
+using Crossroll.Session;
 
 namespace Crossroll.Core;
 
@@ -206,7 +207,13 @@ public interface ITweenEnd
 /// </summary>
 public sealed class PositionTween : PooledRoutine<PositionTween>
 {
-    static readonly Pool<PositionTween> _pool = new("position tween", 32);
+    /// <summary>The session's spare tweens.</summary>
+    sealed class Spares
+    {
+        public readonly Pool<PositionTween> pool = new("position tween", 32);
+    }
+
+    static Pool<PositionTween> _pool => SessionState.Current.Part<Spares>().pool;
 
     SceneObject _obj = null!;
     Vec3 _from, _to;
@@ -228,9 +235,6 @@ public sealed class PositionTween : PooledRoutine<PositionTween>
         t._tag = tag;
         return t;
     }
-
-    /// <summary>Forgets the spare tweens, for a fresh run.</summary>
-    internal static void ResetStatics() => _pool.Clear();
 
     protected override void Begin()
     {

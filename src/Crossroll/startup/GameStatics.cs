@@ -35,7 +35,6 @@ public sealed class GameSession
         Crossroll.Lang.Catalogue.Begin();
         Platform.DesktopAdNetwork.Begin(launch.Ads);
         Platform.BrowserOpener.Begin(launch.UseSystemBrowser);
-        PositionTween.ResetStatics();
         return session;
     }
 }

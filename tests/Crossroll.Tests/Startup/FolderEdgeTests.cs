@@ -70,7 +70,7 @@ public sealed class FolderEdgeTests
         ("Services", "Platform", "analytics, attribution and links go to the desktop stand-ins and the browser"),
         ("Services", "Progression", "the SDK manager starts the level progression"),
         ("Services", "Session", "the services' settings are a part of the session"),
-        ("Startup", "Core", "a new session's run state and tween pool; player options at boot"),
+        ("Startup", "Core", "the session's run state; player options at boot"),
         ("Startup", "Diagnostics", "boot opens the trace and starts the autoplayer"),
         ("Startup", "Lang", "a new session speaks English; the system's languages at boot"),
         ("Startup", "Platform", "a new session's advert network and browser switch, from its launch settings"),

@@ -35,9 +35,6 @@ public sealed class StaticResetTests
         ["Crossroll.UI.InGameScript._scoreTexts"] = "cache: score texts made once",
         ["Crossroll.Services.StaticStringsKey.ShippedPath"] = "where the program's own settings file lies, a fact of the install (tests point it at the source tree)",
         ["Crossroll.Diagnostics.EventTrace.<Failure>k__BackingField"] = "a trace that could not be written is told when the process ends, whichever session wrote it",
-        // The executable's: the process outlives any one run.
-        ["Crossroll.Desktop.Program.s_store"] = "the executable's preference store, held across the window's runs",
-        ["Crossroll.Desktop.QuitSignals.s_received"] = "a quit signal ends the process, not a run",
     };
 
     // The backend's statics are the window's and the graphics driver's, installed with the window and outliving any
@@ -113,7 +110,8 @@ public sealed class StaticResetTests
             Assert.True(values.Count > 50, $"only {values.Count} statics found");
             // The backend and the executable are read too.
             Assert.Contains("Crossroll.Engine.Raylib.TargetClear._looked", values.Keys); // the backend
-            Assert.Contains("Crossroll.Desktop.Program.s_store", values.Keys);
+            // The executable keeps none (its store and its signals are Main's); its types are read all the same.
+            Assert.Equal(Checked.Order(), context.Assemblies.Select(a => a.GetName().Name!).Order());
             // The engine object's parts are read one by one.
             Assert.Contains("Crossroll.Engine.EngineCore.<current>k__BackingField/input", values.Keys);
             return values;
