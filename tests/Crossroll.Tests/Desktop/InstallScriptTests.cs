@@ -9,6 +9,8 @@ namespace Crossroll.Tests.Desktop;
 /// where it writes, a command of the user's own, an uninstall with nothing installed, a folder it may not write. Every
 /// menu entry it leaves is checked with desktop-file-validate, and its Exec must name the installed command.
 /// </summary>
+// Touches no static of the engine or the game: runs beside the serial tests.
+[Collection(nameof(InstallScriptTests))]
 public sealed class InstallScriptTests : IDisposable
 {
     readonly TempDir _dir = new();

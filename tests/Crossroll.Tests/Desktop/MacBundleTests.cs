@@ -10,6 +10,8 @@ namespace Crossroll.Tests.Desktop;
 /// The macOS application bundle that packaging/make-app.sh makes from a publish folder. It cannot run here, so its
 /// layout and its Info.plist, read with a property-list parser, are what is checked.
 /// </summary>
+// Touches no static of the engine or the game: runs beside the serial tests.
+[Collection(nameof(MacBundleTests))]
 public sealed class MacBundleTests : IDisposable
 {
     readonly TempDir _dir = new();

@@ -5,6 +5,8 @@ using Crossroll.Tests.Support;
 namespace Crossroll.Tests.Desktop;
 
 /// <summary>The files a release carries besides the program: the desktop entry, the AppStream metainfo and install.sh.</summary>
+// Touches no static of the engine or the game: runs beside the serial tests.
+[Collection(nameof(PackagingTests))]
 public sealed class PackagingTests : IDisposable
 {
     readonly TempDir _dir = new();

@@ -6,6 +6,8 @@ using Crossroll.Tests.Desktop;
 
 namespace Crossroll.Tests.Platform;
 
+// Touches no static of the engine or the game: runs beside the serial tests.
+[Collection(nameof(AppIconTests))]
 public sealed class AppIconTests : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("crossroll-icon-").FullName;

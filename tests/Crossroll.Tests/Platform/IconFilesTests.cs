@@ -6,6 +6,8 @@ using Crossroll.Tests.Desktop;
 namespace Crossroll.Tests.Platform;
 
 /// <summary>The Windows and macOS icon files: every picture the directory names is where it says, a PNG of its size.</summary>
+// Touches no static of the engine or the game: runs beside the serial tests.
+[Collection(nameof(IconFilesTests))]
 public sealed class IconFilesTests : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("crossroll-iconfiles-").FullName;

@@ -8,6 +8,8 @@ namespace Crossroll.Tests.Startup;
 /// types, locals and every method body's tokens) and lists which namespace uses which; any pair not written below
 /// fails, and so does an allowed pair that is no longer used (the list stays true).
 /// </summary>
+// Touches no static of the engine or the game: runs beside the serial tests.
+[Collection(nameof(FolderEdgeTests))]
 public sealed class FolderEdgeTests
 {
     // The folders are namespaces of the game's assembly (Crossroll.X for src/Crossroll/x); the engine is another

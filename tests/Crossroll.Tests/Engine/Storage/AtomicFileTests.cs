@@ -3,6 +3,8 @@ using Crossroll.Tests.Support;
 
 namespace Crossroll.Tests.Engine.Storage;
 
+// Touches no static of the engine or the game: runs beside the serial tests.
+[Collection(nameof(AtomicFileTests))]
 public sealed class AtomicFileTests
 {
     static void WriteText(FileStream s, string text)
