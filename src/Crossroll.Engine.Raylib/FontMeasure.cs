@@ -15,6 +15,13 @@ public sealed unsafe class FontMeasure : ITextMeasure
 
     FontMeasure(byte[] file, int[] codepoints)
     {
+        // The advances the atlases draw with, exact from the font's tables.
+        if (FontFile.Advances(file, codepoints) is { } exact)
+        {
+            for (int i = 0; i < codepoints.Length; i++) _advance[codepoints[i]] = exact[i] * Size;
+            _fallback = _advance.TryGetValue('?', out float e) ? e : Size * 0.5f;
+            return;
+        }
         GlyphInfo* glyphs;
         fixed (byte* data = file)
         fixed (int* cps = codepoints)
@@ -60,7 +67,7 @@ public static class GlyphCost
         for (int i = 0; i < sizes.Length; i++)
         {
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-            var r = UIFont.Raster.Make(file, sizes[i], codepoints);
+            var r = UIFont.Raster.Make(file, sizes[i], codepoints, field: true);
             double ms = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             into[i] = new Size(sizes[i], r.atlas.Width, r.atlas.Height, r.bytes, ms);
             r.Free();

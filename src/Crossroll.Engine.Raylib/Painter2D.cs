@@ -479,6 +479,8 @@ internal sealed unsafe class Painter2D
         Rlgl.SetTexture(font.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Color(color);
+        // A distance field's glyphs are cut out by the shape shader (its text lane).
+        if (atlas.field) Rlgl.Normal3f(0f, 1f, 0f);
         float pen = x;
         for (int i = start; i < end; i++)
         {
@@ -501,6 +503,7 @@ internal sealed unsafe class Painter2D
             pen += atlas.Advance(g) * scale;
         }
         Rlgl.End();
+        if (atlas.field) Rlgl.Normal3f(0f, 0f, 0f);
         Rlgl.SetTexture(0);
     }
 

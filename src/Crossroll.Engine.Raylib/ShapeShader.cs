@@ -10,7 +10,8 @@ namespace Crossroll.Engine.Raylib;
 /// its half width: the normal's direction is (1, half height, corner radius) over the half width (its x negative
 /// for a ring), the texture coordinates are the point from the centre over the half width, and the softness (or
 /// the ring's width), in 256ths of the half width, rides on the x coordinate as a whole number of 16s. A zero
-/// normal draws as raylib's default shader does (texture × colour), so text, icons and plain fills share the batch.
+/// normal draws as raylib's default shader does (texture × colour), so icons and plain fills share the batch; the
+/// normal (0, 1, 0) reads the texture as a distance field (text), its edge one screen pixel soft at any scale.
 /// </summary>
 internal static class ShapeShader
 {
@@ -56,6 +57,16 @@ internal static class ShapeShader
             if (fragShape == vec3(0.0))
             {
                 finalColor = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+                return;
+            }
+            if (fragShape.x == 0.0)
+            {
+                // A glyph from a distance field: its alpha is 128/255 on the edge and moves 64/255 a field pixel.
+                float d = (texture(texture0, fragTexCoord).a * 255.0 - 128.0) / 64.0;
+                vec2 t = fragTexCoord * vec2(textureSize(texture0, 0));
+                float perPixel = max(0.5 * (length(dFdx(t)) + length(dFdy(t))), 1e-4);
+                float ink = clamp(0.5 + d / perPixel, 0.0, 1.0);
+                finalColor = vec4(fragColor.rgb, fragColor.a * ink) * colDiffuse;
                 return;
             }
             float ax = abs(fragShape.x);

@@ -5,15 +5,22 @@ using static Raylib_cs.Raylib;
 namespace Crossroll.Engine.Raylib;
 
 /// <summary>
-/// The UI's typeface: one bold sans-serif TrueType font rasterised at several sizes, so every text is drawn from
-/// an atlas close to its size on screen and stays crisp. Sizes are made when first drawn. The font ships beside the
-/// program (every build copies it there from its package), so every platform draws the same text; a development
-/// run without that file asks fontconfig, and without an answer falls back to raylib's built-in font.
+/// The UI's typeface: one bold sans-serif TrueType font made into signed distance fields at three sizes, which the
+/// shape shader draws with an edge one screen pixel soft at any scale, so a text stays sharp however large or small
+/// it is drawn (and while it grows or shrinks). Where the driver refuses that shader the font is rasterised as
+/// plain coverage at seven sizes instead, each text drawn from the one closest to its size. Sizes are made when
+/// first drawn. The font ships beside the program (every build copies it there from its package), so every
+/// platform draws the same text; a development run without that file asks fontconfig, and without an answer falls
+/// back to raylib's built-in font.
 /// </summary>
 internal sealed unsafe class UIFont : IDisposable
 {
-    static readonly int[] AtlasSizes = { 20, 30, 44, 64, 92, 132, 180 };
-    internal static ReadOnlySpan<int> Sizes => AtlasSizes;
+    static readonly int[] CoverageSizes = { 20, 30, 44, 64, 92, 132, 180 };
+    // A field is drawn from 0.375 of its size up: past about four screen pixels a pixel a field's 2-pixel reach
+    // would clip the edge's ramp. Above 1.33 of its size the next is used, so corners stay sharp on the score.
+    static readonly int[] FieldSizes = { 32, 64, 128 };
+    const float FieldReach = 0.75f;
+    internal static ReadOnlySpan<int> Sizes => FieldSizes;
 
     /// <summary>One rasterised size with a lookup from code point to glyph.</summary>
     internal sealed class Atlas
@@ -24,13 +31,24 @@ internal sealed unsafe class UIFont : IDisposable
         public readonly int[] index;
         public readonly int fallback;
         public readonly bool owned;
+        /// <summary>A distance field (drawn through the shape shader), not coverage.</summary>
+        public readonly bool field;
+        // Exact advances in atlas pixels, by glyph; null where the font's tables could not be read.
+        readonly float[]? _advance;
 
-        public Atlas(Font font, bool owned)
+        public Atlas(Font font, bool owned, bool field = false, float[]? advances = null)
         {
             this.font = font;
             this.owned = owned;
+            this.field = field;
             size = font.BaseSize;
-            padding = font.GlyphPadding;
+            // A field's glyphs carry their margin in their own pictures.
+            padding = field ? 0f : font.GlyphPadding;
+            if (advances != null && advances.Length == font.GlyphCount)
+            {
+                _advance = new float[advances.Length];
+                for (int i = 0; i < advances.Length; i++) _advance[i] = advances[i] * size;
+            }
             index = new int[0x2200];
             Array.Fill(index, -1);
             for (int i = 0; i < font.GlyphCount; i++)
@@ -54,6 +72,7 @@ internal sealed unsafe class UIFont : IDisposable
         /// <summary>Advance of a glyph in atlas pixels.</summary>
         public float Advance(int glyph)
         {
+            if (_advance != null) return _advance[glyph];
             var g = font.Glyphs[glyph];
             return g.AdvanceX != 0 ? g.AdvanceX : font.Recs[glyph].Width;
         }
@@ -62,8 +81,10 @@ internal sealed unsafe class UIFont : IDisposable
     // Each size is rasterised when a text first needs it: the first screen uses only a few of them. Those few
     // (the middle sizes, which a window near the default size draws first) are rasterised on workers while the
     // window opens; the drawing thread then only uploads their atlases.
-    static readonly int[] EarlySizes = [1, 2, 3, 4];
+    static readonly int[] EarlySizes = [0, 1, 2];
     const int GlyphPadding = 4;
+    // Between fields only what bilinear sampling reaches: their glyphs hold a margin of their own.
+    const int FieldPadding = 2;
 
     /// <summary>What the font lookup found: the file's bytes and, being made, the early sizes' glyphs and atlases.</summary>
     public sealed class Found
@@ -72,7 +93,9 @@ internal sealed unsafe class UIFont : IDisposable
         public string? path;
         /// <summary>The letters beyond ASCII the early sizes were made with.</summary>
         public string letters = "";
-        internal readonly Task<Raster>?[] early = new Task<Raster>?[AtlasSizes.Length];
+        internal readonly Task<Raster>?[] early = new Task<Raster>?[FieldSizes.Length];
+        /// <summary>Each code point's advance per pixel of size, from the font's tables.</summary>
+        public float[]? advances;
     }
 
     /// <summary>One size rasterised off the drawing thread: glyphs, their places and the atlas picture, not yet on the GPU.</summary>
@@ -83,18 +106,20 @@ internal sealed unsafe class UIFont : IDisposable
         public Image atlas;
         public int size;
         public int count;
+        public bool field;
 
-        public static Raster Make(byte[] file, int size, int[] codepoints)
+        public static Raster Make(byte[] file, int size, int[] codepoints, bool field)
         {
-            var r = new Raster { size = size, count = codepoints.Length };
+            var r = new Raster { size = size, count = codepoints.Length, field = field };
             fixed (byte* data = file)
             fixed (int* cps = codepoints)
-                r.glyphs = LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
+                r.glyphs = LoadFontData(data, file.Length, size, cps, codepoints.Length, field ? FontType.Sdf : FontType.Default);
             if (r.glyphs == null) return r;
             Rectangle* recs = null;
-            r.atlas = GenImageFontAtlas(r.glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+            int padding = field ? FieldPadding : GlyphPadding;
+            r.atlas = GenImageFontAtlas(r.glyphs, &recs, codepoints.Length, size, padding, 0);
             r.recs = recs;
-            Trim(ref r.atlas, recs, codepoints.Length);
+            Trim(ref r.atlas, recs, codepoints.Length, padding);
             // Drawing reads the atlas only; the glyphs' own pictures would sit in memory unused.
             for (int g = 0; g < codepoints.Length; g++)
             {
@@ -106,15 +131,18 @@ internal sealed unsafe class UIFont : IDisposable
 
         // raylib sizes an atlas in powers of two, packing rows from the top: a few letters more than fit can double
         // it, the lower half left empty. The rows below the last glyph are cut away (the texture need not be square).
-        static void Trim(ref Image atlas, Rectangle* recs, int count)
+        static void Trim(ref Image atlas, Rectangle* recs, int count, int padding)
         {
             if (atlas.Data == null || recs == null) return;
             float bottom = 0f;
             for (int g = 0; g < count; g++) bottom = MathF.Max(bottom, recs[g].Y + recs[g].Height);
-            int height = Math.Min(atlas.Height, ((int)MathF.Ceiling(bottom) + GlyphPadding + 3) & ~3);
+            int height = Math.Min(atlas.Height, ((int)MathF.Ceiling(bottom) + padding + 3) & ~3);
             if (height >= atlas.Height || height <= 0) return;
             ImageCrop(ref atlas, new Rectangle(0, 0, atlas.Width, height));
         }
+
+        /// <summary>raylib's advance of a glyph: whole pixels, rounded down.</summary>
+        public int Advance(int glyph) => glyphs[glyph].AdvanceX;
 
         /// <summary>Bytes of the atlas picture (and of its texture, which has the same size and format).</summary>
         public long bytes => atlas.Data == null ? 0 : (long)atlas.Width * atlas.Height * 2;
@@ -130,7 +158,10 @@ internal sealed unsafe class UIFont : IDisposable
         }
     }
 
-    readonly Atlas?[] _atlases = new Atlas?[AtlasSizes.Length];
+    readonly Atlas?[] _atlases = new Atlas?[CoverageSizes.Length];
+    // Fields where the shape shader runs (decided at the first text), else coverage.
+    bool? _fields;
+    ReadOnlySpan<int> AtlasSizes => _fields == false ? CoverageSizes : FieldSizes;
     // The lookup is waited for only when a text is first drawn, so the scene can draw meanwhile.
     readonly Task<Found> _lookup;
     Found? _found;
@@ -156,7 +187,7 @@ internal sealed unsafe class UIFont : IDisposable
         get
         {
             if (_capMiddle >= 0f) return _capMiddle;
-            var a = For(AtlasSizes[AtlasSizes.Length / 2]);
+            var a = For(64f);
             int h = a.Glyph('H');
             float m = (a.font.Glyphs[h].OffsetY + a.font.Recs[h].Height * 0.5f) / a.size;
             return _capMiddle = m > 0.2f && m < 0.9f ? m : 0.5f;
@@ -192,10 +223,12 @@ internal sealed unsafe class UIFont : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return found; }
         byte[] file = found.file;
         int[] codepoints = Codepoints(letters);
+        found.advances = FontFile.Advances(file, codepoints);
+        // Fields, as nearly every driver draws them; a driver without the shape shader makes coverage instead.
         foreach (int i in EarlySizes)
         {
-            int size = AtlasSizes[i];
-            found.early[i] = Task.Run(() => Raster.Make(file, size, codepoints));
+            int size = FieldSizes[i];
+            found.early[i] = Task.Run(() => Raster.Make(file, size, codepoints, field: true));
         }
         return found;
     }
@@ -227,8 +260,11 @@ internal sealed unsafe class UIFont : IDisposable
     {
         if (_failed || Resolved() == null) return _atlases[0]!;
         if (!ReferenceEquals(_letters, TextGlyphs.letters)) Relearn();
+        _fields ??= ShapeShader.Available;
+        var sizes = AtlasSizes;
+        float reach = _fields == true ? FieldReach : 0.92f;
         int i = 0;
-        while (i < AtlasSizes.Length - 1 && AtlasSizes[i] < pixelSize * 0.92f) i++;
+        while (i < sizes.Length - 1 && sizes[i] < pixelSize * reach) i++;
         return _atlases[i] ?? Rasterise(i);
     }
 
@@ -246,20 +282,23 @@ internal sealed unsafe class UIFont : IDisposable
 
     Atlas Rasterise(int i)
     {
-        var early = _found!.early[i];
-        _found.early[i] = null;
-        if (early != null && _found.letters != _letters)
+        bool field = _fields == true;
+        var found = _found!;
+        var early = field ? found.early[i] : null;
+        if (field) found.early[i] = null;
+        else FreeEarly(found);
+        if (early != null && found.letters != _letters)
         {
             early.GetAwaiter().GetResult().Free();
             early = null;
         }
         // Made early, or made now: waiting for a worker that started long ago beats starting afresh.
-        var r = early != null ? early.GetAwaiter().GetResult() : Raster.Make(_found.file!, AtlasSizes[i], _codepoints);
+        var r = early != null ? early.GetAwaiter().GetResult() : Raster.Make(found.file!, AtlasSizes[i], _codepoints, field);
         if (r.glyphs == null || r.atlas.Data == null)
         {
             r.Free();
             // A font that will not rasterise: every text falls back together, so sizes never mix typefaces.
-            Log.Notice($"The font {_found.path} could not be loaded; texts use the built-in font.");
+            Log.Notice($"The font {found.path} could not be loaded; texts use the built-in font.");
             Dispose();
             UseBuiltIn();
             return _atlases[0]!;
@@ -268,7 +307,7 @@ internal sealed unsafe class UIFont : IDisposable
         {
             BaseSize = r.size,
             GlyphCount = r.count,
-            GlyphPadding = GlyphPadding,
+            GlyphPadding = field ? FieldPadding : GlyphPadding,
             Glyphs = r.glyphs,
             Recs = r.recs,
             Texture = LoadTextureFromImage(r.atlas),
@@ -276,7 +315,9 @@ internal sealed unsafe class UIFont : IDisposable
         UnloadImage(r.atlas);
         r.atlas = default;
         SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-        return _atlases[i] = new Atlas(f, owned: true);
+        var advances = found.letters == _letters ? found.advances : null;
+        advances ??= FontFile.Advances(found.file!, _codepoints);
+        return _atlases[i] = new Atlas(f, owned: true, field, advances);
     }
 
     /// <summary>ASCII, a few signs and typographic marks, and the letters the language's texts use. Whole blocks

@@ -26,6 +26,8 @@ internal sealed partial class UIRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         _p.SetTransform(Matrix3x2.Identity);
+        // Text is drawn from distance fields, which the shape shader cuts out.
+        _p.BeginShapes();
         var l = ReplayViewer.Layout.For(sw, sh);
         float u = l.pause.height / 44f;
         float a = v.controls;
@@ -47,12 +49,14 @@ internal sealed partial class UIRenderer
             // Hidden controls leave the small badge, which still says what this is and at what pace.
             string badge = v.speed == 1 ? HostTexts.replay : v.speed == 2 ? HostTexts.replay2 : HostTexts.replay4;
             Blending.Use(true);
+            _p.EndShapes();
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
             DrawBadge(badge);
             // The badge draws at its own scale; what follows is in window pixels.
             _p.SetTransform(Matrix3x2.Identity);
             Rlgl.DisableBackfaceCulling();
+            _p.BeginShapes();
         }
         // Sized as the interface is (a landscape window fits it to 840 units of height).
         float k = MathF.Max(0.75f, MathF.Min(sw / 540f, sh / (sw > sh ? 840f : 960f)));
@@ -64,6 +68,7 @@ internal sealed partial class UIRenderer
             Pill(note, sw * 0.5f, l.panel.y - 40f * k, 20f * k, 1f);
         }
         Blending.Use(true);
+        _p.EndShapes();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }

@@ -50,7 +50,7 @@ public static partial class StartupScene
         s.effects = Levels(c, "Effects", Icon.Star, Palette.GoldDark, TextId.Effects, ref y, s.SetEffects);
         y = Section(c, "COMFORT", TextId.SectionComfort, y);
         s.motion = Toggle(c, "Motion", Icon.Motion, Rgba.Hex("#6B4FD8"), TextId.ReducedMotion, TextId.ReducedMotionLine, ref y, s.ToggleMotion);
-        s.marks = Toggle(c, "Marks", Icon.Ring, Palette.Green, TextId.ColourMarks, TextId.ColourMarksLine, ref y, s.ToggleMarks);
+        s.marks = Toggle(c, "Marks", Icon.Ring, Palette.Green, TextId.ColourMarks, TextId.ColourMarksLine, ref y, s.ToggleMarks, keepRight: 20f);
         MarkSwatches(s.marks.gameObject);
         // The keys, the display and progress have pages of their own.
         float half = (OptionsRowWidth - OptionsGap) * 0.5f;
@@ -82,7 +82,9 @@ public static partial class StartupScene
     const float PageRowHeight = 54f;
 
     // A row with a second line puts its switch beside the label and lets the line run the row's width below both.
-    static OptionToggle Toggle(SceneObject card, string name, Icon icon, Rgba tile, TextId label, TextId? line, ref float y, Action onClick)
+    // <paramref name="keepRight"/>: room left free at the label's right (the colour marks' swatches stand there).
+    static OptionToggle Toggle(SceneObject card, string name, Icon icon, Rgba tile, TextId label, TextId? line, ref float y, Action onClick,
+        float keepRight = 0f)
     {
         float h = line == null ? 76f : LineRowHeight;
         float top = line == null ? 0f : 20f;
@@ -97,7 +99,8 @@ public static partial class StartupScene
             Text(row, "Label", label, 28f, Palette.NavyText, Center, new Vec2(left + 70f + 120f, 0f), new Vec2(240f, 40f), TextAlign.Left, shadow: false);
         else
         {
-            Text(row, "Label", label, 24f, Palette.NavyText, Center, new Vec2(left + 70f + 100f, top), new Vec2(200f, 36f), TextAlign.Left, shadow: false);
+            Text(row, "Label", label, 24f, Palette.NavyText, Center, new Vec2(left + 70f + 100f - keepRight * 0.5f, top), new Vec2(200f - keepRight, 36f),
+                TextAlign.Left, shadow: false);
             float lineWidth = OptionsRowWidth - 70f - 14f;
             Text(row, "Line", line.Value, 20f, Palette.Muted, Center, new Vec2(left + 70f + lineWidth * 0.5f, -24f), new Vec2(lineWidth, 26f), TextAlign.Left, shadow: false);
         }

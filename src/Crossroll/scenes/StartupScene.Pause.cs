@@ -16,7 +16,11 @@ public static partial class StartupScene
         Image(panel, Palette.Dim, raycast: true);
         var s = panel.AddComponent<PauseScript>();
 
-        var card = Rect(panel.gameObject, "Card", Center, new Vec2(0f, 20f), new Vec2(400f, 500f));
+        // Below the score, which stays in sight over the veil; lower on a wide window, where the canvas is shorter.
+        var card = Rect(panel.gameObject, "Card", Center, new Vec2(0f, -20f), new Vec2(400f, 500f));
+        var wide = card.AddComponent<WideLayout>();
+        wide.wideAnchor = Center;
+        wide.widePosition = new Vec2(0f, -80f);
         Image(card, Palette.White, ImageShape.Rounded, 36f, raycast: true).shadow = true;
         var c = card.gameObject;
         Text(c, "Title", TextId.Paused, 52f, Palette.NavyText, Center, new Vec2(0f, 170f), new Vec2(360f, 70f), shadow: false);

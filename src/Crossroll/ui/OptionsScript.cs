@@ -30,6 +30,7 @@ public sealed class OptionsScript : Component
 
     UIFocusable? _opener;
     bool _backToMain;
+    Underneath _under;
     float _pop;
 
     public bool isOpen => gameObject.activeSelf;
@@ -48,6 +49,7 @@ public sealed class OptionsScript : Component
         more.dialog.Reset();
         _opener = null;
         _backToMain = false;
+        _under.Show();
         SetActive(false);
     }
 
@@ -59,6 +61,7 @@ public sealed class OptionsScript : Component
     {
         _opener = from;
         _backToMain = backToMain;
+        _under.Hide(from);
         Refresh();
         SetActive(true);
         EventSystem.Focus(sound.focusable);
@@ -79,6 +82,7 @@ public sealed class OptionsScript : Component
         else if (_opener != null && _opener.isActiveAndEnabled) EventSystem.Focus(_opener);
         _opener = null;
         _backToMain = false;
+        _under.Show();
     }
 
     protected override void Update()

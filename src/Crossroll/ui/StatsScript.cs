@@ -31,6 +31,7 @@ public sealed class StatsScript : Component
     readonly RunRecord?[] _shown = new RunRecord?[Rows];
     UIFocusable? _opener;
     bool _backToMain;
+    Underneath _under;
 
     public bool isOpen => gameObject.activeSelf;
 
@@ -38,6 +39,7 @@ public sealed class StatsScript : Component
     {
         _opener = null;
         _backToMain = false;
+        _under.Show();
         gameObject.SetActive(false);
     }
 
@@ -45,6 +47,7 @@ public sealed class StatsScript : Component
     {
         _opener = from;
         _backToMain = backToMain;
+        _under.Hide(from);
         note.gameObject.SetActive(false);
         Show(RunTally.history, Replays.isReplay ? null : RunRecorder.runsFolder);
         gameObject.SetActive(true);
@@ -59,6 +62,7 @@ public sealed class StatsScript : Component
         else if (_opener != null && _opener.isActiveAndEnabled) EventSystem.Focus(_opener);
         _opener = null;
         _backToMain = false;
+        _under.Show();
     }
 
     public void Watch(int row)

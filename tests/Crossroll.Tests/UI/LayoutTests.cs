@@ -8,7 +8,8 @@ namespace Crossroll.Tests.UI;
 /// Every screen at a phone's portrait window and at the usual landscape ones: no text whose capitals stand under
 /// 12 window pixels, and no two texts or buttons of one screen on top of each other. Texts are measured by their
 /// ink (an estimate from the font size and the number of characters, as wide as bold capitals run), not by their
-/// rectangles, which are often drawn wider than the words.
+/// rectangles, which are often drawn wider than the words. A card over another screen (the settings over the start
+/// screen) may hide that screen's pieces but not cut into them.
 /// </summary>
 public class LayoutTests
 {
@@ -64,6 +65,8 @@ public class LayoutTests
     {
         if (!o.activeSelf || o.destroyed) return;
         var el = o.GetComponent<UIElement>();
+        // Drawn hidden with all it holds (a screen under a card).
+        if (el != null && el.alpha <= 0.01f) return;
         if (el != null && el.enabled)
         {
             var m = el.canvasMatrix;
@@ -117,6 +120,10 @@ public class LayoutTests
             for (int j = i + 1; j < pieces.Count; j++)
             {
                 var b = pieces[j];
+                // A card drawn over another screen hides what lies wholly under it; a piece half under its edge
+                // shows round it, cut.
+                if (Screen(a.obj) != Screen(b.obj) && b.obj.name == "Card" && a.box.Overlap(b.box) > 1f && !Inside(a.box, b.box))
+                    problems.Add($"{screen}: {a.name} {a.box} shows half under {Screen(b.obj).name}'s card {b.box}");
                 if (Screen(a.obj) != Screen(b.obj) || Ancestor(a.obj, b.obj) || Ancestor(b.obj, a.obj)) continue;
                 float overlap = a.box.Overlap(b.box);
                 if (overlap > 1f && !Inside(a.box, b.box) && !Inside(b.box, a.box))
