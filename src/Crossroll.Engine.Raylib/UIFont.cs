@@ -16,9 +16,11 @@ namespace Crossroll.Engine.Raylib;
 internal sealed unsafe class UIFont : IDisposable
 {
     static readonly int[] CoverageSizes = { 20, 30, 44, 64, 92, 132, 180 };
-    // A field is drawn from 0.375 of its size up: past about four screen pixels a pixel a field's 2-pixel reach
-    // would clip the edge's ramp. Above 1.33 of its size the next is used, so corners stay sharp on the score.
-    static readonly int[] FieldSizes = { 32, 64, 128 };
+    // A field reaches 2 of its pixels either side of the edge, so it is drawn from 0.3 of its size up (a screen
+    // pixel's ramp stays inside that reach down to 12-pixel text); above 1.33 of its size the next is used, so
+    // corners stay sharp on the score. raylib warns of a glyph whose field (8 pixels of margin) is taller than the
+    // size: at 40 only the bar, which is left out, comes near it.
+    static readonly int[] FieldSizes = { 40, 64, 128 };
     const float FieldReach = 0.75f;
     internal static ReadOnlySpan<int> Sizes => FieldSizes;
 
@@ -259,8 +261,8 @@ internal sealed unsafe class UIFont : IDisposable
     public Atlas For(float pixelSize)
     {
         if (_failed || Resolved() == null) return _atlases[0]!;
-        if (!ReferenceEquals(_letters, TextGlyphs.letters)) Relearn();
         _fields ??= ShapeShader.Available;
+        if (!ReferenceEquals(_letters, TextGlyphs.letters)) Relearn();
         var sizes = AtlasSizes;
         float reach = _fields == true ? FieldReach : 0.92f;
         int i = 0;
@@ -278,6 +280,16 @@ internal sealed unsafe class UIFont : IDisposable
         _capMiddle = -1f;
         FreeAtlases();
         FreeEarly(_found);
+        if (_fields != true || _found?.file is not { } file) return;
+        // All sizes at once on workers: a text waits only for its own, not for each in turn.
+        _found.letters = letters;
+        _found.advances = FontFile.Advances(file, _codepoints);
+        int[] codepoints = _codepoints;
+        for (int i = 0; i < FieldSizes.Length; i++)
+        {
+            int size = FieldSizes[i];
+            _found.early[i] = Task.Run(() => Raster.Make(file, size, codepoints, field: true));
+        }
     }
 
     Atlas Rasterise(int i)
@@ -326,7 +338,8 @@ internal sealed unsafe class UIFont : IDisposable
     internal static int[] Codepoints(string letters)
     {
         var cps = new SortedSet<int>();
-        for (int c = 32; c < 127; c++) cps.Add(c);
+        // Not the bar: it only parts a text's plural forms and is never shown.
+        for (int c = 32; c < 127; c++) if (c != '|') cps.Add(c);
         foreach (char c in TextGlyphs.Always) cps.Add(c);
         foreach (char c in letters) cps.Add(c);
         return cps.ToArray();

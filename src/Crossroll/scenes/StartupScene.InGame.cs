@@ -16,7 +16,10 @@ public static partial class StartupScene
         var s = panel.AddComponent<InGameScript>();
 
         // Narrow enough to leave the pause button in the corner its own room.
-        var row = Rect(panel.gameObject, "Progress", Top, new Vec2(0f, -64f), new Vec2(352f, 48f)).gameObject;
+        var progress = Rect(panel.gameObject, "Progress", Top, new Vec2(0f, -64f), new Vec2(352f, 48f));
+        // On a wide window the level bar takes the top-left corner and the score the top's middle.
+        Wide(progress, TopLeft, new Vec2(24f + 178f, -64f));
+        var row = progress.gameObject;
         // The labels are white on a dark plate: the road and the blocks pass below them.
         Image(row, "Plate", Center, Vec2.zero, new Vec2(356f, 52f), Palette.Plate, ImageShape.Rounded, 26f);
         s.levelStart = Text(row, "LevelStart", Catalogue.Number(TextId.LevelN, 1), 21f, Palette.White, Center, new Vec2(-118f, 0f), new Vec2(104f, 40f));
@@ -48,6 +51,8 @@ public static partial class StartupScene
         s.recScore = score;
         s.scoreTxt = scoreText;
         s.from = ScorePlayPos;
+        s.wideFrom = ScoreWidePos;
+        s.wideTo = ScoreGameOverWidePos;
         s.to = ScoreGameOverPos;
         s.fromScale = new Vec3(ScorePlayScale, ScorePlayScale, 1f);
         s.scoreDuration = 0.4f;
@@ -67,7 +72,7 @@ public static partial class StartupScene
     {
         var el = Rect(panel, "Hint", Bottom, new Vec2(0f, 90f), new Vec2(460f, 104f));
         var wide = el.AddComponent<WideLayout>();
-        wide.wideAnchor = new Vec2(0f, 0f);
+        wide.wideAnchor = Vec2.zero;
         wide.widePosition = new Vec2(24f + 230f, 90f);
         var plate = Image(el, Palette.Plate, ImageShape.Rounded, 30f);
         // The first line is written for the device in hand.

@@ -48,6 +48,7 @@ public static partial class StartupScene
         s.sound = Toggle(c, "Sound", Icon.SoundOn, Palette.Blue, TextId.Sound, null, ref y, s.ToggleSound);
         s.music = Levels(c, "Music", Icon.Music, Palette.OrangeText, TextId.Music, ref y, s.SetMusic);
         s.effects = Levels(c, "Effects", Icon.Star, Palette.GoldDark, TextId.Effects, ref y, s.SetEffects);
+        float comfort = y;
         y = Section(c, "COMFORT", TextId.SectionComfort, y);
         s.motion = Toggle(c, "Motion", Icon.Motion, Rgba.Hex("#6B4FD8"), TextId.ReducedMotion, TextId.ReducedMotionLine, ref y, s.ToggleMotion);
         s.marks = Toggle(c, "Marks", Icon.Ring, Palette.Green, TextId.ColourMarks, TextId.ColourMarksLine, ref y, s.ToggleMarks, keepRight: 20f);
@@ -59,7 +60,43 @@ public static partial class StartupScene
         s.moreButton = PillButton(c, "MoreButton", Center, new Vec2((half + OptionsGap) * 0.5f, y - PageRowHeight * 0.5f), new Vec2(half, PageRowHeight),
             Palette.NavyText, Icon.FullScreen, TextId.More, s.OpenMore).GetComponent<UIFocusable>()!;
         s.sound.focusable.isDefault = true;
+        WideOptions(card, top - head - pad, comfort, head, pad, frame);
         return s;
+    }
+
+    // On a wide window the card lays its two sections side by side, the pages' buttons under the second: the same
+    // rows, each moved as a whole (the head's buttons to the wider card's corners).
+    static void WideOptions(UIElement card, float columnTop, float comfort, float head, float pad, float frame)
+    {
+        const float gap = 24f, margin = 28f;
+        float columnX = (OptionsRowWidth + gap) * 0.5f;
+        float width = 2f * OptionsRowWidth + gap + 2f * margin + 2f * frame;
+        // The taller column (sound) sets the body: the section, three rows and the gaps between them.
+        float body = 2f * pad + 30f + 76f + 2f * 118f + 3f * OptionsGap;
+        float height = head + body + frame;
+        Wide(card, Center, Vec2.zero, new Vec2(width, height));
+        float top = height * 0.5f, wideColumnTop = top - head - pad;
+        var c = card.gameObject;
+        for (int i = 0; i < c.childCount; i++)
+        {
+            var child = c.GetChild(i);
+            var el = child.GetComponent<UIElement>();
+            if (el == null) continue;
+            var p = el.anchoredPosition;
+            switch (child.name)
+            {
+                case "Title": Wide(el, Center, new Vec2(0f, top - head * 0.5f)); break;
+                case "Close": Wide(el, Center, new Vec2(width * 0.5f - 50f, top - head * 0.5f)); break;
+                case "Stats": Wide(el, Center, new Vec2(-width * 0.5f + 50f, top - head * 0.5f)); break;
+                case "Body": Wide(el, Center, new Vec2(0f, top - head - body * 0.5f), new Vec2(width - 2f * frame, body)); break;
+                // Above the comfort section: the first column; from it down: the second, its top level with the first's.
+                default:
+                    Wide(el, Center, p.y > comfort
+                        ? new Vec2(p.x - columnX, p.y - columnTop + wideColumnTop)
+                        : new Vec2(p.x + columnX, p.y - comfort + wideColumnTop));
+                    break;
+            }
+        }
     }
 
     static float Section(SceneObject card, string name, TextId title, float y)

@@ -18,6 +18,12 @@ public static partial class StartupScene
     /// <summary>Where the score label sits during play and on the game-over card, from the top centre.</summary>
     static readonly Vec2 ScorePlayPos = new(0f, -170f);
     static readonly Vec2 ScoreGameOverPos = new(0f, -320f);
+    /// <summary>Where the score sits during play on a wide window, where the level bar has gone to the corner.</summary>
+    static readonly Vec2 ScoreWidePos = new(0f, -104f);
+    /// <summary>On a wide window the game-over card stands two columns wide: the score, level and best on the left,
+    /// the revive and the buttons on the right.</summary>
+    const float GameOverWideY = -440f, WideColumn = 220f;
+    static readonly Vec2 ScoreGameOverWidePos = new(-WideColumn, GameOverWideY + 80f);
     const float ScorePlayScale = 0.72f;
     const float GameOverCardY = -510f;
     const float ScorePlateAlpha = 0.62f;
@@ -51,6 +57,16 @@ public static partial class StartupScene
         BuildLinkNote(root);
         registry.faderScript = BuildFader(root);
         FocusRing.Create();
+    }
+
+    /// <summary>Gives an element a second place (and size, when one is given) on a landscape window.</summary>
+    static WideLayout Wide(UIElement el, Vec2 anchor, Vec2 pos, Vec2 size = default)
+    {
+        var w = el.AddComponent<WideLayout>();
+        w.wideAnchor = anchor;
+        w.widePosition = pos;
+        w.wideSize = size;
+        return w;
     }
 
     // A soft shade behind the top of the screen keeps white text readable over the light road.

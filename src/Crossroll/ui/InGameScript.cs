@@ -17,6 +17,14 @@ public sealed class InGameScript : Component
     public float scoreDuration = 0.4f;
     public Vec2 to;
     public Vec2 from;
+    /// <summary>Where the score stands during play and on the game-over card on a landscape window (zero: at
+    /// <see cref="from"/> and <see cref="to"/>).</summary>
+    public Vec2 wideFrom, wideTo;
+    // Whether the score is placed for a wide window; whether it has gone (or is going) to the card, and has arrived.
+    bool _wide, _down, _arrived;
+
+    Vec2 From => _wide && (wideFrom.x != 0f || wideFrom.y != 0f) ? wideFrom : from;
+    Vec2 To => _wide && (wideTo.x != 0f || wideTo.y != 0f) ? wideTo : to;
     public Vec3 fromScale = Vec3.one;
     public SceneObject pauseTrans = null!;
     public UIText levelStart = null!;
@@ -41,7 +49,9 @@ public sealed class InGameScript : Component
             scoreInt = 0;
             SetScoreTxt(0);
         }
-        recScore.anchoredPosition = from;
+        _wide = WideLayout.Wide;
+        _down = _arrived = false;
+        recScore.anchoredPosition = From;
         recScore.transform.localScale = fromScale;
         ShowScore(true);
         SetActive(isActive);
@@ -108,6 +118,13 @@ public sealed class InGameScript : Component
 
     protected override void Update()
     {
+        // A window turned between portrait and landscape during play moves the score to its place for the new shape.
+        if (WideLayout.Wide != _wide)
+        {
+            _wide = WideLayout.Wide;
+            if (!_down) recScore.anchoredPosition = From;
+            else if (_arrived) recScore.anchoredPosition = To;
+        }
         if (_pop <= 0f) return;
         _pop = MathF.Max(0f, _pop - Time.deltaTime);
         float s = 1f + popScale * MathF.Sin(MathF.PI * (1f - _pop / popTime));
@@ -150,16 +167,19 @@ public sealed class InGameScript : Component
 
     public IEnumerator AnimScore()
     {
+        _down = true;
+        _arrived = false;
         float elapsed = 0f;
         while (elapsed <= scoreDuration)
         {
             elapsed += Time.deltaTime;
             float t = scoreDuration > 0f ? elapsed / scoreDuration : 1f;
-            recScore.anchoredPosition = Vec2.Lerp(from, to, t);
+            recScore.anchoredPosition = Vec2.Lerp(From, To, t);
             recScore.transform.localScale = Vec3.Lerp(fromScale, Vec3.one, t);
             yield return null;
         }
-        recScore.anchoredPosition = to;
+        recScore.anchoredPosition = To;
         recScore.transform.localScale = Vec3.one;
+        _arrived = true;
     }
 }

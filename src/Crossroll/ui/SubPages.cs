@@ -11,6 +11,8 @@ namespace Crossroll.UI;
 public abstract class SubPage : Component
 {
     UIFocusable? _opener;
+    // The card the page was opened from is drawn hidden while the page stands over it.
+    Underneath _under;
 
     public bool isOpen => gameObject.activeSelf;
 
@@ -20,6 +22,7 @@ public abstract class SubPage : Component
     public virtual void Open(UIFocusable? from)
     {
         _opener = from;
+        _under.Hide(from);
         gameObject.SetActive(true);
         Refresh();
         EventSystem.Focus(first);
@@ -32,6 +35,7 @@ public abstract class SubPage : Component
     {
         if (!isOpen) return;
         gameObject.SetActive(false);
+        _under.Show();
         if (_opener != null && _opener.isActiveAndEnabled) EventSystem.Focus(_opener);
         _opener = null;
     }
@@ -41,6 +45,7 @@ public abstract class SubPage : Component
     public void Reset()
     {
         _opener = null;
+        _under.Show();
         gameObject.SetActive(false);
     }
 }
