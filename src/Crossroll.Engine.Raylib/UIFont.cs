@@ -16,11 +16,12 @@ namespace Crossroll.Engine.Raylib;
 internal sealed unsafe class UIFont : IDisposable
 {
     static readonly int[] CoverageSizes = { 20, 30, 44, 64, 92, 132, 180 };
-    // A field reaches 2 of its pixels either side of the edge, so it is drawn from 0.3 of its size up (a screen
-    // pixel's ramp stays inside that reach down to 12-pixel text); above 1.33 of its size the next is used, so
-    // corners stay sharp on the score. raylib warns of a glyph whose field (8 pixels of margin) is taller than the
-    // size: at 40 only the bar, which is left out, comes near it.
-    static readonly int[] FieldSizes = { 40, 64, 128 };
+    // A field reaches 2 of its pixels either side of the edge: a screen pixel's ramp stays inside that reach for
+    // text drawn from a quarter of the field's size up (the smallest texts, 17 pixels at 720 lines, are 0.27);
+    // above 1.33 of its size the next is used, so corners stay sharp on the score. raylib warns of a glyph whose
+    // field (its 8 pixels of margin included) stands taller than the size; from 64 on only the bar, which is left
+    // out, comes near it (at 40 'j' and the accented capitals do).
+    static readonly int[] FieldSizes = { 64, 128 };
     const float FieldReach = 0.75f;
     internal static ReadOnlySpan<int> Sizes => FieldSizes;
 
@@ -83,7 +84,7 @@ internal sealed unsafe class UIFont : IDisposable
     // Each size is rasterised when a text first needs it: the first screen uses only a few of them. Those few
     // (the middle sizes, which a window near the default size draws first) are rasterised on workers while the
     // window opens; the drawing thread then only uploads their atlases.
-    static readonly int[] EarlySizes = [0, 1, 2];
+    static readonly int[] EarlySizes = [0, 1];
     const int GlyphPadding = 4;
     // Between fields only what bilinear sampling reaches: their glyphs hold a margin of their own.
     const int FieldPadding = 2;
@@ -119,7 +120,8 @@ internal sealed unsafe class UIFont : IDisposable
             if (r.glyphs == null) return r;
             Rectangle* recs = null;
             int padding = field ? FieldPadding : GlyphPadding;
-            r.atlas = GenImageFontAtlas(r.glyphs, &recs, codepoints.Length, size, padding, 0);
+            // A field's glyphs (with their margin) can stand taller than the size: packed as rectangles, not in rows of it.
+            r.atlas = GenImageFontAtlas(r.glyphs, &recs, codepoints.Length, size, padding, field ? 1 : 0);
             r.recs = recs;
             Trim(ref r.atlas, recs, codepoints.Length, padding);
             // Drawing reads the atlas only; the glyphs' own pictures would sit in memory unused.
