@@ -2,6 +2,8 @@ using Crossroll.Engine;
 
 namespace Crossroll.Tests.Engine.Rendering;
 
+// Touches no static of the engine or the game: runs beside the serial tests.
+[Collection(nameof(MaterialTests))]
 public class MaterialTests
 {
     // Lookups go by reference first; a name built at run time (a copy of the constant) must still find the same slot.
