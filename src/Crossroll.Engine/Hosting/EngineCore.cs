@@ -51,6 +51,8 @@ public sealed class EngineCore
     /// <paramref name="draw"/> renders it.</summary>
     public void Frame(float realDelta, Action? draw = null)
     {
+        // The game reads the current engine through the static names: stepping another would mix two runs.
+        if (current != this) throw new InvalidOperationException("This engine is no longer the current one: step EngineCore.current.");
         recorder?.Frame(realDelta);
         clock.Advance(realDelta);
         input.ReadFrame();
