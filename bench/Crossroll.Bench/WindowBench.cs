@@ -208,7 +208,8 @@ internal static partial class WindowBench
         if (shots == "") shots = null;
         var run = new GameRun(census, shots);
         // Every frame drawn: this measures what a drawn frame costs (a card that stands still would otherwise rest).
-        var settings = new WindowSettings { Width = w, Height = h, Frames = frames, Fps = fps, AfterDraw = run.AfterDraw, DrawEveryFrame = true };
+        // The autoplayer's run is scripted: a focus the window system moves must not pause it.
+        var settings = new WindowSettings { Width = w, Height = h, Frames = frames, Fps = fps, AfterDraw = run.AfterDraw, DrawEveryFrame = true, FollowsFocus = false };
         string data = Path.Combine(Path.GetTempPath(), $"crossroll-bench-{Environment.ProcessId}");
         int code = RaylibHost.Run(settings, () => GameBoot.Boot(new GameOptions
         {
