@@ -40,11 +40,13 @@ public static class Program
                 Console.Error.WriteLine($"crossroll: {Log.Printable(replayPath, 200)} was recorded by build {Log.Printable(recording.buildVersion)} and this is {Application.version}; the replay may differ.");
         }
 
+        string? traceProblem = null;
         var options = new GameOptions
         {
             Seed = launch.Seed ?? NewSeed(),
             Autoplay = launch.Autoplay,
             TracePath = launch.TracePath,
+            TraceFailed = why => traceProblem ??= why,
             Verbose = launch.Verbose,
             DataDir = launch.DataDir ?? PlayerFolders.DataDir(),
             ConfigDir = PlayerFolders.ConfigDir(),
@@ -74,7 +76,7 @@ public static class Program
             stores.Dispose();
         }
         // Found only once the run is over; the preferences were saved as play went.
-        if (Diagnostics.EventTrace.Failure is { } traceProblem)
+        if (traceProblem != null)
         {
             Console.Error.WriteLine($"crossroll: could not write the trace to {launch.TracePath}: {traceProblem}");
             if (code == 0) code = 1;

@@ -65,7 +65,7 @@ sealed class WindowRuns : IWindowGame
         var viewer = _booted ? Crossroll.Core.PlayerOptions.Capture() : new MemoryPreferenceStore();
         GameBoot.Shutdown();
         _booted = true;
-        GameBoot.Boot(new GameOptions { Replay = recording, TracePath = trace, Verbose = _first.Verbose, SystemLanguages = _first.SystemLanguages }, viewer);
+        GameBoot.Boot(new GameOptions { Replay = recording, TracePath = trace, TraceFailed = _first.TraceFailed, Verbose = _first.Verbose, SystemLanguages = _first.SystemLanguages }, viewer);
         var watch = new ReplayViewer(new InputPlayback(recording), from, end, Replays.PlayRunning);
         // The bar's marks as the run passes them.
         Crossroll.Core.GameEvents.ScoreChanged += (_, _) => watch.MarkHere(level: false);

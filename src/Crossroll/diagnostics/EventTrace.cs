@@ -27,15 +27,15 @@ public sealed class EventTrace : IDisposable
     readonly FileStream _file;
     readonly StreamWriter _writer;
     readonly char[] _line = new char[256];
+    readonly Action<string>? _failed;
+    bool _hasFailed;
     int _len;
 
     public static bool IsOpen => _current != null;
-    /// <summary>Why the last trace could not be written to the end (a full disk, say); null when it was. It outlives the
-    /// session that wrote the trace: the process reports it when it ends.</summary>
-    public static string? Failure { get; private set; }
 
-    EventTrace(string path)
+    EventTrace(string path, Action<string>? failed)
     {
+        _failed = failed;
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         // The writer does all the buffering, so after a failed write the file closes without a second try.
@@ -43,12 +43,12 @@ public sealed class EventTrace : IDisposable
         _writer = new StreamWriter(_file, new System.Text.UTF8Encoding(false), bufferSize: 1 << 16);
     }
 
-    /// <summary>Opens the trace file and starts listening; the previous trace, if any, is closed.</summary>
-    public static void Open(string path)
+    /// <summary>Opens the trace file and starts listening; the previous trace, if any, is closed. Should the trace not be
+    /// written to the end (a full disk, say), <paramref name="failed"/> hears why, once.</summary>
+    public static void Open(string path, Action<string>? failed = null)
     {
         Close();
-        Failure = null;
-        _current = new EventTrace(path);
+        _current = new EventTrace(path, failed);
         TraceHooks.Attach();
     }
 
@@ -70,7 +70,8 @@ public sealed class EventTrace : IDisposable
     // A trace that cannot be written stops; the game plays on and the host reports it at the end.
     void Fail(Exception e)
     {
-        Failure ??= e.Message;
+        if (!_hasFailed) _failed?.Invoke(e.Message);
+        _hasFailed = true;
         if (_current == this) _current = null;
         _file.Dispose();
     }

@@ -15,7 +15,7 @@ public sealed class BrelvoLogicManager : BrelvoSingletonComponent<BrelvoLogicMan
     const int NoTarget = int.MaxValue;
     const string BlockNameSuffix = "_block";
     // The list stays short during play, so each name is made once and reused.
-    static readonly List<string> blockNames = new();
+    readonly List<string> blockNames = new();
 
     public List<BlockUnit> myBlockList = new();
     public bool isFirstRemove = true;
@@ -68,7 +68,7 @@ public sealed class BrelvoLogicManager : BrelvoSingletonComponent<BrelvoLogicMan
         myBlockList.Add(_blockUnit);
     }
 
-    static string BlockName(int index)
+    string BlockName(int index)
     {
         while (blockNames.Count <= index)
             blockNames.Add(blockNames.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) + BlockNameSuffix);

@@ -5,13 +5,15 @@ namespace Crossroll.Services;
 /// <summary>What start-up tells the outside services about the run; set before any of them starts.</summary>
 public static class ServiceOptions
 {
-    /// <summary>The services' state in this session: what start-up told them, the settings read and whether they started.</summary>
+    /// <summary>The services' state in this session: what start-up told them, the settings read, where from, and whether they started.</summary>
     internal sealed class Run
     {
         public bool verbose;
         public string? dataDir, configDir;
         public StaticStringsKey.ServiceValues? values;
         public bool started;
+        /// <summary>Where the shipped settings are looked for: next to the program (a test points elsewhere).</summary>
+        public string shippedPath = Path.Combine(AppContext.BaseDirectory, StaticStringsKey.ShippedFileName);
     }
 
     internal static Run S => SessionState.Current.Part<Run>();

@@ -18,8 +18,12 @@ public static class StaticStringsKey
     public const string OverrideFileName = "services.json";
     const long MaxFileBytes = 64 * 1024;
 
-    /// <summary>Where the shipped settings are looked for: next to the program.</summary>
-    internal static string ShippedPath = Path.Combine(AppContext.BaseDirectory, ShippedFileName);
+    /// <summary>Where the shipped settings are looked for: next to the program (the session's).</summary>
+    internal static string ShippedPath
+    {
+        get => ServiceOptions.S.shippedPath;
+        set => ServiceOptions.S.shippedPath = value;
+    }
 
     public static bool AppsFlyerSwitch => Flag(nameof(AppsFlyerSwitch));
     public static string AppsFlyer_AppId => Text(nameof(AppsFlyer_AppId));

@@ -10,6 +10,8 @@ public sealed record GameOptions
     /// <summary>Chance of a right decision at each junction when the autoplayer plays; null when a person plays.</summary>
     public float? Autoplay { get; init; }
     public string? TracePath { get; init; }
+    /// <summary>Hears why the trace could not be written to the end (a full disk, say); the host tells it when it ends.</summary>
+    public Action<string>? TraceFailed { get; init; }
     public bool Verbose { get; init; }
     public string? DataDir { get; init; }
     /// <summary>The player's settings folder ($XDG_CONFIG_HOME/crossroll); null reads none (tests).</summary>
@@ -74,7 +76,7 @@ public static class GameBoot
         if (options.Launch.Switches is { } switches) Services.StaticStringsKey.OverrideSwitches(switches);
         var library = options.Library;
         Replay.Replays.Begin(replay, options.CanWatch && library != null, options.CanWatch && library?.hasBest == true, library?.BestRank() ?? -1);
-        if (options.TracePath != null) Diagnostics.EventTrace.Open(options.TracePath);
+        if (options.TracePath != null) Diagnostics.EventTrace.Open(options.TracePath, options.TraceFailed);
         if (options.RecordPath != null || options.Library != null)
             Replay.RunRecorder.Start(options.Seed, options.Launch, options.Autoplay, options.RecordPath, options.Library, store, options.RecordInBackground);
         if (options.History != null) Replay.RunTally.Start(options.History, options.Today ?? (() => default), options.Seed, options.Autoplay != null);

@@ -11,7 +11,6 @@ public class ServiceSettingsTests : IDisposable
 {
     readonly List<string> _lines = new();
     readonly List<string> _notices = new();
-    readonly string _shippedPath = StaticStringsKey.ShippedPath;
 
     public ServiceSettingsTests()
     {
@@ -21,8 +20,7 @@ public class ServiceSettingsTests : IDisposable
 
     public void Dispose()
     {
-        StaticStringsKey.ShippedPath = _shippedPath;
-        CleanEngine.Reset(); // the settings read from the test's files go with its session
+        CleanEngine.Reset(); // the settings read from the test's files, and where from, go with its session
         Log.Observer = null;
     }
 

@@ -31,10 +31,7 @@ public sealed class StaticResetTests
         ["Crossroll.Engine.LifecycleRunner.s_overridesUpdate"] = "cache: which component types override Update",
         ["Crossroll.Engine.Wait._scaled"] = "cache: one wait object per duration",
         ["Crossroll.Engine.Wait._real"] = "cache: one wait object per duration",
-        ["Crossroll.Progression.BrelvoLogicManager.blockNames"] = "cache: block names made once",
         ["Crossroll.UI.InGameScript._scoreTexts"] = "cache: score texts made once",
-        ["Crossroll.Services.StaticStringsKey.ShippedPath"] = "where the program's own settings file lies, a fact of the install (tests point it at the source tree)",
-        ["Crossroll.Diagnostics.EventTrace.<Failure>k__BackingField"] = "a trace that could not be written is told when the process ends, whichever session wrote it",
     };
 
     // The backend's statics are the window's and the graphics driver's, installed with the window and outliving any

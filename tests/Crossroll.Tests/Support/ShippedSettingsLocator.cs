@@ -3,7 +3,7 @@ using Crossroll.Services;
 
 namespace Crossroll.Tests.Support;
 
-/// <summary>Points the game at the shipped service settings when the build has not put a copy next to the tests.</summary>
+/// <summary>Puts a copy of the shipped service settings next to the tests when the build has not, where every session looks.</summary>
 static class ShippedSettingsLocator
 {
     public static string SourcePath { get; } = FindSource();
@@ -13,7 +13,8 @@ static class ShippedSettingsLocator
 #pragma warning restore CA2255
     internal static void PointAtShippedSettings()
     {
-        if (!File.Exists(StaticStringsKey.ShippedPath) && File.Exists(SourcePath)) StaticStringsKey.ShippedPath = SourcePath;
+        string beside = Path.Combine(AppContext.BaseDirectory, StaticStringsKey.ShippedFileName);
+        if (!File.Exists(beside) && File.Exists(SourcePath)) File.Copy(SourcePath, beside);
     }
 
     static string FindSource()
