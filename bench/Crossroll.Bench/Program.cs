@@ -39,6 +39,8 @@ public static class Program
             "window-idle" => WindowBench.IdleChild(args),
             "press" => WindowBench.Press(args),
             "window-press" => WindowBench.PressChild(args),
+            "aa" => WindowBench.Aa(args),
+            "window-shot" => WindowBench.Shot(args),
             _ => Usage(),
         };
     }
@@ -63,7 +65,7 @@ public static class Program
 
     static int Usage()
     {
-        Console.Error.WriteLine("usage: Crossroll.Bench frames|soak|alloc|process|window|glyphs [--record] [--language TAG] [--frames N] [--warmup N] [--seed N] [--skill P]\n       Crossroll.Bench process-exe --exe PATH [--runs N] [--frames N] [--seed N]\n       Crossroll.Bench launch --game PATH --bare PATH [--runs N]\n       Crossroll.Bench window [--sizes WxH,...] [--runs N] [--game-frames N] [--bare-frames N] [--fps N] [--out DIR]\n       Crossroll.Bench idle [--runs N] [--seconds N] [--size WxH]\n       Crossroll.Bench press [--runs N] [--seconds N] [--size WxH] [--out DIR]");
+        Console.Error.WriteLine("usage: Crossroll.Bench frames|soak|alloc|process|window|glyphs [--record] [--language TAG] [--frames N] [--warmup N] [--seed N] [--skill P]\n       Crossroll.Bench process-exe --exe PATH [--runs N] [--frames N] [--seed N]\n       Crossroll.Bench launch --game PATH --bare PATH [--runs N]\n       Crossroll.Bench window [--sizes WxH,...] [--runs N] [--game-frames N] [--bare-frames N] [--fps N] [--aa msaa|post|none] [--out DIR]\n       Crossroll.Bench aa [--sizes WxH,...] [--at F,...] [--out DIR]\n       Crossroll.Bench idle [--runs N] [--seconds N] [--size WxH]\n       Crossroll.Bench press [--runs N] [--seconds N] [--size WxH] [--out DIR]");
         return 2;
     }
 

@@ -126,7 +126,7 @@ internal static partial class WindowBench
             return 1;
         }
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(RaylibHost.WindowFlags(new WindowSettings { Fps = 60 }));
+        SetConfigFlags(RaylibHost.WindowFlags(new WindowSettings { Fps = 60, Antialias = Antialias.Msaa4x }));
         InitWindow(w, h, "Crossroll bare");
         SetTargetFPS(0);
         EventWait.Install();

@@ -35,9 +35,11 @@ internal static partial class WindowBench
         int gameFrames = IntArg(args, "--game-frames", 4200);
         int bareFrames = IntArg(args, "--bare-frames", 900);
         int fps = IntArg(args, "--fps", 60);
+        string aa = StringArg(args, "--aa", "post");
+        ParseAa(aa);
         string dir = StringArg(args, "--out", Path.Combine(Path.GetTempPath(), $"crossroll-window-{Environment.ProcessId}"));
         Directory.CreateDirectory(dir);
-        Console.WriteLine($"window bench: display {Environment.GetEnvironmentVariable("DISPLAY")}, {runs} runs of each, game {gameFrames} frames, bare {bareFrames} frames a class, cap {(fps == 0 ? "none" : fps + " fps")}, out {dir}");
+        Console.WriteLine($"window bench: display {Environment.GetEnvironmentVariable("DISPLAY")}, {runs} runs of each, game {gameFrames} frames, bare {bareFrames} frames a class, cap {(fps == 0 ? "none" : fps + " fps")}, game's smoothing {aa} (the bare loop's MSAA 4x), load {File.ReadAllText("/proc/loadavg").Trim()}, out {dir}");
         foreach (var size in sizes.Split(','))
         {
             var game = new Dictionary<string, List<double>> { ["play"] = new(), ["card"] = new() };
@@ -50,7 +52,7 @@ internal static partial class WindowBench
             for (int r = 0; r < runs; r++)
             {
                 var g = Child(extra, "window-game", "--size", size, "--frames", gameFrames.ToString(CultureInfo.InvariantCulture), "--fps", fps.ToString(CultureInfo.InvariantCulture),
-                    "--census", census, "--shots", Path.Combine(dir, $"shots-{size}"));
+                    "--census", census, "--shots", Path.Combine(dir, $"shots-{size}"), "--aa", aa);
                 foreach (var (cls, cpu, b, mb, n, an) in g)
                 {
                     game[cls].Add(cpu);
@@ -209,7 +211,8 @@ internal static partial class WindowBench
         var run = new GameRun(census, shots);
         // Every frame drawn: this measures what a drawn frame costs (a card that stands still would otherwise rest).
         // The autoplayer's run is scripted: a focus the window system moves must not pause it.
-        var settings = new WindowSettings { Width = w, Height = h, Frames = frames, Fps = fps, AfterDraw = run.AfterDraw, DrawEveryFrame = true, FollowsFocus = false };
+        var settings = new WindowSettings { Width = w, Height = h, Frames = frames, Fps = fps, AfterDraw = run.AfterDraw, DrawEveryFrame = true, FollowsFocus = false,
+            Antialias = ParseAa(StringArg(args, "--aa", "post")) };
         string data = Path.Combine(Path.GetTempPath(), $"crossroll-bench-{Environment.ProcessId}");
         int code = RaylibHost.Run(settings, () => GameBoot.Boot(new GameOptions
         {
@@ -438,7 +441,7 @@ internal static partial class WindowBench
         }
 
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(RaylibHost.WindowFlags(new WindowSettings { Fps = fps }));
+        SetConfigFlags(RaylibHost.WindowFlags(new WindowSettings { Fps = fps, Antialias = Antialias.Msaa4x }));
         InitWindow(w, h, "Crossroll bare");
         SetTargetFPS(fps);
         var font = pictures[0].fontPath is { Length: > 0 } path ? LoadFontEx(path, 64, null, 0) : GetFontDefault();

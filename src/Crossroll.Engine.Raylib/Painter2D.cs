@@ -22,6 +22,9 @@ internal sealed unsafe class Painter2D
     {
         if (!ShapeShader.Available) return;
         ShapeShader.Begin();
+        // rlgl keeps the last normal for every vertex after it: a plain fill must start from none, whatever was
+        // drawn before (a texture drawn through raylib's own calls leaves one facing the viewer).
+        Rlgl.Normal3f(0f, 0f, 0f);
         distanceShapes = true;
     }
 

@@ -33,6 +33,8 @@ public sealed record WindowSettings
     public bool DrawEveryFrame { get; init; }
     /// <summary>A lost focus pauses play (see <see cref="FocusWatch"/>); false in a scripted run, which must repeat.</summary>
     public bool FollowsFocus { get; init; } = true;
+    /// <summary>How the world's edges are smoothed (the bench compares the ways).</summary>
+    public Antialias Antialias { get; init; } = Antialias.Post;
 }
 
 /// <summary>What a window runs: the game in live play, or a recording played back at its pace.</summary>
@@ -116,7 +118,7 @@ public static class RaylibHost
 
             audio = RaylibAudioDevice.OpenAfterFirstFrame();
             ui = new UIRenderer(UIFont.Load(font));
-            scene = new SceneRenderer();
+            scene = new SceneRenderer(settings.Antialias);
             var loop = new FrameLoop(settings, scene, ui, audio, maxW, maxH);
             return loop.Run(game);
         }
@@ -149,9 +151,10 @@ public static class RaylibHost
         }
     }
 
-    /// <summary>The window's flags; an unlocked run leaves out the wait for the screen's refresh.</summary>
+    /// <summary>The window's flags; an unlocked run leaves out the wait for the screen's refresh, and only the
+    /// driver's own smoothing asks for a multisampled window.</summary>
     public static ConfigFlags WindowFlags(WindowSettings settings) =>
-        ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (settings.Fps == 0 ? 0 : ConfigFlags.VSyncHint) |
+        ConfigFlags.ResizableWindow | (settings.Antialias == Antialias.Msaa4x ? ConfigFlags.Msaa4xHint : 0) | (settings.Fps == 0 ? 0 : ConfigFlags.VSyncHint) |
         (OperatingSystem.IsMacOS() ? ConfigFlags.HighDpiWindow : 0);
 
     static int FrameRate(int target) => target > 0 ? target : 60;

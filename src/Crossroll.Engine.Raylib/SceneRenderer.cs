@@ -20,6 +20,12 @@ internal sealed class SceneRenderer : IDisposable
     Rgba _skyTop = Rgba.black, _skyBottom = Rgba.black;
 
     readonly HeightFade _fade = new();
+    readonly EdgeSmoothing? _smooth;
+
+    public SceneRenderer(Antialias antialias)
+    {
+        if (antialias == Antialias.Post) _smooth = new EdgeSmoothing();
+    }
 
     public void Draw()
     {
@@ -41,7 +47,15 @@ internal sealed class SceneRenderer : IDisposable
             DrawSky(cam!, _fade.skyWidth, _fade.skyHeight);
             HeightFade.EndSky();
         }
-        DrawSky(live ? cam : null, GetScreenWidth(), GetScreenHeight());
+        // The world (sky included) goes through the smoothing pass; a frame without a camera is only the backdrop.
+        bool smooth = live && _smooth != null && _smooth.Available;
+        int w = GetScreenWidth(), h = GetScreenHeight();
+        if (smooth)
+        {
+            _smooth!.Begin();
+            (w, h) = (_smooth.width, _smooth.height);
+        }
+        DrawSky(live ? cam : null, w, h);
         if (!live) return;
 
         Rlgl.DrawRenderBatchActive();
@@ -98,6 +112,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         if (fade) _fade.End();
         EndMode3D();
+        if (smooth) _smooth!.End();
     }
 
     // Soft shadows where shapes meet the surface under them, over the solids and under the flat marks: tested
@@ -208,7 +223,11 @@ internal sealed class SceneRenderer : IDisposable
         return (top.a <= 0f || Blending.Opaque(top)) && (front.a <= 0f || Blending.Opaque(front)) && (side.a <= 0f || Blending.Opaque(side));
     }
 
-    public void Dispose() => _fade.Dispose();
+    public void Dispose()
+    {
+        _fade.Dispose();
+        _smooth?.Dispose();
+    }
 
     /// <summary>Below this height the fade has mixed a piece wholly into the sky: a box whose top
     /// (<see cref="BoxTop"/>) is not above it is not drawn, since drawing it would paint sky over sky.</summary>

@@ -47,12 +47,90 @@ public sealed class DrawingTests : IDisposable
         Assert.True(png.CountNear(3, Mix(Panel, Card)) > 5000, "the see-through patch does not blend with the card under it");
     }
 
+    static readonly Rgba Side = new(0.63f, 0.14f, 0.14f, 1f);
+
+    // One window a process: raylib's second window in a process does not survive, so the pass is judged on its own
+    // picture, whose unsmoothed colours are known.
+    [SkippableFact]
+    public void The_smoothing_pass_softens_the_worlds_edges_and_leaves_its_faces_the_windows_rim_and_the_interface_as_drawn()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "DISPLAY is not set, so no window can be opened.");
+        string shot = Path.Combine(_dir, "turned.png");
+        var settings = new WindowSettings { Width = 540, Height = 960, Frames = 4, ScreenshotPath = shot, Antialias = Antialias.Post };
+        Assert.Equal(0, RaylibHost.Run(settings, BuildTurned));
+        var png = WindowTests.Png.Read(shot);
+        int pixels = png.width * png.height;
+
+        // Drawn plainly, every pixel would be one of the drawn colours; the turned box's slanted edges get shades
+        // between them, and only its edges do.
+        int between = pixels - png.CountNear(3, Sky, Top, Side, Card, Mix(Panel, Sky));
+        Assert.True(between > 300, $"only {between} pixels between the drawn colours: the edges are not smoothed");
+        Assert.True(between < pixels / 50, $"{between} of {pixels} pixels between the drawn colours: more than the edges");
+        // The interface is drawn after the pass: the card is a hard-edged rectangle of its own colour.
+        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
+        for (int y = 0; y < png.height; y++)
+            for (int x = 0; x < png.width; x++)
+                if (Near(png, x, y, Card, 1)) { x0 = Math.Min(x0, x); y0 = Math.Min(y0, y); x1 = Math.Max(x1, x); y1 = Math.Max(y1, y); }
+        Assert.True(x1 - x0 > 100 && y1 - y0 > 50, "the card is not drawn");
+        Assert.Equal((x1 - x0 + 1) * (y1 - y0 + 1), png.CountNear(1, Card));
+        Assert.True(Near(png, x0 - 1, (y0 + y1) / 2, Sky, 3) && Near(png, (x0 + x1) / 2, y1 + 1, Sky, 3), "the card's edge is blended into the sky");
+        // A see-through panel, the first thing drawn after the pass, blends whole with the sky under it.
+        Assert.True(png.CountNear(3, Mix(Panel, Sky)) > 25000, "the see-through panel does not blend whole with the sky under it");
+        // Reads past the picture's rim must not darken it.
+        for (int x = 0; x < png.width; x++)
+            Assert.True(Near(png, x, 0, Sky, 3) && Near(png, x, png.height - 1, Sky, 3), $"the rim at x {x} is not the sky");
+        for (int y = 0; y < png.height; y++)
+            Assert.True(Near(png, 0, y, Sky, 3) && Near(png, png.width - 1, y, Sky, 3), $"the rim at y {y} is not the sky");
+    }
+
+    static bool Near(WindowTests.Png png, int x, int y, Rgba c, int tolerance)
+    {
+        int i = 4 * (y * png.width + x);
+        return Math.Abs(png.rgba[i] - c.r * 255f) <= tolerance && Math.Abs(png.rgba[i + 1] - c.g * 255f) <= tolerance
+            && Math.Abs(png.rgba[i + 2] - c.b * 255f) <= tolerance;
+    }
+
+    // One box turned a third of a right angle, so its edges run slanted across the pixels, and an opaque card.
+    static void BuildTurned()
+    {
+        GameStatics.Reset(1);
+        SkyAndCamera();
+        var box = Box("Turned", Vec3.zero, Top, Side);
+        box.localEulerAngles = new Vec3(0f, 30f, 0f);
+        var root = new SceneObject("Canvas");
+        root.AddComponent<Canvas>();
+        root.AddComponent<UIElement>();
+        var card = UIFactory.Rect(root, "Card", new Vec2(0.5f, 1f), new Vec2(0f, -150f), new Vec2(300f, 120f));
+        card.AddComponent<UIImage>().color = Card;
+        var panel = UIFactory.Rect(root, "Panel", new Vec2(0.5f, 0f), new Vec2(0f, 150f), new Vec2(300f, 100f));
+        panel.AddComponent<UIImage>().color = Panel;
+    }
+
     static Rgba Mix(Rgba over, Rgba under) => new(
         over.r * over.a + under.r * (1f - over.a), over.g * over.a + under.g * (1f - over.a), over.b * over.a + under.b * (1f - over.a), 1f);
 
     static void Build()
     {
         GameStatics.Reset(1);
+        SkyAndCamera();
+
+        // The opaque box last, so the panel after it shows whether blending came back on.
+        Box("Glass", new Vec3(2.5f, 0f, 0f), Glass, Glass);
+        Box("Solid", new Vec3(-2.5f, 0f, 0f), Top, Side);
+
+        var root = new SceneObject("Canvas");
+        root.AddComponent<Canvas>();
+        root.AddComponent<UIElement>();
+        var strip = UIFactory.Rect(root, "Panel", new Vec2(0.5f, 0f), new Vec2(0f, 100f), new Vec2(540f, 120f));
+        strip.AddComponent<UIImage>().color = Panel;
+        var card = UIFactory.Rect(root, "Card", new Vec2(0.5f, 1f), new Vec2(0f, -200f), new Vec2(300f, 200f));
+        card.AddComponent<UIImage>().color = Card;
+        var patch = UIFactory.Rect(card.gameObject, "Patch", new Vec2(0.5f, 0.5f), Vec2.zero, new Vec2(150f, 100f));
+        patch.AddComponent<UIImage>().color = Panel;
+    }
+
+    static Camera SkyAndCamera()
+    {
         // Looking down at the origin from above and behind, 60° below the horizon.
         var angles = new Vec3(60f, 0f, 0f);
         var forward = new Vec3(0f, -MathF.Sin(MathF.PI / 3f), MathF.Cos(MathF.PI / 3f));
@@ -69,23 +147,10 @@ public sealed class DrawingTests : IDisposable
             colors = new[] { Sky, Sky, Sky, Sky },
         };
         sky.AddComponent<MeshRenderer>().shape = Shape.Mesh;
-
-        // The opaque box last, so the panel after it shows whether blending came back on.
-        Box("Glass", new Vec3(2.5f, 0f, 0f), Glass, Glass);
-        Box("Solid", new Vec3(-2.5f, 0f, 0f), Top, new Rgba(0.63f, 0.14f, 0.14f, 1f));
-
-        var root = new SceneObject("Canvas");
-        root.AddComponent<Canvas>();
-        root.AddComponent<UIElement>();
-        var strip = UIFactory.Rect(root, "Panel", new Vec2(0.5f, 0f), new Vec2(0f, 100f), new Vec2(540f, 120f));
-        strip.AddComponent<UIImage>().color = Panel;
-        var card = UIFactory.Rect(root, "Card", new Vec2(0.5f, 1f), new Vec2(0f, -200f), new Vec2(300f, 200f));
-        card.AddComponent<UIImage>().color = Card;
-        var patch = UIFactory.Rect(card.gameObject, "Patch", new Vec2(0.5f, 0.5f), Vec2.zero, new Vec2(150f, 100f));
-        patch.AddComponent<UIImage>().color = Panel;
+        return cam;
     }
 
-    static void Box(string name, Vec3 at, Rgba top, Rgba sides)
+    static SceneObject Box(string name, Vec3 at, Rgba top, Rgba sides)
     {
         var obj = new SceneObject(name) { position = at, localScale = new Vec3(3f, 1f, 3f) };
         var r = obj.AddComponent<MeshRenderer>();
@@ -93,5 +158,6 @@ public sealed class DrawingTests : IDisposable
         r.material.SetColor(Material.TopColor, top);
         r.material.SetColor(Material.FrontColor, sides);
         r.material.SetColor(Material.LeftColor, sides);
+        return obj;
     }
 }
