@@ -8,8 +8,8 @@ namespace Crossroll.Tests.Desktop;
 
 /// <summary>
 /// What the window's renderers put on screen for a small fixed scene: a sky quad covering the view, an opaque box,
-/// a see-through box over the sky, a see-through panel over the sky, and an opaque card with a
-/// see-through patch on it. Opaque pieces skip blending, so the
+/// a see-through box over the sky, a box turned so its edges are slanted, a see-through panel over the sky, and an
+/// opaque card with a see-through patch on it. Opaque pieces skip blending, so the
 /// see-through ones must still blend with what is under them. Needs an X display; Skipped without one.
 /// </summary>
 public sealed class DrawingTests : IDisposable
@@ -29,12 +29,13 @@ public sealed class DrawingTests : IDisposable
         CleanEngine.Reset();
     }
 
+    // One window for all of it: a second window in the test host's process does not survive.
     [SkippableFact]
-    public void Opaque_pieces_show_their_own_colour_and_see_through_ones_blend_with_what_is_under_them()
+    public void Opaque_pieces_show_their_own_colour_see_through_ones_blend_and_only_the_worlds_edges_are_smoothed()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "DISPLAY is not set, so no window can be opened.");
         string shot = Path.Combine(_dir, "scene.png");
-        var settings = new WindowSettings { Width = 540, Height = 960, Frames = 4, ScreenshotPath = shot };
+        var settings = new WindowSettings { Width = 540, Height = 960, Frames = 4, ScreenshotPath = shot, Antialias = Antialias.Post };
         Assert.Equal(0, RaylibHost.Run(settings, Build));
         var png = WindowTests.Png.Read(shot);
 
@@ -45,65 +46,35 @@ public sealed class DrawingTests : IDisposable
         Assert.Equal(0, png.CountNear(3, Rgba.black));
         Assert.True(png.CountNear(2, Card) > 20000, "the opaque card is not in its own colour");
         Assert.True(png.CountNear(3, Mix(Panel, Card)) > 5000, "the see-through patch does not blend with the card under it");
-    }
 
-    static readonly Rgba Side = new(0.63f, 0.14f, 0.14f, 1f);
-
-    // One window a process: raylib's second window in a process does not survive, so the pass is judged on its own
-    // picture, whose unsmoothed colours are known.
-    [SkippableFact]
-    public void The_smoothing_pass_softens_the_worlds_edges_and_leaves_its_faces_the_windows_rim_and_the_interface_as_drawn()
-    {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "DISPLAY is not set, so no window can be opened.");
-        string shot = Path.Combine(_dir, "turned.png");
-        var settings = new WindowSettings { Width = 540, Height = 960, Frames = 4, ScreenshotPath = shot, Antialias = Antialias.Post };
-        Assert.Equal(0, RaylibHost.Run(settings, BuildTurned));
-        var png = WindowTests.Png.Read(shot);
+        // Drawn plainly, every pixel would be one of the drawn colours; the smoothing pass gives the turned box's
+        // slanted edges shades between them, and nothing else.
         int pixels = png.width * png.height;
-
-        // Drawn plainly, every pixel would be one of the drawn colours; the turned box's slanted edges get shades
-        // between them, and only its edges do.
-        int between = pixels - png.CountNear(3, Sky, Top, Side, Card, Mix(Panel, Sky));
+        int between = pixels - png.CountNear(3, Sky, Top, Side, Card, Mix(Glass, Sky), Mix(Glass, Side), Mix(Glass, Top), Mix(Panel, Sky), Mix(Panel, Card));
         Assert.True(between > 300, $"only {between} pixels between the drawn colours: the edges are not smoothed");
         Assert.True(between < pixels / 50, $"{between} of {pixels} pixels between the drawn colours: more than the edges");
-        // The interface is drawn after the pass: the card is a hard-edged rectangle of its own colour.
+        // The interface is drawn after the pass: the card stays a hard-edged rectangle.
         int x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
         for (int y = 0; y < png.height; y++)
             for (int x = 0; x < png.width; x++)
                 if (Near(png, x, y, Card, 1)) { x0 = Math.Min(x0, x); y0 = Math.Min(y0, y); x1 = Math.Max(x1, x); y1 = Math.Max(y1, y); }
         Assert.True(x1 - x0 > 100 && y1 - y0 > 50, "the card is not drawn");
-        Assert.Equal((x1 - x0 + 1) * (y1 - y0 + 1), png.CountNear(1, Card));
-        Assert.True(Near(png, x0 - 1, (y0 + y1) / 2, Sky, 3) && Near(png, (x0 + x1) / 2, y1 + 1, Sky, 3), "the card's edge is blended into the sky");
-        // A see-through panel, the first thing drawn after the pass, blends whole with the sky under it.
-        Assert.True(png.CountNear(3, Mix(Panel, Sky)) > 25000, "the see-through panel does not blend whole with the sky under it");
-        // Reads past the picture's rim must not darken it.
+        Assert.Equal((x1 - x0 + 1) * (y1 - y0 + 1), png.CountNear(1, Card, Mix(Panel, Card)));
+        Assert.True(Near(png, x0 - 1, (y0 + y1) / 2, Sky, 3), "the card's edge is blended into the sky");
+        // Reads past the picture's rim must not darken it (the panel strip reaches the sides low down).
         for (int x = 0; x < png.width; x++)
             Assert.True(Near(png, x, 0, Sky, 3) && Near(png, x, png.height - 1, Sky, 3), $"the rim at x {x} is not the sky");
-        for (int y = 0; y < png.height; y++)
+        for (int y = 0; y < png.height / 2; y++)
             Assert.True(Near(png, 0, y, Sky, 3) && Near(png, png.width - 1, y, Sky, 3), $"the rim at y {y} is not the sky");
     }
+
+    static readonly Rgba Side = new(0.63f, 0.14f, 0.14f, 1f);
 
     static bool Near(WindowTests.Png png, int x, int y, Rgba c, int tolerance)
     {
         int i = 4 * (y * png.width + x);
         return Math.Abs(png.rgba[i] - c.r * 255f) <= tolerance && Math.Abs(png.rgba[i + 1] - c.g * 255f) <= tolerance
             && Math.Abs(png.rgba[i + 2] - c.b * 255f) <= tolerance;
-    }
-
-    // One box turned a third of a right angle, so its edges run slanted across the pixels, and an opaque card.
-    static void BuildTurned()
-    {
-        GameStatics.Reset(1);
-        SkyAndCamera();
-        var box = Box("Turned", Vec3.zero, Top, Side);
-        box.localEulerAngles = new Vec3(0f, 30f, 0f);
-        var root = new SceneObject("Canvas");
-        root.AddComponent<Canvas>();
-        root.AddComponent<UIElement>();
-        var card = UIFactory.Rect(root, "Card", new Vec2(0.5f, 1f), new Vec2(0f, -150f), new Vec2(300f, 120f));
-        card.AddComponent<UIImage>().color = Card;
-        var panel = UIFactory.Rect(root, "Panel", new Vec2(0.5f, 0f), new Vec2(0f, 150f), new Vec2(300f, 100f));
-        panel.AddComponent<UIImage>().color = Panel;
     }
 
     static Rgba Mix(Rgba over, Rgba under) => new(
@@ -117,6 +88,8 @@ public sealed class DrawingTests : IDisposable
         // The opaque box last, so the panel after it shows whether blending came back on.
         Box("Glass", new Vec3(2.5f, 0f, 0f), Glass, Glass);
         Box("Solid", new Vec3(-2.5f, 0f, 0f), Top, Side);
+        // Turned a third of a right angle, so its edges run slanted across the pixels.
+        Box("Turned", new Vec3(0f, 0f, 6f), Top, Side).localEulerAngles = new Vec3(0f, 30f, 0f);
 
         var root = new SceneObject("Canvas");
         root.AddComponent<Canvas>();
