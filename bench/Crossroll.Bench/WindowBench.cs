@@ -85,6 +85,7 @@ internal static partial class WindowBench
             string Col(int i, string f) => $"{Median(rows.Select(r => r[i]).ToList()).ToString(f, CultureInfo.InvariantCulture)} [{string.Join(' ', rows.Select(r => r[i].ToString(f, CultureInfo.InvariantCulture)))}]";
             Console.WriteLine($"  intervals {who,-9} ms: p50 {Col(0, "0.0")}, p95 {Col(1, "0.0")}, p99 {Col(2, "0.0")}, max {Col(3, "0.0")}; over 20 ms {Col(4, "0")}, over 33 ms {Col(5, "0")} of {Col(6, "0")}");
         }
+        foreach (var e in extra.Where(e => e[0] == "phases")) Console.WriteLine($"  {(e[1] == "names" ? "game frame phases, ms:" : e[1] + " frames:"),-24} {string.Join(' ', e[2..])}");
         var gc = extra.Where(e => e[0] == "gc").Select(e => string.Join('/', e[1..])).ToList();
         if (gc.Count > 0) Console.WriteLine($"  collections during play (gen0/gen1/gen2), each run: {string.Join(", ", gc)}");
     }
@@ -115,7 +116,7 @@ internal static partial class WindowBench
         while ((line = p.StandardOutput.ReadLine()) != null)
         {
             var parts = line.Split(' ');
-            if (parts[0] is "intervals" or "gc" or "idle" or "press") extra?.Add(parts);
+            if (parts[0] is "intervals" or "gc" or "idle" or "press" or "phases") extra?.Add(parts);
             if (parts.Length == 7 && parts[0] == "result" && int.Parse(parts[2], CultureInfo.InvariantCulture) > 0)
                 results.Add((parts[1], double.Parse(parts[3], CultureInfo.InvariantCulture), double.Parse(parts[4], CultureInfo.InvariantCulture),
                     double.Parse(parts[5], CultureInfo.InvariantCulture), parts[2], parts[6]));
@@ -222,6 +223,7 @@ internal static partial class WindowBench
         }, new MemoryPreferenceStore()));
         run.meter.Print();
         run.intervals.Print("game");
+        run.PrintPhases();
         Console.WriteLine($"gc {run.gcDuringPlay[0]} {run.gcDuringPlay[1]} {run.gcDuringPlay[2]}");
         return code;
     }
@@ -240,6 +242,41 @@ internal static partial class WindowBench
         string? _cardKind, _recording;
         bool _skipNext;
         readonly HashSet<string> _written = new();
+        readonly bool[] _playFrame = new bool[FramePhases.Capacity];
+
+        // Each phase of the drawn play frames, from one frame's start to the next's: the median frame, and the
+        // frames whose start came more than 20 ms after the one before (late), as means.
+        public void PrintPhases()
+        {
+            FramePhases.recording = false;
+            var segments = new (string name, FramePhase from, FramePhase to)[]
+            {
+                ("input", FramePhase.Start, FramePhase.Input), ("update", FramePhase.Input, FramePhase.Updated),
+                ("scene", FramePhase.Updated, FramePhase.Scene), ("interface", FramePhase.Scene, FramePhase.Interface),
+                ("present", FramePhase.Interface, FramePhase.Presented), ("wait", FramePhase.Presented, FramePhase.Paced),
+            };
+            double Ms(long a, long b) => a == 0 || b == 0 ? double.NaN : Stopwatch.GetElapsedTime(a, b).TotalMilliseconds;
+            var rows = new List<double[]>();
+            long n = Math.Min(FramePhases.frames, FramePhases.Capacity) - 1;
+            for (long f = 0; f < n; f++)
+            {
+                if (!_playFrame[f] || FramePhases.Stamp(f, FramePhase.Presented) == 0) continue;
+                var row = new double[segments.Length + 2];
+                for (int i = 0; i < segments.Length; i++) row[i] = Ms(FramePhases.Stamp(f, segments[i].from), FramePhases.Stamp(f, segments[i].to));
+                // The rest of the loop after the wait (the bench's bookkeeping, the game's switch check), then the whole interval.
+                row[segments.Length] = Ms(FramePhases.Stamp(f, FramePhase.Paced), FramePhases.Stamp(f + 1, FramePhase.Start));
+                row[segments.Length + 1] = Ms(FramePhases.Stamp(f, FramePhase.Start), FramePhases.Stamp(f + 1, FramePhase.Start));
+                if (row.All(double.IsFinite)) rows.Add(row);
+            }
+            if (rows.Count == 0) return;
+            var names = segments.Select(x => x.name).Append("after").Append("interval").ToArray();
+            string Line(IEnumerable<double> v) => string.Join(' ', v.Select(x => x.ToString("0.00", CultureInfo.InvariantCulture)));
+            var median = Enumerable.Range(0, names.Length).Select(i => Median(rows.Select(r => r[i]).ToList()));
+            var late = rows.Where(r => r[^1] > 20).ToList();
+            Console.WriteLine($"phases names {string.Join(' ', names)}");
+            Console.WriteLine($"phases median {Line(median)} of {rows.Count}");
+            if (late.Count > 0) Console.WriteLine($"phases late {Line(Enumerable.Range(0, names.Length).Select(i => late.Average(r => r[i])))} of {late.Count}");
+        }
         Autoplayer? _auto;
 
         public GameRun(string census, string? shots)
@@ -255,6 +292,9 @@ internal static partial class WindowBench
             string? cls = Classify(out string? card);
             meter.Tick(cls, _frame > WarmFrames && !_skipNext);
             intervals.Tick(_frame > WarmFrames && !_skipNext);
+            if (_frame == WarmFrames) { FramePhases.Clear(); FramePhases.recording = true; }
+            long index = FramePhases.frames - 1;
+            if (FramePhases.recording && index >= 0 && index < _playFrame.Length) _playFrame[index] = cls == "play" && !_skipNext;
             if (cls == "play" && _frame > WarmFrames)
             {
                 for (int g = 0; g < 3; g++)

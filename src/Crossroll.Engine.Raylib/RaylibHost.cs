@@ -255,6 +255,7 @@ public static class RaylibHost
             var quit = _settings.QuitRequested;
             while (!WindowShouldClose() && (limit == null || frames < limit.Value) && !(quit?.Invoke() ?? false) && !Application.quitRequested)
             {
+                FramePhases.Mark(FramePhase.Start);
                 FollowFullScreen();
                 _fps = Cap();
                 // Every frame, drawn or resting: a resize asked for from outside waits here, not on the server.
@@ -282,15 +283,18 @@ public static class RaylibHost
                     UpdateScreenSize();
                     GatherInput();
                     _focus.Frame(IsWindowFocused());
+                    FramePhases.Mark(FramePhase.Input);
                     EngineCore.current.Frame(realDt, _draw);
                 }
                 if (_drew)
                 {
                     EndDrawing();
+                    FramePhases.Mark(FramePhase.Presented);
                     _settings.AfterPresent?.Invoke();
                     if (_fps > 0) Pace(now + 1.0 / _fps);
                 }
                 else Rest(now);
+                FramePhases.Mark(FramePhase.Paced);
                 if (frames == 1)
                 {
                     LaunchProbe.FirstFrameDrawn();
@@ -523,6 +527,7 @@ public static class RaylibHost
         // and a recording see every frame as before: a rested frame is one nobody could see.
         void DrawIfChanged()
         {
+            FramePhases.Mark(FramePhase.Updated);
             if (NeedsDrawing())
             {
                 _drew = true;
@@ -569,8 +574,10 @@ public static class RaylibHost
             // Last thing before the first draw call, so nothing outside can resize the window in between.
             KeepWithinScreen();
             _scene.Draw();
+            FramePhases.Mark(FramePhase.Scene);
             _ui.Draw();
             if (_viewer != null) _ui.DrawViewer(_viewer);
+            FramePhases.Mark(FramePhase.Interface);
             _settings.AfterDraw?.Invoke();
             if (_captureThisFrame) Capture();
         }
