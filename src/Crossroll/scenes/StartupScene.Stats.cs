@@ -89,6 +89,7 @@ public static partial class StartupScene
         }
         y -= lineH + gap;
 
+        float lastRuns = y;
         y = StatsSection(c, "LAST RUNS", TextId.StatsLast, y, out _);
         s.rows = new SceneObject[StatsScript.Rows];
         s.rowText = new UIText[StatsScript.Rows];
@@ -113,7 +114,40 @@ public static partial class StartupScene
             new Vec2(0f, y + StatsScript.Rows * (rowH + 6f) * 0.5f), new Vec2(StatsInner, 120f), shadow: false);
         s.note = Text(c, "Note", "", 20f, Palette.OrangeText, Center, new Vec2(0f, bodyTop - body + pad + 6f), new Vec2(StatsInner, 26f), shadow: false);
         s.note.gameObject.SetActive(false);
+        WideStats(cardEl, bodyTop - pad, lastRuns, head, pad, frame);
         return s;
+    }
+
+    // On a wide window the totals and the two charts stand on the left, the last runs on the right: the same pieces,
+    // each moved as a whole (the head's to the wider card's corners, the note to its foot).
+    static void WideStats(UIElement card, float columnTop, float lastRuns, float head, float pad, float frame)
+    {
+        const float gap = 24f;
+        float margin = (StatsWidth - StatsInner) * 0.5f;
+        float columnX = (StatsInner + gap) * 0.5f;
+        float width = 2f * StatsInner + gap + 2f * margin;
+        // The left column sets the body: everything above the last runs.
+        float body = 2f * pad + (columnTop - lastRuns) - 10f;
+        float height = head + body + frame;
+        Wide(card, Center, Vec2.zero, new Vec2(width, height));
+        float top = height * 0.5f, wideColumnTop = top - head - pad;
+        var c = card.gameObject;
+        for (int i = 0; i < c.childCount; i++)
+        {
+            var child = c.GetChild(i);
+            var el = child.GetComponent<UIElement>();
+            if (el == null) continue;
+            var p = el.anchoredPosition;
+            string name = child.name;
+            if (name == "Title") Wide(el, Center, new Vec2(0f, top - head * 0.5f));
+            else if (name == "Close") Wide(el, Center, new Vec2(width * 0.5f - 46f, top - head * 0.5f));
+            else if (name == "Trophy") Wide(el, Center, new Vec2(-width * 0.5f + 46f, top - head * 0.5f));
+            else if (name == "Body") Wide(el, Center, new Vec2(0f, top - head - body * 0.5f), new Vec2(width - 2f * frame, body));
+            else if (name == "Note") Wide(el, Center, new Vec2(columnX, top - head - body + pad + 6f));
+            else if (name.StartsWith("Row", StringComparison.Ordinal) || name.EndsWith("LAST RUNS", StringComparison.Ordinal) || name == "Empty")
+                Wide(el, Center, new Vec2(p.x + columnX, p.y - lastRuns + wideColumnTop));
+            else Wide(el, Center, new Vec2(p.x - columnX, p.y - columnTop + wideColumnTop));
+        }
     }
 
     const float StatsSectionH = 36f;

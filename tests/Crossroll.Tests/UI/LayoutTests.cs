@@ -133,7 +133,8 @@ public class LayoutTests
         return problems;
     }
 
-    public static TheoryData<int, int> Sizes => new() { { 540, 960 }, { 1280, 720 }, { 1280, 800 }, { 1920, 1080 } };
+    // A phone's portrait, 16:9 at 720 and 1080 lines, 16:10 and 21:9.
+    public static TheoryData<int, int> Sizes => new() { { 540, 960 }, { 1280, 720 }, { 1280, 800 }, { 1920, 1080 }, { 2560, 1080 } };
 
     [Theory]
     [MemberData(nameof(Sizes))]
@@ -148,6 +149,12 @@ public class LayoutTests
         d.WaitForConsent();
         d.Press("Start/Settings", 0.4f);
         problems.AddRange(Problems("options"));
+        d.Press("Options/Card/ControlsButton", 0.4f);
+        problems.AddRange(Problems("controls"));
+        d.Back();
+        d.Press("Options/Card/MoreButton", 0.4f);
+        problems.AddRange(Problems("more"));
+        d.Back();
         d.Press("Options/Card/Stats", 0.4f);
         problems.AddRange(Problems("stats"));
         d.Back();
@@ -174,7 +181,7 @@ public class LayoutTests
         problems.AddRange(Problems("game over"));
         Assert.True(problems.Count == 0, $"{width}x{height}:\n" + string.Join("\n", problems));
         // The walk saw the pieces that matter on each screen.
-        foreach (var seen in new[] { "start: Title \"CROSSROLL\"", "options: Card/Close", "stats: Card/Close", "play: InGame/PauseButton", "play: Label \"Tap to swing the arrow.\"",
+        foreach (var seen in new[] { "start: Title \"CROSSROLL\"", "options: Card/Close", "controls: Card/Close", "more: Card/Close", "stats: Card/Close", "play: InGame/PauseButton", "play: Label \"Tap to swing the arrow.\"",
                      "pause: Card/Resume", "level clear: Card/Continue", "last level clear: Headline \"ALL LEVELS CLEARED!\"", "game over: Buttons/Revive" })
             Assert.Contains(seen, Seen);
     }
