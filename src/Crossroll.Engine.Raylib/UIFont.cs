@@ -118,6 +118,7 @@ internal sealed unsafe class UIFont : IDisposable
             fixed (int* cps = codepoints)
                 r.glyphs = LoadFontData(data, file.Length, size, cps, codepoints.Length, field ? FontType.Sdf : FontType.Default);
             if (r.glyphs == null) return r;
+            if (field) FillOverlaps(file, size, codepoints, r.glyphs);
             Rectangle* recs = null;
             int padding = field ? FieldPadding : GlyphPadding;
             // A field's glyphs (with their margin) can stand taller than the size: packed as rectangles, not in rows of it.
@@ -133,6 +134,86 @@ internal sealed unsafe class UIFont : IDisposable
             return r;
         }
 
+        // The font's outlines overlap inside some letters (the R's leg over its bowl): stb_truetype's field measures
+        // to the nearest outline, so an outline buried inside the letter shows as a faint line along it. Inside the
+        // letter's coverage (raylib's plain rasterising of the same glyph, whose box is the field's less its margin)
+        // the field is raised to at least the distance to the coverage's edge, less a pixel (the edge may lie anywhere
+        // between the last covered pixel and the first uncovered one), so the real edge stays where it was.
+        static void FillOverlaps(byte[] file, int size, int[] codepoints, GlyphInfo* fields)
+        {
+            GlyphInfo* cover;
+            fixed (byte* data = file)
+            fixed (int* cps = codepoints)
+                cover = LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
+            if (cover == null) return;
+            float[] dist = [];
+            try
+            {
+                for (int g = 0; g < codepoints.Length; g++)
+                {
+                    var f = fields[g].Image;
+                    var c = cover[g].Image;
+                    if (f.Data == null || c.Data == null) continue;
+                    int pad = (f.Width - c.Width) / 2, w = f.Width, h = f.Height;
+                    if (pad <= 0 || f.Width - c.Width != 2 * pad || f.Height - c.Height != 2 * pad
+                        || fields[g].OffsetX != cover[g].OffsetX - pad || fields[g].OffsetY != cover[g].OffsetY - pad) continue;
+                    if (dist.Length < w * h) dist = new float[w * h];
+                    byte* fd = (byte*)f.Data, cd = (byte*)c.Data;
+                    for (int y = 0; y < h; y++)
+                        for (int x = 0; x < w; x++)
+                        {
+                            int cx = x - pad, cy = y - pad;
+                            bool inside = cx >= 0 && cy >= 0 && cx < c.Width && cy < c.Height && cd[cy * c.Width + cx] >= 128;
+                            dist[y * w + x] = inside ? 1e6f : 0f;
+                        }
+                    Chamfer(dist, w, h);
+                    for (int i = 0; i < w * h; i++)
+                    {
+                        if (dist[i] <= 1f) continue;
+                        int v = 128 + (int)(64f * MathF.Min(dist[i] - 1f, 2f));
+                        if (v > fd[i]) fd[i] = (byte)Math.Min(v, 255);
+                    }
+                }
+            }
+            finally { UnloadFontData(cover, codepoints.Length); }
+        }
+
+        // Distance to the nearest zero, in pixels, by the two-pass 3x3 chamfer (steps of 1 and the square root of 2).
+        static void Chamfer(float[] d, int w, int h)
+        {
+            const float D = 1.41421356f;
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                {
+                    int i = y * w + x;
+                    float v = d[i];
+                    if (v == 0f) continue;
+                    if (x > 0) v = MathF.Min(v, d[i - 1] + 1f);
+                    if (y > 0)
+                    {
+                        v = MathF.Min(v, d[i - w] + 1f);
+                        if (x > 0) v = MathF.Min(v, d[i - w - 1] + D);
+                        if (x < w - 1) v = MathF.Min(v, d[i - w + 1] + D);
+                    }
+                    d[i] = v;
+                }
+            for (int y = h - 1; y >= 0; y--)
+                for (int x = w - 1; x >= 0; x--)
+                {
+                    int i = y * w + x;
+                    float v = d[i];
+                    if (v == 0f) continue;
+                    if (x < w - 1) v = MathF.Min(v, d[i + 1] + 1f);
+                    if (y < h - 1)
+                    {
+                        v = MathF.Min(v, d[i + w] + 1f);
+                        if (x < w - 1) v = MathF.Min(v, d[i + w + 1] + D);
+                        if (x > 0) v = MathF.Min(v, d[i + w - 1] + D);
+                    }
+                    d[i] = v;
+                }
+        }
+
         // raylib sizes an atlas in powers of two, packing rows from the top: a few letters more than fit can double
         // it, the lower half left empty. The rows below the last glyph are cut away (the texture need not be square).
         static void Trim(ref Image atlas, Rectangle* recs, int count, int padding)
@@ -144,6 +225,12 @@ internal sealed unsafe class UIFont : IDisposable
             if (height >= atlas.Height || height <= 0) return;
             ImageCrop(ref atlas, new Rectangle(0, 0, atlas.Width, height));
         }
+
+        /// <summary>Where a glyph lies in the atlas.</summary>
+        public Rectangle Rec(int glyph) => recs[glyph];
+
+        /// <summary>The atlas's alpha (coverage, or the field's value) at a pixel.</summary>
+        public byte Alpha(int x, int y) => ((byte*)atlas.Data)[(y * atlas.Width + x) * 2 + 1];
 
         /// <summary>raylib's advance of a glyph: whole pixels, rounded down.</summary>
         public int Advance(int glyph) => glyphs[glyph].AdvanceX;
