@@ -8,7 +8,10 @@ namespace Crossroll.Session;
 /// </summary>
 public sealed class SessionState
 {
+    // The parts by kind, in the order they were made (what a reader of the session walks), and the same parts by
+    // their kind's number, so that play finds one without hashing.
     readonly Dictionary<Type, object> _parts = new();
+    object?[] _slots = new object?[32];
 
     /// <summary>The session of the boot under way; the one root of the game's run-wide state.</summary>
     public static SessionState Current { get; private set; } = new();
@@ -18,19 +21,35 @@ public sealed class SessionState
     /// <summary>This session's part of kind <typeparamref name="T"/>, made on first use.</summary>
     public T Part<T>() where T : class, new()
     {
-        if (_parts.TryGetValue(typeof(T), out var part)) return (T)part;
-        var made = new T();
-        _parts.Add(typeof(T), made);
-        return made;
+        var slots = _slots;
+        int id = Kind<T>.Number;
+        if ((uint)id < (uint)slots.Length && slots[id] is T part) return part;
+        return Set(new T());
     }
 
     /// <summary>This session's part of kind <typeparamref name="T"/>, or null when none was set or made.</summary>
-    public T? Find<T>() where T : class => _parts.TryGetValue(typeof(T), out var part) ? (T)part : null;
+    public T? Find<T>() where T : class
+    {
+        var slots = _slots;
+        int id = Kind<T>.Number;
+        return (uint)id < (uint)slots.Length ? slots[id] as T : null;
+    }
 
     /// <summary>Makes <paramref name="part"/> this session's part of its kind, in place of any before it.</summary>
     public T Set<T>(T part) where T : class
     {
         _parts[typeof(T)] = part;
+        int id = Kind<T>.Number;
+        if (id >= _slots.Length) Array.Resize(ref _slots, Math.Max(id + 1, _slots.Length * 2));
+        _slots[id] = part;
         return part;
+    }
+
+    // Each kind of part is numbered once per process, on first use.
+    static int s_kinds;
+
+    static class Kind<T>
+    {
+        public static readonly int Number = Interlocked.Increment(ref s_kinds) - 1;
     }
 }

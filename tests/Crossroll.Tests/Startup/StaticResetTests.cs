@@ -32,12 +32,14 @@ public sealed class StaticResetTests
         ["Crossroll.Engine.Wait._scaled"] = "cache: one wait object per duration",
         ["Crossroll.Engine.Wait._real"] = "cache: one wait object per duration",
         ["Crossroll.UI.InGameScript._scoreTexts"] = "cache: score texts made once",
+        ["Crossroll.Session.SessionState.s_kinds"] = "how many kinds of session part are numbered, once per process",
     };
 
     // The backend's statics are the window's and the graphics driver's, installed with the window and outliving any
-    // one run: named by type (each must still hold a static).
+    // one run, and the session's numbering of its kinds of part: named by type (each must still hold a static).
     static readonly Dictionary<string, string> KeptTypes = new()
     {
+        ["Crossroll.Session.SessionState+Kind`1"] = "each kind of session part numbered once per process (its slot), not a run's state",
         ["Crossroll.Engine.Raylib.Blending"] = "the GL blending state last set, a cache of the driver's",
         ["Crossroll.Engine.Raylib.EventWait"] = "the window's event wait, installed with the window",
         ["Crossroll.Engine.Raylib.FrameCensus"] = "the window bench's census of the last drawn frame",
@@ -50,7 +52,7 @@ public sealed class StaticResetTests
     };
 
     static bool IsKept(string field) =>
-        Kept.ContainsKey(field) || KeptTypes.Keys.Any(t => field.StartsWith(t + ".", StringComparison.Ordinal));
+        Kept.ContainsKey(field) || KeptTypes.Keys.Any(t => field.StartsWith(t + ".", StringComparison.Ordinal) || field.StartsWith(t + "[", StringComparison.Ordinal));
 
     [Fact]
     public void A_reset_after_play_puts_every_static_and_every_session_part_back_to_a_new_session_s_value()
@@ -82,7 +84,7 @@ public sealed class StaticResetTests
             Assert.True(wrong.Count == 0, "Statics the reset leaves changed:\n" + string.Join("\n", wrong));
             // The list of kept statics names only fields that exist.
             var unknown = Kept.Keys.Where(k => !fresh.ContainsKey(k))
-                .Concat(KeptTypes.Keys.Where(t => !fresh.Keys.Any(k => k.StartsWith(t + ".", StringComparison.Ordinal)))).ToList();
+                .Concat(KeptTypes.Keys.Where(t => !fresh.Keys.Any(k => k.StartsWith(t + ".", StringComparison.Ordinal) || k.StartsWith(t + "[", StringComparison.Ordinal)))).ToList();
             Assert.True(unknown.Count == 0, "Kept names no static: " + string.Join(", ", unknown));
         }
         finally
