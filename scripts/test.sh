@@ -1,16 +1,18 @@
 #!/usr/bin/env bash
 # Builds and runs every test. As root it installs what the window tests need where it is absent (Xvfb,
-# desktop-file-utils, xdotool, x11-utils).
+# desktop-file-utils, xdotool, x11-utils, openbox).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
 # What the window tests need: Xvfb, desktop-file-validate,
-# xdotool (real key and mouse events into the window), x11-utils (xwininfo, xprop: the window's size from outside).
+# xdotool (real key and mouse events into the window), x11-utils (xwininfo, xprop: the window's size from outside),
+# openbox (a window manager, on a display of a test's own: resizes by hand).
 missing=()
 command -v Xvfb >/dev/null 2>&1 || missing+=(xvfb xauth)
 command -v desktop-file-validate >/dev/null 2>&1 || missing+=(desktop-file-utils)
 command -v xdotool >/dev/null 2>&1 || missing+=(xdotool)
 command -v xwininfo >/dev/null 2>&1 || missing+=(x11-utils)
+command -v openbox >/dev/null 2>&1 || missing+=(openbox)
 if [ ${#missing[@]} -gt 0 ]; then
     if [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
         apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${missing[@]}" >/dev/null

@@ -22,10 +22,13 @@ public sealed class WindowLimitTests : IDisposable
 
     static string? Display => Environment.GetEnvironmentVariable("DISPLAY");
 
-    static string X(string program, params string[] args)
+    static string X(string program, params string[] args) => XOn(Display, program, args);
+
+    static string XOn(string? display, string program, params string[] args)
     {
         var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
         using var p = Process.Start(psi)!;
         string output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
@@ -36,6 +39,40 @@ public sealed class WindowLimitTests : IDisposable
         (int.Parse(Regex.Match(xwininfo, @"Width: (\d+)").Groups[1].Value), int.Parse(Regex.Match(xwininfo, @"Height: (\d+)").Groups[1].Value));
 
     static (int w, int h) Screen => Size(X("xwininfo", "-root"));
+
+    static string FindWindow(Process p, string? display)
+    {
+        string window = "";
+        for (int i = 0; i < 300 && window == "" && !p.HasExited; i++, Thread.Sleep(100))
+            window = XOn(display, "xdotool", "search", "--pid", $"{p.Id}", "--name", "Crossroll").Split('\n')[0].Trim();
+        Assert.True(window != "", "no window appeared");
+        return window;
+    }
+
+    // Resizes from outside, 0.3 s apart, then waits for the put-back (a frame or two; on a loaded machine frames come
+    // late, so it waits for it rather than a clock) and checks the window is within the screen and the game held no
+    // frame of the huge size (the peak, not the moment).
+    static void ResizeAndExpectWithinScreen(Process p, Task<string> stderr, string? display, string window, int w, int h, int times)
+    {
+        for (int i = 0; i < times; i++, Thread.Sleep(300)) XOn(display, "xdotool", "windowsize", window, $"{w}", $"{h}");
+        var screen = Size(XOn(display, "xwininfo", "-root"));
+        var now = (w: int.MaxValue, h: int.MaxValue);
+        for (int i = 0; i < 100 && !p.HasExited; i++, Thread.Sleep(200))
+        {
+            now = Size(XOn(display, "xwininfo", "-id", window));
+            if (i >= 10 && now.w <= screen.w && now.h <= screen.h) break;
+        }
+        if (p.HasExited) Assert.Fail($"the game ended: exit code {p.ExitCode}\n{stderr.Result}");
+        Assert.True(now.w <= screen.w && now.h <= screen.h, $"the window is {now.w}x{now.h} on a {screen.w}x{screen.h} screen");
+        long peak = long.Parse(Regex.Match(File.ReadAllText($"/proc/{p.Id}/status"), @"VmHWM:\s+(\d+)").Groups[1].Value) * 1024;
+        Assert.True(peak < 300L << 20, $"the game held {peak >> 20} MiB at its peak");
+    }
+
+    static void EndWithSignal(Process p)
+    {
+        if (!p.HasExited) GameProcess.Signal(p, 15);
+        if (!p.WaitForExit(TimeSpan.FromSeconds(20))) p.Kill();
+    }
 
     void WithDisplay(ProcessStartInfo psi) => psi.Environment["DISPLAY"] = Display;
 
@@ -82,33 +119,115 @@ public sealed class WindowLimitTests : IDisposable
         var stderr = p.StandardError.ReadToEndAsync();
         try
         {
-            string window = "";
-            for (int i = 0; i < 300 && window == "" && !p.HasExited; i++, Thread.Sleep(100))
-                window = X("xdotool", "search", "--pid", $"{p.Id}", "--name", "Crossroll").Split('\n')[0].Trim();
-            Assert.True(window != "", "no window appeared");
+            string window = FindWindow(p, Display);
             Thread.Sleep(500);
-
-            for (int i = 0; i < times; i++, Thread.Sleep(300)) X("xdotool", "windowsize", window, $"{w}", $"{h}");
-
-            // The put-back takes a frame or two; on a loaded machine frames come late, so wait for it rather than a clock.
-            var screen = Screen;
-            var now = (w: int.MaxValue, h: int.MaxValue);
-            for (int i = 0; i < 100 && !p.HasExited; i++, Thread.Sleep(200))
-            {
-                now = Size(X("xwininfo", "-id", window));
-                if (i >= 10 && now.w <= screen.w && now.h <= screen.h) break;
-            }
-            if (p.HasExited) Assert.Fail($"the game ended: exit code {p.ExitCode}\n{stderr.Result}");
-            Assert.True(now.w <= screen.w && now.h <= screen.h, $"the window is {now.w}x{now.h} on a {screen.w}x{screen.h} screen");
-            // The peak, not the moment: a frame buffer of the huge size would have shown here.
-            long peak = long.Parse(Regex.Match(File.ReadAllText($"/proc/{p.Id}/status"), @"VmHWM:\s+(\d+)").Groups[1].Value) * 1024;
-            Assert.True(peak < 300L << 20, $"the game held {peak >> 20} MiB at its peak");
+            ResizeAndExpectWithinScreen(p, stderr, Display, window, w, h, times);
         }
         finally
         {
-            if (!p.HasExited) GameProcess.Signal(p, 15);
-            if (!p.WaitForExit(TimeSpan.FromSeconds(20))) p.Kill();
+            EndWithSignal(p);
         }
         Assert.Equal(143, p.ExitCode);
+    }
+
+    // Under a window manager the manager keeps the limit (the game's size hints), and a hand on the frame must resize
+    // the window: with the manager there from the start, and with one that starts after the window opened, where the
+    // game's own guard of outside resizes must stand aside. Each case on a display of its own, so the manager frames
+    // no other test's window.
+    [SkippableTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Under_a_window_manager_a_hand_resizes_the_window_and_a_huge_resize_stays_within_the_screen(bool managerFirst)
+    {
+        Skip.IfNot(GameProcess.OnPath("Xvfb") && GameProcess.OnPath("openbox") && GameProcess.OnPath("xdotool") && GameProcess.OnPath("xwininfo"),
+            "Xvfb, openbox, xdotool or xwininfo is not installed");
+        using var x = new OwnDisplay();
+        Process? manager = null;
+        var psi = GameProcess.StartInfo(["--seed", "3", "--autoplay", "--data-dir", Data], Home);
+        psi.Environment["DISPLAY"] = x.Name;
+        Process? p = null;
+        try
+        {
+            if (managerFirst) manager = x.StartManager();
+            p = Process.Start(psi)!;
+            var stderr = p.StandardError.ReadToEndAsync();
+            string window = FindWindow(p, x.Name);
+            if (!managerFirst)
+            {
+                Thread.Sleep(1500); // open, drawing, guarded
+                manager = x.StartManager();
+            }
+            // Framed: the window's parent is the manager's frame, not the root.
+            bool framed = false;
+            for (int i = 0; i < 100 && !framed && !p.HasExited; i++, Thread.Sleep(200))
+                framed = !XOn(x.Name, "xwininfo", "-id", window, "-tree").Contains("Parent window id: " + XOn(x.Name, "xwininfo", "-root").Split("Window id: ")[1].Split(' ')[0]);
+            Assert.True(framed, "the manager never framed the window");
+            Thread.Sleep(500);
+
+            // Openbox's Alt + right-button drag resizes from the nearest corner: from inside the lower right, up and left.
+            var before = Size(XOn(x.Name, "xwininfo", "-id", window));
+            XOn(x.Name, "xdotool", "mousemove", "--window", window, $"{before.w - 40}", $"{before.h - 40}");
+            XOn(x.Name, "xdotool", "keydown", "Alt_L");
+            XOn(x.Name, "xdotool", "mousedown", "3");
+            for (int i = 0; i < 10; i++, Thread.Sleep(50)) XOn(x.Name, "xdotool", "mousemove_relative", "--", "-15", "-20");
+            Thread.Sleep(300);
+            XOn(x.Name, "xdotool", "mouseup", "3");
+            XOn(x.Name, "xdotool", "keyup", "Alt_L");
+            var after = before;
+            for (int i = 0; i < 50 && after == before && !p.HasExited; i++, Thread.Sleep(200))
+                after = Size(XOn(x.Name, "xwininfo", "-id", window));
+            Assert.True(after.w < before.w && after.h < before.h, $"a hand on the frame left the window at {after.w}x{after.h} (it was {before.w}x{before.h})");
+
+            ResizeAndExpectWithinScreen(p, stderr, x.Name, window, 65535, 65535, 2);
+        }
+        finally
+        {
+            if (p != null) EndWithSignal(p);
+            if (manager is { HasExited: false }) manager.Kill();
+            manager?.Dispose();
+        }
+        Assert.Equal(143, p!.ExitCode);
+        p.Dispose();
+    }
+
+    /// <summary>An Xvfb display of the test's own (1280x1024), gone when disposed.</summary>
+    sealed class OwnDisplay : IDisposable
+    {
+        readonly Process _server;
+        public string Name { get; }
+
+        public OwnDisplay()
+        {
+            // Xvfb picks a free number and writes it to the given descriptor once ready: here its standard output.
+            var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            _server = Process.Start(psi)!;
+            _server.ErrorDataReceived += (_, _) => { };
+            _server.BeginErrorReadLine();
+            var line = _server.StandardOutput.ReadLineAsync();
+            Assert.True(line.Wait(TimeSpan.FromSeconds(20)) && line.Result is { Length: > 0 }, "Xvfb did not start");
+            Name = ":" + line.Result!.Trim();
+        }
+
+        /// <summary>Starts openbox and waits until it has taken the screen.</summary>
+        public Process StartManager()
+        {
+            var psi = new ProcessStartInfo("openbox") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.Environment["DISPLAY"] = Name;
+            var wm = Process.Start(psi)!;
+            wm.OutputDataReceived += (_, _) => { };
+            wm.ErrorDataReceived += (_, _) => { };
+            wm.BeginOutputReadLine();
+            wm.BeginErrorReadLine();
+            for (int i = 0; i < 100 && !XOn(Name, "xprop", "-root", "_NET_SUPPORTING_WM_CHECK").Contains("window id"); i++) Thread.Sleep(100);
+            return wm;
+        }
+
+        public void Dispose()
+        {
+            if (!_server.HasExited) _server.Kill();
+            _server.WaitForExit(5000);
+            _server.Dispose();
+        }
     }
 }
