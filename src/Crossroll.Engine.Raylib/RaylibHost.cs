@@ -406,7 +406,8 @@ public static class RaylibHost
             ResizeGuard.Apply();
             var (w, h) = ServerWindowSize.Read();
             if (w <= _maxW && h <= _maxH) return;
-            SetWindowSize(Math.Min(w, _maxW), Math.Min(h, _maxH));
+            // The guard's connection is the one the server takes resizes from at once; GLFW's would wait for it.
+            if (!ResizeGuard.PutBack(w, h)) SetWindowSize(Math.Min(w, _maxW), Math.Min(h, _maxH));
         }
 
         // The window can be resized at any moment; the canvas and the camera follow it every frame.

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using static Raylib_cs.Raylib;
 
@@ -44,7 +45,8 @@ internal static unsafe class ServerWindowSize
 /// While the window opens (<see cref="BeginOpen"/>, before InitWindow) it holds SubstructureRedirect on the root on a
 /// connection of its own, as a window manager would, and a worker grants every map and configure request: any other
 /// window's as asked, the game's (told by its process id) within the screen; a script that finds the window as soon
-/// as it has a name cannot resize it past that. Once the window is open (<see cref="Install"/>) it holds
+/// as it has a name cannot resize it past that. A second copy opening meanwhile waits for the first to let go. Once
+/// the window is open (<see cref="Install"/>) it holds
 /// ResizeRedirect on the window alone, and the frame loop applies each resize asked for within the limit
 /// (<see cref="Apply"/>). Our own connection is the one allowed to resize, so GLFW's own requests come through here
 /// too and are honoured alike. Under a window manager it stands aside: the manager keeps the size limit, and its
@@ -59,6 +61,11 @@ internal static unsafe class ResizeGuard
     static IntPtr _display;
     static nuint _window, _root, _pidAtom;
     static bool _holdsRoot;
+    // While the window opens: the selection that tells another copy of the game so, and its owner window.
+    const string OpeningSelection = "CROSSROLL_WINDOW_OPENING";
+    // How long a copy waits for another copy's window to open (seconds on a loaded machine).
+    const double OtherCopyWait = 30;
+    static nuint _openingSelection, _opening;
     static int _maxW, _maxH;
     static int _errors;
     static delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> _previousHandler;
@@ -80,12 +87,8 @@ internal static unsafe class ResizeGuard
             if (display == IntPtr.Zero) return;
             HandleErrors();
             nuint root = XDefaultRootWindow(display);
-            _errors = 0;
             _display = display;
-            // Only one client may hold it: a window manager that runs answers with an error, and keeps the limit itself.
-            XSelectInput(display, root, SubstructureRedirectMask);
-            XSync(display, 0);
-            if (_errors > 0)
+            if (!TakeRoot(display, root))
             {
                 _display = IntPtr.Zero;
                 XCloseDisplay(display);
@@ -100,6 +103,51 @@ internal static unsafe class ResizeGuard
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
         }
+    }
+
+    // Only one client may hold the root's redirect. A window manager holds it for good, and keeps the limit itself.
+    // Another copy of the game holds it while its window opens, and says so by owning a selection (which the server
+    // lets go with its connection): this copy waits its turn, so two copies started together are both guarded.
+    static bool TakeRoot(IntPtr display, nuint root)
+    {
+        nuint selection = XInternAtom(display, OpeningSelection, 0);
+        bool announced = ManagerAnnounced(display, root);
+        long started = Stopwatch.GetTimestamp();
+        while (true)
+        {
+            _errors = 0;
+            XSelectInput(display, root, SubstructureRedirectMask);
+            XSync(display, 0);
+            if (_errors == 0) break;
+            double waited = Stopwatch.GetElapsedTime(started).TotalSeconds;
+            // No owner: a window manager, or a copy between taking the redirect and the selection (a moment's grace
+            // where no manager has announced itself).
+            bool copyOpening = XGetSelectionOwner(display, selection) != 0;
+            if ((!copyOpening && (announced || waited >= 0.2)) || waited >= OtherCopyWait) return false;
+            Thread.Sleep(10);
+        }
+        _opening = XCreateSimpleWindow(display, root, -1, -1, 1, 1, 0, 0, 0);
+        XSetSelectionOwner(display, selection, _opening, 0);
+        _openingSelection = selection;
+        XSync(display, 0);
+        return true;
+    }
+
+    // Lets the root's redirect go, and then the selection that says a copy is opening.
+    static void ReleaseRoot()
+    {
+        XSelectInput(_display, _root, 0);
+        XSync(_display, 0);
+        XEvent e;
+        while (XPending(_display) > 0)
+        {
+            XNextEvent(_display, &e);
+            Grant(&e);
+        }
+        XSetSelectionOwner(_display, _openingSelection, 0, 0);
+        XDestroyWindow(_display, _opening);
+        XSync(_display, 0);
+        _holdsRoot = false;
     }
 
     // The worker: grants what is asked while the main thread is inside InitWindow and the first steps after it.
@@ -211,20 +259,9 @@ internal static unsafe class ResizeGuard
                 return false;
             }
             (_window, _maxW, _maxH) = (window, maxW, maxH);
-            if (_holdsRoot)
-            {
-                // The window's resizes are held from the step above, so nothing is lost in between; what the root's
-                // redirect held until now is granted before it is let go.
-                XSelectInput(_display, _root, 0);
-                XSync(_display, 0);
-                XEvent e;
-                while (XPending(_display) > 0)
-                {
-                    XNextEvent(_display, &e);
-                    Grant(&e);
-                }
-                _holdsRoot = false;
-            }
+            // The window's resizes are held from the step above, so nothing is lost in between; what the root's
+            // redirect held until now is granted as it is let go.
+            if (_holdsRoot) ReleaseRoot();
             // Within the limit now, whatever happened before the guard held: the server's answer, not an event's.
             if (XGetGeometry(_display, window, out _, out _, out _, out uint w, out uint h, out _, out _) != 0 && (w > maxW || h > maxH))
                 Resize((int)w, (int)h);
@@ -248,20 +285,19 @@ internal static unsafe class ResizeGuard
             _worker = null;
         }
         if (_display == IntPtr.Zero) return;
-        if (_holdsRoot)
-        {
-            XSelectInput(_display, _root, 0);
-            XSync(_display, 0);
-            XEvent e;
-            while (XPending(_display) > 0)
-            {
-                XNextEvent(_display, &e);
-                Grant(&e);
-            }
-            XSync(_display, 0);
-        }
+        if (_holdsRoot) ReleaseRoot();
         XCloseDisplay(_display);
         (_display, _window, _holdsRoot) = (IntPtr.Zero, 0, false);
+    }
+
+    /// <summary>Puts the window back within the limit now: the server has the size when this returns. False where the
+    /// guard is not installed (the caller asks GLFW).</summary>
+    public static bool PutBack(int w, int h)
+    {
+        if (!Installed) return false;
+        Resize(w, h);
+        XSync(_display, 0);
+        return true;
     }
 
     /// <summary>Applies the resizes asked for since the last call, each within the limit. Every frame, before drawing.</summary>
@@ -297,6 +333,12 @@ internal static unsafe class ResizeGuard
             if (children != IntPtr.Zero) XFree(children);
             if (parent != root) return true; // reparented into a frame
         }
+        return ManagerAnnounced(display, root);
+    }
+
+    // A window manager that follows the desktop conventions names its check window on the root.
+    static bool ManagerAnnounced(IntPtr display, nuint root)
+    {
         nuint check = XInternAtom(display, "_NET_SUPPORTING_WM_CHECK", 1);
         if (check == 0) return false;
         if (XGetWindowProperty(display, root, check, 0, 1, 0, 0, out _, out _, out nuint items, out _, out IntPtr data) != 0) return false;
@@ -382,6 +424,10 @@ internal static unsafe class ResizeGuard
     static extern int XGetGeometry(IntPtr display, nuint drawable, out nuint root, out int x, out int y, out uint width, out uint height,
         out uint border, out uint depth);
     [DllImport(X11)] static extern int XResizeWindow(IntPtr display, nuint window, uint w, uint h);
+    [DllImport(X11)] static extern nuint XCreateSimpleWindow(IntPtr display, nuint parent, int x, int y, uint w, uint h, uint border, nuint borderColour, nuint background);
+    [DllImport(X11)] static extern int XDestroyWindow(IntPtr display, nuint window);
+    [DllImport(X11)] static extern int XSetSelectionOwner(IntPtr display, nuint selection, nuint owner, nuint time);
+    [DllImport(X11)] static extern nuint XGetSelectionOwner(IntPtr display, nuint selection);
     [DllImport(X11)] static extern int XMapWindow(IntPtr display, nuint window);
     [DllImport(X11)] static extern int XRaiseWindow(IntPtr display, nuint window);
     [DllImport(X11)] static extern int XLowerWindow(IntPtr display, nuint window);

@@ -49,12 +49,12 @@ public sealed class WindowLimitTests : IDisposable
         return window;
     }
 
-    // Resizes from outside, 0.3 s apart, then waits for the put-back (a frame or two; on a loaded machine frames come
+    // Resizes from outside, gapMs apart, then waits for the put-back (a frame or two; on a loaded machine frames come
     // late, so it waits for it rather than a clock) and checks the window is within the screen and the game held no
     // frame of the huge size (the peak, not the moment).
-    static void ResizeAndExpectWithinScreen(Process p, Task<string> stderr, string? display, string window, int w, int h, int times)
+    static void ResizeAndExpectWithinScreen(Process p, Task<string> stderr, string? display, string window, int w, int h, int times, int gapMs = 300)
     {
-        for (int i = 0; i < times; i++, Thread.Sleep(300)) XOn(display, "xdotool", "windowsize", window, $"{w}", $"{h}");
+        for (int i = 0; i < times; i++, Thread.Sleep(gapMs)) XOn(display, "xdotool", "windowsize", window, $"{w}", $"{h}");
         var screen = Size(XOn(display, "xwininfo", "-root"));
         var now = (w: int.MaxValue, h: int.MaxValue);
         for (int i = 0; i < 100 && !p.HasExited; i++, Thread.Sleep(200))
@@ -102,14 +102,17 @@ public sealed class WindowLimitTests : IDisposable
     // frame cannot be sent and the X library aborts; at 65535 the driver crashes. A second resize before the first
     // put-back lands was the killer (six in a row at 32767 kill it reliably). On a loaded machine the window is found
     // by its name long before it has finished opening (seconds), so the resizes land while it opens: the game holds
-    // every outside resize from the moment the window exists and applies it itself, within the screen.
+    // every outside resize from the moment the window exists and applies it itself, within the screen. The last rows
+    // resize from the moment the window has its name, on any machine while it opens.
     [SkippableTheory]
-    [InlineData(32767, 32767, 6)]
-    [InlineData(65535, 65535, 2)]
-    [InlineData(32767, 32767, 1)]
-    [InlineData(20000, 20000, 1)]
-    [InlineData(10000, 10000, 3)]
-    public void A_window_made_huge_from_outside_goes_back_within_the_screen(int w, int h, int times)
+    [InlineData(32767, 32767, 6, 500, 300)]
+    [InlineData(65535, 65535, 2, 500, 300)]
+    [InlineData(32767, 32767, 1, 500, 300)]
+    [InlineData(20000, 20000, 1, 500, 300)]
+    [InlineData(10000, 10000, 3, 500, 300)]
+    [InlineData(65535, 65535, 10, 0, 50)]
+    [InlineData(32767, 32767, 10, 0, 50)]
+    public void A_window_made_huge_from_outside_goes_back_within_the_screen(int w, int h, int times, int afterMs, int gapMs)
     {
         Skip.If(string.IsNullOrEmpty(Display), "DISPLAY is not set, so no window can be opened.");
         Skip.IfNot(GameProcess.OnPath("xdotool") && GameProcess.OnPath("xwininfo"), "xdotool or xwininfo is not installed");
@@ -120,14 +123,65 @@ public sealed class WindowLimitTests : IDisposable
         try
         {
             string window = FindWindow(p, Display);
-            Thread.Sleep(500);
-            ResizeAndExpectWithinScreen(p, stderr, Display, window, w, h, times);
+            Thread.Sleep(afterMs);
+            ResizeAndExpectWithinScreen(p, stderr, Display, window, w, h, times, gapMs);
         }
         finally
         {
             EndWithSignal(p);
         }
         Assert.Equal(143, p.ExitCode);
+    }
+
+    // Two copies started together open one after the other, each guarded while its window opens; each window is
+    // resized to 65535 from the moment it has its name.
+    [SkippableFact]
+    public void Two_copies_opening_together_both_keep_their_windows_within_the_screen()
+    {
+        Skip.If(string.IsNullOrEmpty(Display), "DISPLAY is not set, so no window can be opened.");
+        Skip.IfNot(GameProcess.OnPath("xdotool") && GameProcess.OnPath("xwininfo"), "xdotool or xwininfo is not installed");
+        var games = new List<(Process p, Task<string> stderr)>();
+        try
+        {
+            for (int k = 0; k < 2; k++)
+            {
+                Directory.CreateDirectory(Home + k);
+                File.Copy(Path.Combine(Home, ".asoundrc"), Path.Combine(Home + k, ".asoundrc"));
+                var psi = GameProcess.StartInfo(["--seed", "3", "--autoplay", "--data-dir", Data + k], Home + k);
+                WithDisplay(psi);
+                var p = Process.Start(psi)!;
+                games.Add((p, p.StandardError.ReadToEndAsync()));
+            }
+            var windows = new string[2];
+            var left = new[] { 10, 10 };
+            for (int step = 0; step < 600 && (left[0] > 0 || left[1] > 0) && !games.Any(g => g.p.HasExited); step++, Thread.Sleep(50))
+            {
+                for (int k = 0; k < 2; k++)
+                {
+                    if (windows[k] is null or "")
+                        windows[k] = X("xdotool", "search", "--pid", $"{games[k].p.Id}", "--name", "Crossroll").Split('\n')[0].Trim();
+                    if (windows[k] != "" && left[k] > 0)
+                    {
+                        X("xdotool", "windowsize", windows[k], "65535", "65535");
+                        left[k]--;
+                    }
+                }
+            }
+            for (int k = 0; k < 2; k++)
+            {
+                Assert.True(!string.IsNullOrEmpty(windows[k]) || games[k].p.HasExited, $"copy {k + 1}'s window never appeared");
+                ResizeAndExpectWithinScreen(games[k].p, games[k].stderr, Display, windows[k], 0, 0, 0);
+            }
+        }
+        finally
+        {
+            foreach (var g in games) EndWithSignal(g.p);
+        }
+        foreach (var g in games)
+        {
+            Assert.Equal(143, g.p.ExitCode);
+            g.p.Dispose();
+        }
     }
 
     // Under a window manager the manager keeps the limit (the game's size hints), and a hand on the frame must resize
