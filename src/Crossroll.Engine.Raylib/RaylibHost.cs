@@ -107,14 +107,16 @@ public static class RaylibHost
         try
         {
             SetExitKey(KeyboardKey.Null); // Escape is the back key
-            if (icon != null) SetIcon(icon.GetAwaiter().GetResult(), settings.IconSize);
             SetWindowMinSize(MinWidth, MinHeight);
             var (maxW, maxH) = ScreenLimit();
             SetWindowMaxSize(maxW, maxH);
             FitToScreen(settings, maxW, maxH);
             PointerHook.Install();
             EventWait.Install();
+            // As soon as the window is open: while it opens the guard holds the root, and a window manager starting
+            // then would be refused. The icon may still be drawing on its worker.
             ResizeGuard.Install(maxW, maxH);
+            if (icon != null) SetIcon(icon.GetAwaiter().GetResult(), settings.IconSize);
 
             audio = RaylibAudioDevice.OpenAfterFirstFrame();
             ui = new UIRenderer(UIFont.Load(font));
@@ -258,8 +260,6 @@ public static class RaylibHost
                 FramePhases.Mark(FramePhase.Start);
                 FollowFullScreen();
                 _fps = Cap();
-                // Every frame, drawn or resting: a resize asked for from outside waits here, not on the server.
-                ResizeGuard.Apply();
                 double now = _clock.Elapsed.TotalSeconds;
                 float realDt = _settings.FixedFrameTime ?? (float)(now - last);
                 last = now;
@@ -403,7 +403,6 @@ public static class RaylibHost
         // after the events were read would otherwise be drawn (at 32767 a side, an abort inside the X library).
         void KeepWithinScreen()
         {
-            ResizeGuard.Apply();
             var (w, h) = ServerWindowSize.Read();
             if (w <= _maxW && h <= _maxH) return;
             // The guard's connection is the one the server takes resizes from at once; GLFW's would wait for it.

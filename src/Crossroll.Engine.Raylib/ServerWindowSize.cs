@@ -45,12 +45,13 @@ internal static unsafe class ServerWindowSize
 /// While the window opens (<see cref="BeginOpen"/>, before InitWindow) it holds SubstructureRedirect on the root on a
 /// connection of its own, as a window manager would, and a worker grants every map and configure request: any other
 /// window's as asked, the game's (told by its process id) within the screen; a script that finds the window as soon
-/// as it has a name cannot resize it past that. A second copy opening meanwhile waits for the first to let go. Once
-/// the window is open (<see cref="Install"/>) it holds
-/// ResizeRedirect on the window alone, and the frame loop applies each resize asked for within the limit
-/// (<see cref="Apply"/>). Our own connection is the one allowed to resize, so GLFW's own requests come through here
-/// too and are honoured alike. Under a window manager it stands aside: the manager keeps the size limit, and its
-/// resizes must go through.
+/// as it has a name cannot resize it past that. A second copy opening meanwhile waits for the first to let go; a
+/// window manager starting in that moment finds the redirect taken and is refused, so it is held no longer than the
+/// window takes to open. Once the window is open (<see cref="Install"/>) it holds
+/// ResizeRedirect on the window alone. A worker applies each resize asked for within the limit as it comes, the
+/// frames' pace aside. Our own connection is the one allowed to resize, so GLFW's own requests come through here
+/// too and are honoured alike. Under a window manager it stands aside, also when one starts later and frames the
+/// window: the manager keeps the size limit, and its resizes must go through.
 /// </summary>
 internal static unsafe class ResizeGuard
 {
@@ -70,9 +71,10 @@ internal static unsafe class ResizeGuard
     static int _errors;
     static delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> _previousHandler;
     static bool _handlerSet;
-    // The open's worker and its stop flag; the connection is the worker's until it has stopped.
+    // The worker and its stop flag; every call on the connection is made holding the gate.
     static Thread? _worker;
     static volatile bool _stop;
+    static readonly object Gate = new();
 
     public static bool Installed => _display != IntPtr.Zero && _window != 0;
 
@@ -96,9 +98,7 @@ internal static unsafe class ResizeGuard
             }
             (_root, _holdsRoot, _maxW, _maxH) = (root, true, XDisplayWidth(display, XDefaultScreen(display)), XDisplayHeight(display, XDefaultScreen(display)));
             _pidAtom = XInternAtom(display, "_NET_WM_PID", 0);
-            _stop = false;
-            _worker = new Thread(GrantWhileOpening) { IsBackground = true, Name = "resize guard" };
-            _worker.Start();
+            StartWorker();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -150,18 +150,37 @@ internal static unsafe class ResizeGuard
         _holdsRoot = false;
     }
 
-    // The worker: grants what is asked while the main thread is inside InitWindow and the first steps after it.
-    static void GrantWhileOpening()
+    // The worker, from the open to the end: grants what the redirects hold as soon as it comes (frames may come late
+    // on a loaded machine), and stands aside when a window manager frames the window.
+    static void Work()
     {
+        var fd = new PollFd { fd = XConnectionNumber(_display), events = PollIn };
         XEvent e;
         while (!_stop)
         {
-            while (!_stop && XPending(_display) > 0)
+            lock (Gate)
             {
-                XNextEvent(_display, &e);
-                Grant(&e);
+                if (_display == IntPtr.Zero) return;
+                bool framed = false;
+                while (XPending(_display) > 0)
+                {
+                    XNextEvent(_display, &e);
+                    if (e.type == ReparentNotify && e.requestWindow == _window && _window != 0) framed = e.parent != _root;
+                    else Grant(&e);
+                }
+                XFlush(_display);
+                if (framed)
+                {
+                    // A window manager has started and framed the window: it keeps the limit now, and its resizes
+                    // (a hand on the frame) must go through.
+                    XCloseDisplay(_display);
+                    (_display, _window) = (IntPtr.Zero, 0);
+                    return;
+                }
             }
-            Thread.Sleep(1);
+            // Wakes when the server sends something; the timeout only lets a stop be seen.
+            fd.revents = 0;
+            poll(&fd, 1, 50);
         }
     }
 
@@ -194,7 +213,7 @@ internal static unsafe class ResizeGuard
                 else XLowerWindow(_display, e->requestWindow);
                 break;
             case ResizeRequest:
-                if (e->window == _window) Resize(e->width, e->height);
+                if (e->window == _window && _window != 0) Resize(e->width, e->height);
                 break;
         }
     }
@@ -223,18 +242,12 @@ internal static unsafe class ResizeGuard
         if (Installed || !OperatingSystem.IsLinux()) return Installed;
         try
         {
-            if (!RaylibSymbols.TryFind("glfwGetX11Window", out var getWindow)) { EndOpen(); return false; }
+            if (!RaylibSymbols.TryFind("glfwGetX11Window", out var getWindow)) { Uninstall(); return false; }
             nuint window = ((delegate* unmanaged[Cdecl]<IntPtr, nuint>)getWindow)((IntPtr)Raylib_cs.Raylib.GetWindowHandle());
-            if (window == 0) { EndOpen(); return false; } // not on X11 (Wayland)
-            if (_worker != null)
+            if (window == 0) { Uninstall(); return false; } // not on X11 (Wayland)
+            if (_worker == null)
             {
-                // The open was guarded: no window manager can have started since, and the window is within the screen.
-                _stop = true;
-                _worker.Join();
-                _worker = null;
-            }
-            else
-            {
+                // The open was not guarded (a window manager, or no answer in time from another copy).
                 var display = XOpenDisplay(IntPtr.Zero);
                 if (display == IntPtr.Zero) return false;
                 // A window manager already holds resizes to the window's size limit, and its own resizes of the window
@@ -245,38 +258,65 @@ internal static unsafe class ResizeGuard
                     return false;
                 }
                 HandleErrors();
-                _display = display;
-                _root = XDefaultRootWindow(display);
+                (_display, _root) = (display, XDefaultRootWindow(display));
             }
-            // Only one client may hold the redirect: when another has it, the server answers with an error.
-            _errors = 0;
-            // The window's structure too: a window manager that starts later takes the window into its frame.
-            XSelectInput(_display, window, ResizeRedirectMask | StructureNotifyMask);
-            XSync(_display, 0);
-            if (_errors > 0)
+            lock (Gate)
             {
-                EndOpen();
+                // Only one client may hold the redirect: when another has it, the server answers with an error. The
+                // window's structure too: a window manager that starts later takes the window into its frame.
+                _errors = 0;
+                XSelectInput(_display, window, ResizeRedirectMask | StructureNotifyMask);
+                XSync(_display, 0);
+                if (_errors == 0)
+                {
+                    (_window, _maxW, _maxH) = (window, maxW, maxH);
+                    // The window's resizes are held from the step above, so nothing is lost in between; what the
+                    // root's redirect held until now is granted as it is let go.
+                    if (_holdsRoot) ReleaseRoot();
+                    // Within the limit now, whatever happened before the guard held: the server's answer, not an event's.
+                    if (XGetGeometry(_display, window, out _, out _, out _, out uint w, out uint h, out _, out _) != 0 && (w > maxW || h > maxH))
+                        Resize((int)w, (int)h);
+                    XSync(_display, 0);
+                }
+            }
+            if (_window == 0)
+            {
+                Uninstall();
                 return false;
             }
-            (_window, _maxW, _maxH) = (window, maxW, maxH);
-            // The window's resizes are held from the step above, so nothing is lost in between; what the root's
-            // redirect held until now is granted as it is let go.
-            if (_holdsRoot) ReleaseRoot();
-            // Within the limit now, whatever happened before the guard held: the server's answer, not an event's.
-            if (XGetGeometry(_display, window, out _, out _, out _, out uint w, out uint h, out _, out _) != 0 && (w > maxW || h > maxH))
-                Resize((int)w, (int)h);
-            XSync(_display, 0);
+            StartWorker();
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException || RaylibSymbols.IsLookupFailure(e))
         {
-            EndOpen();
+            Uninstall();
             return false;
         }
     }
 
-    // The open's guard without the window's: everything it held is granted, and the connection closes.
-    static void EndOpen()
+    static void StartWorker()
+    {
+        if (_worker != null) return;
+        _stop = false;
+        _worker = new Thread(Work) { IsBackground = true, Name = "resize guard" };
+        _worker.Start();
+    }
+
+    /// <summary>Puts the window back within the limit now: the server has the size when this returns. False where the
+    /// guard is not installed (the caller asks GLFW).</summary>
+    public static bool PutBack(int w, int h)
+    {
+        lock (Gate)
+        {
+            if (!Installed) return false;
+            Resize(w, h);
+            XSync(_display, 0);
+            return true;
+        }
+    }
+
+    /// <summary>Everything held is granted, and the connection closes.</summary>
+    public static void Uninstall()
     {
         if (_worker != null)
         {
@@ -284,45 +324,13 @@ internal static unsafe class ResizeGuard
             _worker.Join();
             _worker = null;
         }
-        if (_display == IntPtr.Zero) return;
-        if (_holdsRoot) ReleaseRoot();
-        XCloseDisplay(_display);
-        (_display, _window, _holdsRoot) = (IntPtr.Zero, 0, false);
-    }
-
-    /// <summary>Puts the window back within the limit now: the server has the size when this returns. False where the
-    /// guard is not installed (the caller asks GLFW).</summary>
-    public static bool PutBack(int w, int h)
-    {
-        if (!Installed) return false;
-        Resize(w, h);
-        XSync(_display, 0);
-        return true;
-    }
-
-    /// <summary>Applies the resizes asked for since the last call, each within the limit. Every frame, before drawing.</summary>
-    public static void Apply()
-    {
-        if (!Installed) return;
-        XEvent e;
-        int w = -1, h = -1;
-        bool managed = false;
-        while (XPending(_display) > 0)
+        lock (Gate)
         {
-            XNextEvent(_display, &e);
-            if (e.type == ResizeRequest) (w, h) = (e.width, e.height);
-            else if (e.type == ReparentNotify && e.requestWindow == _window) managed = e.parent != _root;
+            if (_display == IntPtr.Zero) return;
+            if (_holdsRoot) ReleaseRoot();
+            XCloseDisplay(_display);
+            (_display, _window, _holdsRoot) = (IntPtr.Zero, 0, false);
         }
-        if (managed)
-        {
-            // A window manager has started and framed the window: it keeps the limit now, and its resizes (a hand
-            // on the frame) must go through.
-            EndOpen();
-            return;
-        }
-        if (w <= 0 || h <= 0) return;
-        Resize(w, h);
-        XFlush(_display);
     }
 
     static bool WindowManagerRuns(IntPtr display, nuint window)
@@ -344,11 +352,6 @@ internal static unsafe class ResizeGuard
         if (XGetWindowProperty(display, root, check, 0, 1, 0, 0, out _, out _, out nuint items, out _, out IntPtr data) != 0) return false;
         if (data != IntPtr.Zero) XFree(data);
         return items > 0;
-    }
-
-    public static void Uninstall()
-    {
-        EndOpen();
     }
 
     // Errors on our connection (a window gone before its request was granted, a redirect someone else holds) are
@@ -394,6 +397,17 @@ internal static unsafe class ResizeGuard
         [FieldOffset(88)] public nuint valueMask;
     }
 
+    const short PollIn = 1;
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct PollFd
+    {
+        public int fd;
+        public short events, revents;
+    }
+
+    [DllImport("libc")] static extern int poll(PollFd* fds, nuint count, int timeoutMs);
+
     [StructLayout(LayoutKind.Sequential)]
     struct XWindowChanges
     {
@@ -409,6 +423,7 @@ internal static unsafe class ResizeGuard
     [DllImport(X11)] static extern int XSync(IntPtr display, int discard);
     [DllImport(X11)] static extern int XFlush(IntPtr display);
     [DllImport(X11)] static extern int XPending(IntPtr display);
+    [DllImport(X11)] static extern int XConnectionNumber(IntPtr display);
     [DllImport(X11)] static extern int XNextEvent(IntPtr display, XEvent* e);
     [DllImport(X11)] static extern nuint XDefaultRootWindow(IntPtr display);
     [DllImport(X11)] static extern int XDefaultScreen(IntPtr display);

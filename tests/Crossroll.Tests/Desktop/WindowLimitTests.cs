@@ -208,8 +208,15 @@ public sealed class WindowLimitTests : IDisposable
             string window = FindWindow(p, x.Name);
             if (!managerFirst)
             {
-                Thread.Sleep(1500); // open, drawing, guarded
-                manager = x.StartManager();
+                // While the window opens the game holds the root's redirect, so a manager started then is refused (it
+                // says another runs and ends): started again until it takes the screen, as a person would.
+                Thread.Sleep(1000);
+                for (int i = 0; i < 20 && manager is not { HasExited: false }; i++)
+                {
+                    if (manager != null) Thread.Sleep(500);
+                    manager?.Dispose();
+                    manager = x.StartManager();
+                }
             }
             // Framed: the window's parent is the manager's frame, not the root.
             bool framed = false;
@@ -263,7 +270,7 @@ public sealed class WindowLimitTests : IDisposable
             Name = ":" + line.Result!.Trim();
         }
 
-        /// <summary>Starts openbox and waits until it has taken the screen.</summary>
+        /// <summary>Starts openbox and waits until it has taken the screen, or ended.</summary>
         public Process StartManager()
         {
             var psi = new ProcessStartInfo("openbox") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -273,7 +280,7 @@ public sealed class WindowLimitTests : IDisposable
             wm.ErrorDataReceived += (_, _) => { };
             wm.BeginOutputReadLine();
             wm.BeginErrorReadLine();
-            for (int i = 0; i < 100 && !XOn(Name, "xprop", "-root", "_NET_SUPPORTING_WM_CHECK").Contains("window id"); i++) Thread.Sleep(100);
+            for (int i = 0; i < 100 && !wm.HasExited && !XOn(Name, "xprop", "-root", "_NET_SUPPORTING_WM_CHECK").Contains("window id"); i++) Thread.Sleep(100);
             return wm;
         }
 
