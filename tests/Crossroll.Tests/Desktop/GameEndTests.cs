@@ -24,6 +24,7 @@ public sealed class GameEndTests : IDisposable
     {
         ["a trace to /dev/full"] = new(["--headless", "--trace", "/dev/full"], "trace", false, 3000),
         ["a screenshot to /dev/full"] = new(["--screenshot", "/dev/full", "--fps", "0"], "screenshot", true, 30),
+        ["a window's trace to /dev/full"] = new(["--trace", "/dev/full", "--fps", "0"], "trace", true, 600),
     };
 
     public static IEnumerable<object[]> OutputNames => Outputs.Keys.Select(k => new object[] { k });
