@@ -40,9 +40,18 @@ internal sealed class HeightFade : IDisposable
         uniform vec2 screenSize;
         uniform float fadeTop;
         uniform float fadeDepth;
+        uniform float ground;
         out vec4 finalColor;
         void main()
         {
+            if (ground > 0.5)
+            {
+                // The far ground: the sky at this pixel, multiplied toward the shadow's tint by its strength
+                // (never lighter than the sky in any channel, so keeping the smaller value joins shadows).
+                vec3 g = texture(sky, gl_FragCoord.xy / screenSize).rgb;
+                finalColor = vec4(g * mix(vec3(1.0), fragColor.rgb, fragColor.a), 1.0);
+                return;
+            }
             float k = clamp((fadeTop - worldY) / fadeDepth, 0.0, 1.0);
             k = k * (2.0 - k);
             vec3 s = texture(sky, gl_FragCoord.xy / screenSize).rgb;
@@ -52,7 +61,7 @@ internal sealed class HeightFade : IDisposable
 
     Shader _shader;
     bool _loaded, _failed;
-    int _locSky, _locScreen, _locTop, _locDepth;
+    int _locSky, _locScreen, _locTop, _locDepth, _locGround;
     RenderTexture2D _sky;
     int _skyW, _skyH;
     ulong _skyKey;
@@ -81,6 +90,7 @@ internal sealed class HeightFade : IDisposable
         _locScreen = GetShaderLocation(_shader, "screenSize");
         _locTop = GetShaderLocation(_shader, "fadeTop");
         _locDepth = GetShaderLocation(_shader, "fadeDepth");
+        _locGround = GetShaderLocation(_shader, "ground");
         SetShaderValue(_shader, _locSky, SkyUnit, ShaderUniformDataType.Int);
         _loaded = true;
     }
@@ -126,10 +136,34 @@ internal sealed class HeightFade : IDisposable
         SetShaderValue(_shader, _locScreen, new System.Numerics.Vector2(GetRenderWidth(), GetRenderHeight()), ShaderUniformDataType.Vec2);
         SetShaderValue(_shader, _locTop, top, ShaderUniformDataType.Float);
         SetShaderValue(_shader, _locDepth, MathF.Max(depth, 1e-3f), ShaderUniformDataType.Float);
+        SetShaderValue(_shader, _locGround, 0f, ShaderUniformDataType.Float);
         Rlgl.ActiveTextureSlot(SkyUnit);
         Rlgl.EnableTexture(_sky.Texture.Id);
         Rlgl.ActiveTextureSlot(0);
         BeginShaderMode(_shader);
+    }
+
+    // OpenGL's blend equation that keeps the smaller of the drawn and the present value, channel by channel.
+    const int BlendMin = 0x8007, One = 1;
+
+    /// <summary>
+    /// Between <see cref="Begin"/> and <see cref="End"/>: what is drawn until <see cref="EndGround"/> is the far
+    /// ground's shadows, each the sky at its pixel multiplied toward its colour by its alpha; overlapping ones keep the
+    /// darkest, so shadows join without doubling. Draw them before anything else of the world, over the sky alone.
+    /// </summary>
+    public void BeginGround()
+    {
+        Rlgl.DrawRenderBatchActive();
+        SetShaderValue(_shader, _locGround, 1f, ShaderUniformDataType.Float);
+        Rlgl.SetBlendFactors(One, One, BlendMin);
+        Rlgl.SetBlendMode(BlendMode.Custom);
+    }
+
+    public void EndGround()
+    {
+        Rlgl.DrawRenderBatchActive();
+        SetShaderValue(_shader, _locGround, 0f, ShaderUniformDataType.Float);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
     public void End()

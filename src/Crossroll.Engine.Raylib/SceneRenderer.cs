@@ -65,6 +65,8 @@ internal sealed class SceneRenderer : IDisposable
         if (FrameCensus.recording) Census(cam!);
         if (fade) _fade.Begin(cam!.fadeTop, cam.fadeDepth);
         float gone = fade ? FadeFoot(cam!.fadeTop, cam.fadeDepth) : float.NegativeInfinity;
+        // The far ground's shadows lie over the sky under everything else; they need the fade's sky.
+        if (fade && !float.IsNaN(cam!.groundHeight)) GroundShadows(cam);
 
         for (int i = 0; i < _solid.Count; i++)
         {
@@ -113,6 +115,52 @@ internal sealed class SceneRenderer : IDisposable
         if (fade) _fade.End();
         EndMode3D();
         if (smooth) _smooth!.End();
+    }
+
+    void GroundShadows(Camera cam)
+    {
+        bool any = false;
+        for (int i = 0; i < _solid.Count; i++)
+        {
+            var it = _solid[i];
+            if (!it.renderer.groundShadow || it.renderer.shape != Shape.Box) continue;
+            // A piece sinking under the fade takes its shadow with it, as it fades.
+            float strength = 1f - FadeAmount(BoxTop(it.world), cam.fadeTop, cam.fadeDepth);
+            if (strength <= 0f) continue;
+            BeginGround(ref any);
+            _shapes.GroundShadow(it, cam.groundHeight, strength);
+        }
+        for (int i = 0; i < _flat.Count; i++)
+        {
+            var it = _flat[i];
+            if (!it.renderer.groundShadow || it.renderer.shape != Shape.Arrow) continue;
+            float strength = 1f - FadeAmount(it.world.M42, cam.fadeTop, cam.fadeDepth);
+            if (strength <= 0f) continue;
+            BeginGround(ref any);
+            _shapes.ArrowGroundShadow(it, cam.groundHeight, strength);
+        }
+        if (!any) return;
+        _fade.EndGround();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    void BeginGround(ref bool begun)
+    {
+        if (begun) return;
+        begun = true;
+        Blending.Use(true);
+        _fade.BeginGround();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    /// <summary>How far the height fade has mixed a point at height <paramref name="y"/> into the sky (0 not at all,
+    /// 1 gone), as the fade's shader has it.</summary>
+    internal static float FadeAmount(float y, float fadeTop, float fadeDepth)
+    {
+        float k = Math.Clamp((fadeTop - y) / MathF.Max(fadeDepth, 1e-3f), 0f, 1f);
+        return k * (2f - k);
     }
 
     // Soft shadows where shapes meet the surface under them, over the solids and under the flat marks: tested

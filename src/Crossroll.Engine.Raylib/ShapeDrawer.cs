@@ -66,25 +66,83 @@ internal sealed class ShapeDrawer
         return faces;
     }
 
+    // A box's vertical faces darken toward their foot, the more the taller the box (soft occlusion where a block
+    // stands on the road, and down a road's walls toward its underside), up to this much at the foot.
+    const float FootOcclusionPerUnit = 0.22f, FootOcclusionMax = 0.3f;
+
     public void Box(in SceneItem it)
     {
         var mat = it.renderer.sharedMaterial;
         var top = Prop(mat, Material.TopColor);
         var front = Prop(mat, Material.FrontColor);
         var side = Prop(mat, Material.LeftColor);
+        var m = it.world;
+        // Only a piece that stands on something (a floor under it, or the road over its far ground) darkens toward
+        // its foot, and only while upright: a tumbling shard has no foot to speak of.
+        bool stands = !float.IsNaN(it.renderer.contactFloor) || it.renderer.groundShadow;
+        float foot = stands && Axis(m.M21, m.M22, m.M23, Vector3.UnitY).Y > 0.9f
+            ? MathF.Min(FootOcclusionMax, FootOcclusionPerUnit * new Vector3(m.M21, m.M22, m.M23).Length()) : 0f;
         Rlgl.CheckRenderBatchLimit(36);
         Rlgl.Begin(DrawMode.Triangles);
         for (int f = 0; f < BoxFaces.Length; f++)
         {
-            // Faces: +y top, −y bottom, −z and +z front, −x and +x side; the bottom takes the side colour.
-            var c = f == 0 ? top : f is 2 or 3 ? front : side;
+            var c = FaceColor(m, f, top, front, side);
             if (c.a <= 0f) continue;
-            SetColor(c);
             var q = BoxFaces[f];
-            Triangle(it.world, it.reverse, q[0], q[1], q[2]);
-            Triangle(it.world, it.reverse, q[0], q[2], q[3]);
+            if (f < 2 || foot <= 0f)
+            {
+                SetColor(c);
+                Triangle(m, it.reverse, q[0], q[1], q[2]);
+                Triangle(m, it.reverse, q[0], q[2], q[3]);
+                continue;
+            }
+            var low = KeyLight.Occlude(c, foot);
+            ShadedTriangle(m, it.reverse, q[0], q[1], q[2], c, low);
+            ShadedTriangle(m, it.reverse, q[0], q[2], q[3], c, low);
         }
         Rlgl.End();
+    }
+
+    /// <summary>
+    /// The colour of a box's face (+y, −y, −z, +z, −x, +x in its own axes) under a raylib-space world matrix. Which
+    /// material colour the face has (top for +y, front for ±z, side for the rest) decides whether it is drawn and how
+    /// see-through; its shade is the key light's on the way the face now points (scale does not bend a normal).
+    /// </summary>
+    internal static Rgba FaceColor(in Matrix4x4 m, int face, Rgba top, Rgba front, Rgba side)
+    {
+        var role = face == 0 ? top : face is 2 or 3 ? front : side;
+        if (role.a <= 0f) return role;
+        var n = face switch
+        {
+            0 => Axis(m.M21, m.M22, m.M23, Vector3.UnitY),
+            1 => -Axis(m.M21, m.M22, m.M23, Vector3.UnitY),
+            2 => -Axis(m.M31, m.M32, m.M33, Vector3.UnitZ),
+            3 => Axis(m.M31, m.M32, m.M33, Vector3.UnitZ),
+            4 => -Axis(m.M11, m.M12, m.M13, Vector3.UnitX),
+            _ => Axis(m.M11, m.M12, m.M13, Vector3.UnitX),
+        };
+        return KeyLight.Shade(n, top, front, side, role.a);
+    }
+
+    static Vector3 Axis(float x, float y, float z, Vector3 fallback)
+    {
+        var v = new Vector3(x, y, z);
+        float l = v.Length();
+        return l > 1e-8f ? v / l : fallback;
+    }
+
+    // A triangle of a side face whose corners at the foot (local y −0.5) take the darker colour.
+    static void ShadedTriangle(in Matrix4x4 m, bool reverse, Vector3 a, Vector3 b, Vector3 c, Rgba upper, Rgba lower)
+    {
+        ShadedVertex(m, a, upper, lower);
+        if (reverse) { ShadedVertex(m, c, upper, lower); ShadedVertex(m, b, upper, lower); }
+        else { ShadedVertex(m, b, upper, lower); ShadedVertex(m, c, upper, lower); }
+    }
+
+    static void ShadedVertex(in Matrix4x4 m, Vector3 local, Rgba upper, Rgba lower)
+    {
+        SetColor(local.Y < 0f ? lower : upper);
+        Vertex(m, local);
     }
 
     public void Sphere(in SceneItem it) => _sphere.Draw(it.world, it.reverse, Prop(it.renderer.sharedMaterial, Material.Color));
@@ -216,6 +274,87 @@ internal sealed class ShapeDrawer
 
     static void V(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
 
+    // ---- the far ground's shadows ----
+
+    // How dark a ground shadow gets at its heart (the sky multiplied this far toward the shade tint), and its soft edge: wider the further the
+    // ground lies below the box, as a broad soft light's would be.
+    internal const float GroundShadowAlpha = 0.35f;
+    const float PenumbraBase = 0.5f, PenumbraPerUnit = 0.06f;
+
+    /// <summary>
+    /// Where the key light puts a point of height <paramref name="y"/> on the ground at <paramref name="groundY"/>
+    /// (raylib space): straight down the light.
+    /// </summary>
+    internal static Vector3 OnGround(Vector3 p, float groundY)
+    {
+        var d = KeyLight.Direction;
+        float drop = p.Y - groundY;
+        return new Vector3(p.X - d.X / d.Y * drop, groundY, p.Z - d.Z / d.Y * drop);
+    }
+
+    /// <summary>
+    /// The soft shadow of a box's top on the ground: the top's outline cast down the light, at full strength inside
+    /// and fading to nothing over a rim outside it, so the shadows of pieces that meet join without a seam. The
+    /// colour is the shade tint with its strength as alpha; the ground pass multiplies the sky toward it and keeps the
+    /// darkest of overlapping shadows, so where two overlap the ground is no darker than under one.
+    /// </summary>
+    public void GroundShadow(in SceneItem it, float groundY, float strength)
+    {
+        Span<Vector3> inner = stackalloc Vector3[4];
+        Span<Vector3> outer = stackalloc Vector3[4];
+        if (strength <= 0f || !GroundShadowOutline(it.world, groundY, inner, outer)) return;
+        var full = new Rgba(KeyLight.ShadeTint.X, KeyLight.ShadeTint.Y, KeyLight.ShadeTint.Z, GroundShadowAlpha * Mathx.Clamp01(strength));
+        var none = full.WithAlpha(0f);
+        Rlgl.CheckRenderBatchLimit(30);
+        Rlgl.Begin(DrawMode.Triangles);
+        SetColor(full);
+        V(inner[0]); V(inner[1]); V(inner[2]);
+        V(inner[0]); V(inner[2]); V(inner[3]);
+        Rim(inner, outer, 0, 4, full, none);
+        Rlgl.End();
+    }
+
+    /// <summary>
+    /// A box's shadow on the ground at <paramref name="groundY"/>: <paramref name="inner"/> is its top's outline
+    /// cast down the light (where the shadow is full), <paramref name="outer"/> the same outline grown by the soft rim,
+    /// corner for corner. False when the box's top is not above the ground.
+    /// </summary>
+    internal static bool GroundShadowOutline(in Matrix4x4 m, float groundY, Span<Vector3> inner, Span<Vector3> outer)
+    {
+        float top = float.MinValue;
+        for (int i = 0; i < 4; i++)
+        {
+            var p = Vector3.Transform(TopCorners[i], m);
+            top = MathF.Max(top, p.Y);
+            inner[i] = OnGround(p, groundY);
+        }
+        float drop = top - groundY;
+        if (drop <= 0f) return false;
+        float rim = Penumbra(drop);
+        var centre = 0.25f * (inner[0] + inner[1] + inner[2] + inner[3]);
+        for (int i = 0; i < 4; i++)
+        {
+            // Out along both edges that meet at the corner: the rim keeps its width along every side.
+            var e1 = inner[(i + 1) & 3] - inner[i];
+            var e2 = inner[(i + 3) & 3] - inner[i];
+            var n1 = e1.LengthSquared() > 1e-10f ? Vector3.Normalize(e1) : Vector3.Zero;
+            var n2 = e2.LengthSquared() > 1e-10f ? Vector3.Normalize(e2) : Vector3.Zero;
+            var away = -(n1 + n2);
+            if (away.LengthSquared() < 1e-10f) away = inner[i] - centre;
+            outer[i] = inner[i] + (away.LengthSquared() > 1e-10f ? Vector3.Normalize(away) * (rim * 1.41421356f) : Vector3.Zero);
+        }
+        return true;
+    }
+
+    /// <summary>The width of a ground shadow's soft rim for a caster this far above the ground.</summary>
+    internal static float Penumbra(float drop) => PenumbraBase + PenumbraPerUnit * drop;
+
+    // The unit box's top face, corner after corner round it.
+    static readonly Vector3[] TopCorners =
+    {
+        new(-0.5f, 0.5f, -0.5f), new(0.5f, 0.5f, -0.5f), new(0.5f, 0.5f, 0.5f), new(-0.5f, 0.5f, 0.5f),
+    };
+
     // ---- marks ----
 
     const int RingSteps = 32;
@@ -340,15 +479,74 @@ internal sealed class ShapeDrawer
     // along z (the tip's mitre takes more, so the rim is even along the head's slanted sides).
     static void ArrowShape(in Matrix4x4 m, float ex, float ez)
     {
+        Span<Vector3> p = stackalloc Vector3[ArrowPoints];
+        ArrowOutline(p, ex, ez);
+        Triangle(m, false, p[0], p[1], p[2]);
+        Triangle(m, false, p[3], p[4], p[5]);
+        Triangle(m, false, p[3], p[5], p[6]);
+    }
+
+    const int ArrowPoints = 7;
+
+    // The head (tip and its two back corners) then the shaft's four corners, each polygon round in one order.
+    static void ArrowOutline(Span<Vector3> p, float ex, float ez)
+    {
         const float k = ArrowDrawnScale;
         const float tipX = -0.5f * k, neck = -0.04f * k, headHalf = 0.38f * k, shaftHalf = 0.15f * k, tail = 0.5f * k;
-        var tip = new Vector3(tipX - ex * 2.1f, 0, 0);
-        var h1 = new Vector3(neck + ex, 0, headHalf + ez * 1.9f);
-        var h2 = new Vector3(neck + ex, 0, -headHalf - ez * 1.9f);
-        Triangle(m, false, tip, h1, h2);
-        var s0 = new Vector3(neck + ex, 0, -shaftHalf - ez); var s1 = new Vector3(tail + ex, 0, -shaftHalf - ez);
-        var s2 = new Vector3(tail + ex, 0, shaftHalf + ez); var s3 = new Vector3(neck + ex, 0, shaftHalf + ez);
-        Triangle(m, false, s0, s1, s2);
-        Triangle(m, false, s0, s2, s3);
+        p[0] = new Vector3(tipX - ex * 2.1f, 0, 0);
+        p[1] = new Vector3(neck + ex, 0, headHalf + ez * 1.9f);
+        p[2] = new Vector3(neck + ex, 0, -headHalf - ez * 1.9f);
+        p[3] = new Vector3(neck + ex, 0, -shaftHalf - ez);
+        p[4] = new Vector3(tail + ex, 0, -shaftHalf - ez);
+        p[5] = new Vector3(tail + ex, 0, shaftHalf + ez);
+        p[6] = new Vector3(neck + ex, 0, shaftHalf + ez);
+    }
+
+    /// <summary>
+    /// A flat arrow's soft shadow on the far ground, as <see cref="GroundShadow"/> casts a box's: the outline cast
+    /// down the light, full inside, fading over a rim round it; as faint as the arrow is see-through.
+    /// </summary>
+    public void ArrowGroundShadow(in SceneItem it, float groundY, float strength)
+    {
+        var m = it.world;
+        var mat = it.renderer.sharedMaterial;
+        var face = mat != null && mat.HasProperty(Material.Color) ? mat.GetColor(Material.Color) : Rgba.white;
+        strength *= face.a;
+        float drop = m.M42 - groundY;
+        if (drop <= 0f || strength <= 0f) return;
+        float rim = Penumbra(drop);
+        float ex = rim / MathF.Max(1e-4f, new Vector3(m.M11, m.M12, m.M13).Length());
+        float ez = rim / MathF.Max(1e-4f, new Vector3(m.M31, m.M32, m.M33).Length());
+        Span<Vector3> core = stackalloc Vector3[ArrowPoints];
+        Span<Vector3> outer = stackalloc Vector3[ArrowPoints];
+        ArrowOutline(core, 0f, 0f);
+        ArrowOutline(outer, ex, ez);
+        for (int i = 0; i < ArrowPoints; i++)
+        {
+            core[i] = OnGround(Vector3.Transform(core[i], m), groundY);
+            outer[i] = OnGround(Vector3.Transform(outer[i], m), groundY);
+        }
+        var full = new Rgba(KeyLight.ShadeTint.X, KeyLight.ShadeTint.Y, KeyLight.ShadeTint.Z, GroundShadowAlpha * Mathx.Clamp01(strength));
+        var none = full.WithAlpha(0f);
+        Rlgl.CheckRenderBatchLimit(9 + 7 * 6);
+        Rlgl.Begin(DrawMode.Triangles);
+        SetColor(full);
+        V(core[0]); V(core[1]); V(core[2]);
+        V(core[3]); V(core[4]); V(core[5]);
+        V(core[3]); V(core[5]); V(core[6]);
+        // The rims of both polygons; where one lies inside the other's core the darker core keeps the ground.
+        Rim(core, outer, 0, 3, full, none);
+        Rim(core, outer, 3, 4, full, none);
+        Rlgl.End();
+    }
+
+    static void Rim(ReadOnlySpan<Vector3> inner, ReadOnlySpan<Vector3> outer, int first, int count, Rgba full, Rgba none)
+    {
+        for (int k = 0; k < count; k++)
+        {
+            int i = first + k, j = first + (k + 1) % count;
+            SetColor(full); V(inner[i]); V(inner[j]); SetColor(none); V(outer[j]);
+            SetColor(full); V(inner[i]); SetColor(none); V(outer[j]); V(outer[i]);
+        }
     }
 }

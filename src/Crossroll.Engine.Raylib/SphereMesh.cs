@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Crossroll.Engine.Raylib;
 
 /// <summary>
-/// A ball of diameter 1 shaded softly by a fixed light from above and in front, with two darker bands crossing
+/// A ball of diameter 1 shaded softly by the key light (from above and in front), with two darker bands crossing
 /// at right angles (round its equator and through its poles) that turn with the ball, so rolling shows whatever
 /// its axis.
 /// </summary>
@@ -21,8 +21,8 @@ internal sealed class SphereMesh
     readonly int _bodyCount;
     readonly bool _bodyInward, _band0Inward, _band1Inward;
 
-    // In raylib space (z toward the viewer): from above, a little to the left and in front.
-    static readonly Vector3 LightDir = Vector3.Normalize(new Vector3(-0.35f, 1f, 0.55f));
+    // The world's key light, as the boxes' shades have it.
+    static readonly Vector3 LightDir = KeyLight.Direction;
     static readonly Vector3 HalfDir = Vector3.Normalize(LightDir + new Vector3(0, 0.6f, 1f));
 
     public SphereMesh()

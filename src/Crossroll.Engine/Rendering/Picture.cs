@@ -53,6 +53,7 @@ public static class Picture
                 h.Add(10 + (int)r.shape);
                 h.Add(r.mark is { } m ? (int)m : -1);
                 h.Add(r.contactFloor);
+                h.Add(r.groundShadow ? 1 : 0);
                 Add(ref h, r.sharedMaterial);
                 break;
             case MeshFilter f:
@@ -63,7 +64,7 @@ public static class Picture
                 h.Add(3);
                 h.Add(cam.orthographicSize); h.Add(cam.aspect); h.Add(cam.nearClip); h.Add(cam.farClip);
                 h.Add(cam.isMain ? 1 : 0);
-                h.Add(cam.fadeTop); h.Add(cam.fadeDepth);
+                h.Add(cam.fadeTop); h.Add(cam.fadeDepth); h.Add(cam.groundHeight);
                 h.Add(cam.viewShift.x); h.Add(cam.viewShift.y);
                 h.Add(cam.skyTop); h.Add(cam.skyBottom);
                 break;

@@ -43,6 +43,11 @@ public sealed class MeshRenderer : Component
     /// none once its foot is below it. NaN draws none.
     /// </summary>
     public float contactFloor = float.NaN;
+    /// <summary>
+    /// Drawn only: a box or a flat arrow that casts a soft, tinted shadow down the key light onto the main camera's
+    /// far ground (<see cref="Camera.groundHeight"/>), fading as it sinks under the height fade.
+    /// </summary>
+    public bool groundShadow;
 
     /// <summary>The renderer's own material: copied from the shared one on first use, so changes stay local.</summary>
     public Material material
@@ -79,6 +84,11 @@ public sealed class Camera : Component
     /// </summary>
     public float fadeTop;
     public float fadeDepth;
+    /// <summary>
+    /// The world height of a ground far below everything, seen only through the soft shadows it receives from
+    /// renderers with <see cref="MeshRenderer.groundShadow"/>; the sky shows through it. NaN has no ground.
+    /// </summary>
+    public float groundHeight = float.NaN;
     /// <summary>
     /// Moves only the drawn view, in world units along the view's right and up; the camera's own position
     /// (which play follows) stays where it is.

@@ -21,6 +21,8 @@ public static partial class MainScene
     // tops out 4.5 under it) are gone, rising ones fade in, and the walls of the road fade down into the sky.
     const float FadeTop = 0.5f * Crossroll.Core.GameDefine.roadTall;
     const float FadeDepth = 3f;
+    // A ground far under the road, seen only by the road's soft shadow on it: how high the road stands reads.
+    const float GroundDepth = 16f;
 
     const float BallRadius = 0.5f;
     // On the road top (pieces are 4 tall, centred on y = 0).
@@ -44,6 +46,7 @@ public static partial class MainScene
         camera.orthographicSize = 0.5f * CameraViewHeight;
         camera.fadeTop = FadeTop;
         camera.fadeDepth = FadeDepth;
+        camera.groundHeight = FadeTop - GroundDepth;
         camera.skyTop = Palette.SkyTop;
         camera.skyBottom = Palette.SkyBottom;
         obj.AddComponent<CameraController>().speed = CameraFollowRate;

@@ -97,7 +97,9 @@ public static partial class MainScene
             localPosition = new Vec3(0f, 0f, (StartPadBack + GameDefine.roadDistance + GameDefine.roadWidth * 0.5f) * 0.5f),
             localScale = new Vec3(GameDefine.roadWidth, GameDefine.roadTall, GameDefine.roadDistance + GameDefine.roadWidth * 0.5f - StartPadBack),
         };
-        pad.AddComponent<MeshRenderer>().sharedMaterial = RoadMaterial();
+        var r = pad.AddComponent<MeshRenderer>();
+        r.sharedMaterial = RoadMaterial();
+        r.groundShadow = true;
     }
 
     static void BuildBackground(SceneObject camera)
@@ -140,6 +142,7 @@ public static partial class MainScene
         var r = root.AddComponent<MeshRenderer>();
         r.shape = Shape.Box;
         r.sharedMaterial = RoadMaterial();
+        r.groundShadow = true;
     }
 
     static void BuildBlock(SceneObject root)
@@ -186,12 +189,15 @@ public static partial class MainScene
         mr.sharedMaterial = new Material("ArrowMark");
         mr.sharedMaterial.SetColor(Material.Color, Palette.ArrowMark);
         mr.sharedMaterial.SetColor(Material.TopColor, Palette.ArrowMark);
+        // It floats over the void beside the junction: its soft shadow on the far ground says so.
+        mr.groundShadow = true;
 
         var pivot = new SceneObject("roadR", root);
         var connector = new SceneObject("road", pivot);
         var cr = connector.AddComponent<MeshRenderer>();
         cr.shape = Shape.Box;
         cr.sharedMaterial = RoadMaterial();
+        cr.groundShadow = true;
 
         var unit = root.AddComponent<ArrowUnit>();
         unit.arrow = mark;

@@ -113,6 +113,53 @@ public sealed class PictureTests
         }
     }
 
+    // The drawn-only settings of the world (the light's ground, the shadows a renderer casts, the fade, the sky)
+    // change nothing in play, so no flow above need ever move them: each is changed here, one at a time, and must
+    // move the signature, or a window resting on a frame would keep showing the old light.
+    [Fact]
+    public void Changing_any_setting_of_a_renderer_or_the_camera_moves_the_signature()
+    {
+        CleanEngine.Reset();
+        var camObj = new SceneObject("Camera");
+        var cam = camObj.AddComponent<Camera>();
+        var piece = new SceneObject("Piece");
+        var renderer = piece.AddComponent<MeshRenderer>();
+        renderer.sharedMaterial = new Material();
+        int tried = 0;
+        foreach (var target in new object[] { renderer, cam })
+        {
+            foreach (var f in target.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
+            {
+                object? was = f.GetValue(target);
+                object? other = was switch
+                {
+                    float v => float.IsNaN(v) ? 1.5f : v + 0.75f,
+                    bool v => !v,
+                    Shape v => v == Shape.Box ? Shape.Sphere : Shape.Box,
+                    null when f.FieldType == typeof(Shape?) => Shape.Ring,
+                    Vec2 v => new Vec2(v.x + 0.5f, v.y),
+                    Rgba v => new Rgba(1f - v.r, v.g, v.b, v.a),
+                    Material => Coloured(),
+                    _ => throw new InvalidOperationException($"{target.GetType().Name}.{f.Name} is of a kind this test cannot change: teach it"),
+                };
+                ulong before = Picture.Signature();
+                f.SetValue(target, other);
+                Assert.True(Picture.Signature() != before, $"{target.GetType().Name}.{f.Name} changed but the signature did not");
+                f.SetValue(target, was);
+                Assert.Equal(before, Picture.Signature());
+                tried++;
+            }
+        }
+        Assert.True(tried >= 15, $"only {tried} settings found");
+
+        static Material Coloured()
+        {
+            var m = new Material();
+            m.SetColor(Material.Color, new Rgba(1f, 0f, 0f, 1f));
+            return m;
+        }
+    }
+
     static int ChangedFrames(ScreenDriver d, int frames)
     {
         int changed = 0;
