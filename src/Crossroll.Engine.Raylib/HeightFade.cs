@@ -40,18 +40,9 @@ internal sealed class HeightFade : IDisposable
         uniform vec2 screenSize;
         uniform float fadeTop;
         uniform float fadeDepth;
-        uniform float ground;
         out vec4 finalColor;
         void main()
         {
-            if (ground > 0.5)
-            {
-                // The far ground: the sky at this pixel, multiplied toward the shadow's tint by its strength
-                // (never lighter than the sky in any channel, so keeping the smaller value joins shadows).
-                vec3 g = texture(sky, gl_FragCoord.xy / screenSize).rgb;
-                finalColor = vec4(g * mix(vec3(1.0), fragColor.rgb, fragColor.a), 1.0);
-                return;
-            }
             float k = clamp((fadeTop - worldY) / fadeDepth, 0.0, 1.0);
             k = k * (2.0 - k);
             vec3 s = texture(sky, gl_FragCoord.xy / screenSize).rgb;
@@ -59,9 +50,25 @@ internal sealed class HeightFade : IDisposable
         }
         """;
 
-    Shader _shader;
-    bool _loaded, _failed;
-    int _locSky, _locScreen, _locTop, _locDepth, _locGround;
+    // The far ground's shadows: the sky at this pixel, multiplied toward the shadow's tint by its strength (never
+    // lighter than the sky in any channel, so keeping the smaller value joins shadows). A shader of its own: a
+    // branch in the fade's would be paid by every fragment of the world on a software renderer.
+    const string GroundFragment = """
+        #version 330
+        in vec4 fragColor;
+        uniform sampler2D sky;
+        uniform vec2 screenSize;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 g = texture(sky, gl_FragCoord.xy / screenSize).rgb;
+            finalColor = vec4(g * mix(vec3(1.0), fragColor.rgb, fragColor.a), 1.0);
+        }
+        """;
+
+    Shader _shader, _ground;
+    bool _loaded, _failed, _groundLoaded;
+    int _locSky, _locScreen, _locTop, _locDepth, _locGroundScreen;
     RenderTexture2D _sky;
     int _skyW, _skyH;
     ulong _skyKey;
@@ -90,9 +97,15 @@ internal sealed class HeightFade : IDisposable
         _locScreen = GetShaderLocation(_shader, "screenSize");
         _locTop = GetShaderLocation(_shader, "fadeTop");
         _locDepth = GetShaderLocation(_shader, "fadeDepth");
-        _locGround = GetShaderLocation(_shader, "ground");
         SetShaderValue(_shader, _locSky, SkyUnit, ShaderUniformDataType.Int);
         _loaded = true;
+        _ground = LoadShaderFromMemory(Vertex, GroundFragment);
+        if (IsShaderValid(_ground) && _ground.Id != Rlgl.GetShaderIdDefault())
+        {
+            SetShaderValue(_ground, GetShaderLocation(_ground, "sky"), SkyUnit, ShaderUniformDataType.Int);
+            _locGroundScreen = GetShaderLocation(_ground, "screenSize");
+            _groundLoaded = true;
+        }
     }
 
     /// <summary>Whether the copy must be drawn again for a sky of this key (see <see cref="BeginSky"/>).</summary>
@@ -133,10 +146,11 @@ internal sealed class HeightFade : IDisposable
     public void Begin(float top, float depth)
     {
         Rlgl.DrawRenderBatchActive();
-        SetShaderValue(_shader, _locScreen, new System.Numerics.Vector2(GetRenderWidth(), GetRenderHeight()), ShaderUniformDataType.Vec2);
+        var screen = new System.Numerics.Vector2(GetRenderWidth(), GetRenderHeight());
+        SetShaderValue(_shader, _locScreen, screen, ShaderUniformDataType.Vec2);
+        if (_groundLoaded) SetShaderValue(_ground, _locGroundScreen, screen, ShaderUniformDataType.Vec2);
         SetShaderValue(_shader, _locTop, top, ShaderUniformDataType.Float);
         SetShaderValue(_shader, _locDepth, MathF.Max(depth, 1e-3f), ShaderUniformDataType.Float);
-        SetShaderValue(_shader, _locGround, 0f, ShaderUniformDataType.Float);
         Rlgl.ActiveTextureSlot(SkyUnit);
         Rlgl.EnableTexture(_sky.Texture.Id);
         Rlgl.ActiveTextureSlot(0);
@@ -151,19 +165,21 @@ internal sealed class HeightFade : IDisposable
     /// ground's shadows, each the sky at its pixel multiplied toward its colour by its alpha; overlapping ones keep the
     /// darkest, so shadows join without doubling. Draw them before anything else of the world, over the sky alone.
     /// </summary>
-    public void BeginGround()
+    public bool BeginGround()
     {
+        if (!_groundLoaded) return false;
         Rlgl.DrawRenderBatchActive();
-        SetShaderValue(_shader, _locGround, 1f, ShaderUniformDataType.Float);
+        BeginShaderMode(_ground);
         Rlgl.SetBlendFactors(One, One, BlendMin);
         Rlgl.SetBlendMode(BlendMode.Custom);
+        return true;
     }
 
     public void EndGround()
     {
         Rlgl.DrawRenderBatchActive();
-        SetShaderValue(_shader, _locGround, 0f, ShaderUniformDataType.Float);
         Rlgl.SetBlendMode(BlendMode.Alpha);
+        BeginShaderMode(_shader);
     }
 
     public void End()
@@ -178,6 +194,8 @@ internal sealed class HeightFade : IDisposable
     {
         if (_skyW > 0) UnloadRenderTexture(_sky);
         if (_loaded) UnloadShader(_shader);
+        if (_groundLoaded) UnloadShader(_ground);
+        _groundLoaded = false;
         _skyW = _skyH = 0;
         _skyDrawn = false;
         _loaded = false;

@@ -127,7 +127,7 @@ internal sealed class SceneRenderer : IDisposable
             // A piece sinking under the fade takes its shadow with it, as it fades.
             float strength = 1f - FadeAmount(BoxTop(it.world), cam.fadeTop, cam.fadeDepth);
             if (strength <= 0f) continue;
-            BeginGround(ref any);
+            if (!BeginGround(ref any)) return;
             _shapes.GroundShadow(it, cam.groundHeight, strength);
         }
         for (int i = 0; i < _flat.Count; i++)
@@ -136,7 +136,7 @@ internal sealed class SceneRenderer : IDisposable
             if (!it.renderer.groundShadow || it.renderer.shape != Shape.Arrow) continue;
             float strength = 1f - FadeAmount(it.world.M42, cam.fadeTop, cam.fadeDepth);
             if (strength <= 0f) continue;
-            BeginGround(ref any);
+            if (!BeginGround(ref any)) return;
             _shapes.ArrowGroundShadow(it, cam.groundHeight, strength);
         }
         if (!any) return;
@@ -145,14 +145,16 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    void BeginGround(ref bool begun)
+    // False when the ground's shader is not there: no ground shadows then.
+    bool BeginGround(ref bool begun)
     {
-        if (begun) return;
-        begun = true;
+        if (begun) return true;
         Blending.Use(true);
-        _fade.BeginGround();
+        if (!_fade.BeginGround()) return false;
+        begun = true;
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        return true;
     }
 
     /// <summary>How far the height fade has mixed a point at height <paramref name="y"/> into the sky (0 not at all,
