@@ -65,7 +65,7 @@ internal static unsafe class ResizeGuard
     // While the window opens: the selection that tells another copy of the game so, and its owner window.
     const string OpeningSelection = "CROSSROLL_WINDOW_OPENING";
     // How long a copy waits for another copy's window to open (seconds on a loaded machine).
-    const double OtherCopyWait = 30;
+    const double OtherCopyWait = 60;
     static nuint _openingSelection, _opening;
     static int _maxW, _maxH;
     static int _errors;

@@ -154,7 +154,9 @@ public sealed class WindowLimitTests : IDisposable
             }
             var windows = new string[2];
             var left = new[] { 10, 10 };
-            for (int step = 0; step < 600 && (left[0] > 0 || left[1] > 0) && !games.Any(g => g.p.HasExited); step++, Thread.Sleep(50))
+            // On a loaded machine the second copy may wait many seconds for the first to open.
+            var until = Stopwatch.StartNew();
+            for (; until.Elapsed.TotalSeconds < 90 && (left[0] > 0 || left[1] > 0) && !games.Any(g => g.p.HasExited); Thread.Sleep(50))
             {
                 for (int k = 0; k < 2; k++)
                 {
@@ -211,7 +213,7 @@ public sealed class WindowLimitTests : IDisposable
                 // While the window opens the game holds the root's redirect, so a manager started then is refused (it
                 // says another runs and ends): started again until it takes the screen, as a person would.
                 Thread.Sleep(1000);
-                for (int i = 0; i < 20 && manager is not { HasExited: false }; i++)
+                for (int i = 0; i < 60 && manager is not { HasExited: false }; i++)
                 {
                     if (manager != null) Thread.Sleep(500);
                     manager?.Dispose();
