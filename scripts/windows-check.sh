@@ -71,16 +71,16 @@ trace "$scratch/linux.jsonl" "$linux"
 cmp -s "$scratch/windows.jsonl" "$scratch/linux.jsonl" || { echo "windows-check: the Windows build played seed 7 differently from the Linux build" >&2; exit 1; }
 echo "windows trace = linux trace: $(md5sum < "$scratch/windows.jsonl" | cut -d' ' -f1)"
 
-shot() { # $1: display, $2: picture, rest: the program
+shot() { # $1: display, $2: picture (its run's trace beside it, .jsonl), rest: the program
     local d=$1 out=$2; shift 2
     rm -rf "$scratch/data"
-    DISPLAY=$d quiet "$@" --seed 7 --autoplay --frames 240 --dt 0.016666668 --screenshot "$out" --data-dir "$scratch/data" >/dev/null && return
+    DISPLAY=$d quiet "$@" --seed 7 --autoplay --frames 240 --dt 0.016666668 --screenshot "$out" --trace "${out%.png}.jsonl" --data-dir "$scratch/data" >/dev/null && return
     local rc=$?
     # Under Wine the window run has been seen to die once under heavy load (a page fault, not reproduced in a quiet
     # run): say so loudly and give it one more go; a second failure fails the check.
     echo "windows-check: WARNING: the run for $(basename "$out") exited with $rc; running it once more" >&2
     rm -rf "$scratch/data"
-    DISPLAY=$d quiet "$@" --seed 7 --autoplay --frames 240 --dt 0.016666668 --screenshot "$out" --data-dir "$scratch/data" >/dev/null
+    DISPLAY=$d quiet "$@" --seed 7 --autoplay --frames 240 --dt 0.016666668 --screenshot "$out" --trace "${out%.png}.jsonl" --data-dir "$scratch/data" >/dev/null
 }
 mkdir -p "${CROSSROLL_SHOTS:-$scratch/shots}"
 shots=${CROSSROLL_SHOTS:-$scratch/shots}
@@ -150,6 +150,17 @@ for name in ('windows', 'linux'):
         print(f'windows-check: the {name} window does not fit a 1366x768 screen whole, keeping its shape', file=sys.stderr); fail = True
 sys.exit(1 if fail else 0)
 EOF
+# Frames that differ say whether the runs played differently (where their traces part, and any pause with what
+# asked for it) or played alike and were drawn differently.
+if [ "$fail" != 0 ]; then
+    if cmp -s "$shots/windows.jsonl" "$shots/linux.jsonl"; then
+        echo "windows-check: both window runs played alike (equal traces): the frames were drawn differently" >&2
+    else
+        echo "windows-check: the window runs played differently; their traces from where they part (< windows, > linux):" >&2
+        diff "$shots/windows.jsonl" "$shots/linux.jsonl" | head -n 12 >&2 || true
+        grep -H '"ev":"pause"' "$shots/windows.jsonl" "$shots/linux.jsonl" >&2 || true
+    fi
+fi
 
 # The installer, as a player runs it: silently, for this user only.
 setup="dist/crossroll-$version-win-x64-setup.exe"
