@@ -252,7 +252,8 @@ internal static partial class WindowBench
             var segments = new (string name, FramePhase from, FramePhase to)[]
             {
                 ("input", FramePhase.Start, FramePhase.Input), ("update", FramePhase.Input, FramePhase.Updated),
-                ("scene", FramePhase.Updated, FramePhase.Scene), ("interface", FramePhase.Scene, FramePhase.Interface),
+                ("signature", FramePhase.Updated, FramePhase.Gated), ("sizecheck", FramePhase.Gated, FramePhase.Guarded),
+                ("scene", FramePhase.Guarded, FramePhase.Scene), ("interface", FramePhase.Scene, FramePhase.Interface),
                 ("present", FramePhase.Interface, FramePhase.Presented), ("wait", FramePhase.Presented, FramePhase.Paced),
             };
             double Ms(long a, long b) => a == 0 || b == 0 ? double.NaN : Stopwatch.GetElapsedTime(a, b).TotalMilliseconds;

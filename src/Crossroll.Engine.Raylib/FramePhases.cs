@@ -9,8 +9,12 @@ public enum FramePhase
     Start,
     /// <summary>Input gathered, the engine's frame about to run its updates.</summary>
     Input,
-    /// <summary>Updates done; drawing begins (or the frame rests).</summary>
+    /// <summary>Updates done; the picture's signature is taken (does the frame need drawing?).</summary>
     Updated,
+    /// <summary>The frame is to be drawn; the window's size is checked with the X server first.</summary>
+    Gated,
+    /// <summary>The size checked; the world is drawn from here.</summary>
+    Guarded,
     /// <summary>The world drawn (and smoothed).</summary>
     Scene,
     /// <summary>The interface drawn; the frame about to be presented.</summary>

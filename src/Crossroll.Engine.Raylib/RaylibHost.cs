@@ -530,6 +530,7 @@ public static class RaylibHost
             FramePhases.Mark(FramePhase.Updated);
             if (NeedsDrawing())
             {
+                FramePhases.Mark(FramePhase.Gated);
                 _drew = true;
                 BeginDrawing();
                 Draw();
@@ -573,6 +574,7 @@ public static class RaylibHost
         {
             // Last thing before the first draw call, so nothing outside can resize the window in between.
             KeepWithinScreen();
+            FramePhases.Mark(FramePhase.Guarded);
             _scene.Draw();
             FramePhases.Mark(FramePhase.Scene);
             _ui.Draw();
