@@ -129,8 +129,7 @@ internal sealed class EdgeSmoothing : IDisposable
 
     void Load()
     {
-        _shader = LoadShaderFromMemory(Vertex, Fragment);
-        if (!IsShaderValid(_shader) || _shader.Id == Rlgl.GetShaderIdDefault())
+        if (!ShaderLoad.TryLoad(Vertex, Fragment, out _shader))
         {
             _failed = true;
             Console.Error.WriteLine("Warning: the edge smoothing shader did not compile; edges are drawn unsmoothed.");

@@ -86,8 +86,7 @@ internal sealed class HeightFade : IDisposable
 
     void Load()
     {
-        _shader = LoadShaderFromMemory(Vertex, Fragment);
-        if (!IsShaderValid(_shader) || _shader.Id == Rlgl.GetShaderIdDefault())
+        if (!ShaderLoad.TryLoad(Vertex, Fragment, out _shader))
         {
             _failed = true;
             Console.Error.WriteLine("Warning: the height fade shader did not compile; hidden pieces stay drawn.");
@@ -99,8 +98,7 @@ internal sealed class HeightFade : IDisposable
         _locDepth = GetShaderLocation(_shader, "fadeDepth");
         SetShaderValue(_shader, _locSky, SkyUnit, ShaderUniformDataType.Int);
         _loaded = true;
-        _ground = LoadShaderFromMemory(Vertex, GroundFragment);
-        if (IsShaderValid(_ground) && _ground.Id != Rlgl.GetShaderIdDefault())
+        if (ShaderLoad.TryLoad(Vertex, GroundFragment, out _ground))
         {
             SetShaderValue(_ground, GetShaderLocation(_ground, "sky"), SkyUnit, ShaderUniformDataType.Int);
             _locGroundScreen = GetShaderLocation(_ground, "screenSize");

@@ -103,8 +103,7 @@ internal static class ShapeShader
 
     static void Load()
     {
-        s_shader = LoadShaderFromMemory(Vertex, Fragment);
-        if (!IsShaderValid(s_shader) || s_shader.Id == Rlgl.GetShaderIdDefault())
+        if (!ShaderLoad.TryLoad(Vertex, Fragment, out s_shader))
         {
             s_failed = true;
             Console.Error.WriteLine("Warning: the shape shader did not compile; the interface's edges are drawn as polygons.");

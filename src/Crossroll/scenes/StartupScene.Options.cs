@@ -82,20 +82,12 @@ public static partial class StartupScene
             var child = c.GetChild(i);
             var el = child.GetComponent<UIElement>();
             if (el == null) continue;
+            if (WideCardHead(el, child.name, "Stats", width, top, head, body, frame, cornerInset: 50f)) continue;
+            // Above the comfort section: the first column; from it down: the second, its top level with the first's.
             var p = el.anchoredPosition;
-            switch (child.name)
-            {
-                case "Title": Wide(el, Center, new Vec2(0f, top - head * 0.5f)); break;
-                case "Close": Wide(el, Center, new Vec2(width * 0.5f - 50f, top - head * 0.5f)); break;
-                case "Stats": Wide(el, Center, new Vec2(-width * 0.5f + 50f, top - head * 0.5f)); break;
-                case "Body": Wide(el, Center, new Vec2(0f, top - head - body * 0.5f), new Vec2(width - 2f * frame, body)); break;
-                // Above the comfort section: the first column; from it down: the second, its top level with the first's.
-                default:
-                    Wide(el, Center, p.y > comfort
-                        ? new Vec2(p.x - columnX, p.y - columnTop + wideColumnTop)
-                        : new Vec2(p.x + columnX, p.y - comfort + wideColumnTop));
-                    break;
-            }
+            Wide(el, Center, p.y > comfort
+                ? new Vec2(p.x - columnX, p.y - columnTop + wideColumnTop)
+                : new Vec2(p.x + columnX, p.y - comfort + wideColumnTop));
         }
     }
 

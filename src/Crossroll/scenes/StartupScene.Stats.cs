@@ -139,11 +139,8 @@ public static partial class StartupScene
             if (el == null) continue;
             var p = el.anchoredPosition;
             string name = child.name;
-            if (name == "Title") Wide(el, Center, new Vec2(0f, top - head * 0.5f));
-            else if (name == "Close") Wide(el, Center, new Vec2(width * 0.5f - 46f, top - head * 0.5f));
-            else if (name == "Trophy") Wide(el, Center, new Vec2(-width * 0.5f + 46f, top - head * 0.5f));
-            else if (name == "Body") Wide(el, Center, new Vec2(0f, top - head - body * 0.5f), new Vec2(width - 2f * frame, body));
-            else if (name == "Note") Wide(el, Center, new Vec2(columnX, top - head - body + pad + 6f));
+            if (WideCardHead(el, name, "Trophy", width, top, head, body, frame, cornerInset: 46f)) continue;
+            if (name == "Note") Wide(el, Center, new Vec2(columnX, top - head - body + pad + 6f));
             else if (name.StartsWith("Row", StringComparison.Ordinal) || name.EndsWith("LAST RUNS", StringComparison.Ordinal) || name == "Empty")
                 Wide(el, Center, new Vec2(p.x + columnX, p.y - lastRuns + wideColumnTop));
             else Wide(el, Center, new Vec2(p.x - columnX, p.y - columnTop + wideColumnTop));

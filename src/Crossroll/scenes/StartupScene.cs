@@ -69,6 +69,21 @@ public static partial class StartupScene
         return w;
     }
 
+    /// <summary>
+    /// On a card laid out two columns wide: the title centred in the head, the close button in its right corner and
+    /// <paramref name="leftCorner"/> in its left, the body plate behind both columns. False for any other piece.
+    /// </summary>
+    static bool WideCardHead(UIElement el, string name, string leftCorner, float width, float top, float head, float body,
+        float frame, float cornerInset)
+    {
+        if (name == "Title") Wide(el, Center, new Vec2(0f, top - head * 0.5f));
+        else if (name == "Close") Wide(el, Center, new Vec2(width * 0.5f - cornerInset, top - head * 0.5f));
+        else if (name == leftCorner) Wide(el, Center, new Vec2(-width * 0.5f + cornerInset, top - head * 0.5f));
+        else if (name == "Body") Wide(el, Center, new Vec2(0f, top - head - body * 0.5f), new Vec2(width - 2f * frame, body));
+        else return false;
+        return true;
+    }
+
     // A soft shade behind the top of the screen keeps white text readable over the light road.
     static void BuildBackground(SceneObject root)
     {
