@@ -459,15 +459,16 @@ internal sealed class ShapeDrawer
         Rlgl.Begin(DrawMode.Triangles);
         var edge = mat != null && mat.HasProperty(Material.EdgeColor) ? mat.GetColor(Material.EdgeColor) : ArrowEdge.WithAlpha(ArrowEdge.a * face.a);
         // The edge keeps one width in world units whatever the mark's own stretch, so its rim reads even all round.
-        float ex = ArrowEdgeWidth / MathF.Max(1e-4f, new Vector3(it.world.M11, it.world.M12, it.world.M13).Length());
-        float ez = ArrowEdgeWidth / MathF.Max(1e-4f, new Vector3(it.world.M31, it.world.M32, it.world.M33).Length());
+        float sx = 1f / MathF.Max(1e-4f, new Vector3(it.world.M11, it.world.M12, it.world.M13).Length());
+        float sz = 1f / MathF.Max(1e-4f, new Vector3(it.world.M31, it.world.M32, it.world.M33).Length());
+        float grow = MathF.Max(0f, it.renderer.grow);
         if (edge.a > 0f)
         {
             SetColor(edge);
-            ArrowShape(it.world, ex, ez);
+            ArrowShape(it.world, (grow + ArrowEdgeWidth) * sx, (grow + ArrowEdgeWidth) * sz);
         }
         SetColor(face);
-        ArrowShape(it.world, 0f, 0f);
+        ArrowShape(it.world, grow * sx, grow * sz);
         Rlgl.End();
     }
 

@@ -54,6 +54,7 @@ public static class Picture
                 h.Add(r.mark is { } m ? (int)m : -1);
                 h.Add(r.contactFloor);
                 h.Add(r.groundShadow ? 1 : 0);
+                h.Add(r.grow);
                 Add(ref h, r.sharedMaterial);
                 break;
             case MeshFilter f:

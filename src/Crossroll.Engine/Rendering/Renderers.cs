@@ -48,6 +48,11 @@ public sealed class MeshRenderer : Component
     /// far ground (<see cref="Camera.groundHeight"/>), fading as it sinks under the height fade.
     /// </summary>
     public bool groundShadow;
+    /// <summary>
+    /// Drawn only: a flat arrow is drawn grown by this many world units all round (a halo under a mark keeps an
+    /// even rim, where scaling it from its middle would poke out most at its tip and tail).
+    /// </summary>
+    public float grow;
 
     /// <summary>The renderer's own material: copied from the shared one on first use, so changes stay local.</summary>
     public Material material

@@ -11,7 +11,7 @@ namespace Crossroll.Player;
 /// </summary>
 public sealed class ArrowControl : Component, ITweenEnd
 {
-    // Arrows wait below the road until the road rises; the mark floats just over the road top.
+    // Arrows wait below the road until the road rises; the mark lies just over the road top.
     public const float SunkY = -5.5f;
     public const float MarkY = 2.81f;
     const float RiseTime = 0.5f;
@@ -102,6 +102,7 @@ public sealed class ArrowControl : Component, ITweenEnd
         else unit.transform.position = new Vec3(p2.x, SunkY, p2.z);
 
         unit.arrow.localPosition = new Vec3(d.x * f, MarkY, d.z * f);
+        unit.PlaceStand(d);
         int g = Rand.Range(0, 2);
         // The root is never turned, so local angles are the world ones.
         unit.arrow.localEulerAngles = listDirect[g];
@@ -167,8 +168,10 @@ public sealed class ArrowUnit : Component
 {
     // The live arrow's glow breathes; a tap lights the mark up and bumps it for a moment.
     const float PulseRate = 5f;
-    const float GlowScale = 1.32f;
-    const float GlowPulse = 0.1f;
+    // The glow's rim round the mark, in world units: even all round, so it never pokes out at the tip or tail.
+    const float GlowGrow = 0.26f;
+    const float GlowPulse = 0.08f;
+    const float GlowFlashGrow = 0.2f;
     const float GlowAlpha = 0.55f;
     const float GlowAlphaPulse = 0.2f;
     const float FlashTime = 0.22f;
@@ -183,6 +186,9 @@ public sealed class ArrowUnit : Component
     public Material markMat = null!;
     public SceneObject glow = null!;
     public Material glowMat = null!;
+    public MeshRenderer glowRenderer = null!;
+    /// <summary>Drawn only: the ledge the mark stands on, joined to the junction's free side.</summary>
+    public SceneObject stand = null!;
     /// <summary>The mark's size at rest.</summary>
     public Vec3 markScale = Vec3.one;
     public Rgba restColor = Rgba.white, liveColor = Rgba.white, glowColor = Rgba.white, passedColor = Rgba.white, flashColor = Rgba.white;
@@ -233,11 +239,27 @@ public sealed class ArrowUnit : Component
         markMat.SetColor(Material.Color, Rgba.Lerp(liveColor, flashColor, f));
         bool motion = PlayFeel.MotionOn;
         float wave = motion ? MathF.Sin(_pulse * PulseRate) : 0f;
-        float g = GlowScale + GlowPulse * wave + (motion ? 0.25f * f : 0f);
-        glow.localScale = new Vec3(g, 1f, g);
+        glow.localScale = Vec3.one;
+        glowRenderer.grow = GlowGrow + GlowPulse * wave + (motion ? GlowFlashGrow * f : 0f);
         glowMat.SetColor(Material.Color, glowColor.WithAlpha(Mathx.Clamp01(GlowAlpha + GlowAlphaPulse * wave + 0.3f * f)));
         float bump = motion ? 1f + FlashBump * f * f : 1f;
         arrow.localScale = markScale * bump;
+    }
+
+    // The ledge reaches from the junction's side out under the mark: its top just under the mark, its foot below the
+    // road top so it meets the junction's side, narrower than the road so it reads as a stand, not a way on.
+    public const float StandTop = ArrowControl.MarkY - 0.09f;
+    public const float StandFoot = 0.5f * GameDefine.roadTall - 0.35f;
+    public const float StandReach = 3.5f;
+    public const float StandBreadth = 1.1f;
+
+    /// <summary>Puts the ledge on the junction's free side <paramref name="d"/> (a unit step along x or z).</summary>
+    public void PlaceStand(Vec3 d)
+    {
+        float inner = 0.5f * GameDefine.roadWidth;
+        float mid = 0.5f * (inner + StandReach), len = StandReach - inner, tall = StandTop - StandFoot;
+        stand.localPosition = new Vec3(d.x * mid, 0.5f * (StandTop + StandFoot), d.z * mid);
+        stand.localScale = d.x != 0f ? new Vec3(len, tall, StandBreadth) : new Vec3(StandBreadth, tall, len);
     }
 
     protected override void Start()

@@ -28,7 +28,7 @@ public static partial class MainScene
     public const float EndMarkerHeight = 0.9f;
     public const float EndMarkerGap = 0.15f;
 
-    // Arrows: the mark floats beside the junction, on its free side.
+    // Arrows: the mark stands beside the junction, on its free side, on a ledge joined to it.
     public const float ArrowMarkDistance = 2.4f;
     public const float ArrowMarkLength = 2f;
     public const float ArrowMarkBreadth = 1.6f;
@@ -189,8 +189,15 @@ public static partial class MainScene
         mr.sharedMaterial = new Material("ArrowMark");
         mr.sharedMaterial.SetColor(Material.Color, Palette.ArrowMark);
         mr.sharedMaterial.SetColor(Material.TopColor, Palette.ArrowMark);
-        // It floats over the void beside the junction: its soft shadow on the far ground says so.
+        // Its soft shadow on the far ground says how high it stands.
         mr.groundShadow = true;
+
+        // It stands on a ledge joined to the junction's side, in the road's colours; placed with the mark.
+        var stand = new SceneObject("stand", root) { localScale = Vec3.zero };
+        var sr = stand.AddComponent<MeshRenderer>();
+        sr.shape = Shape.Box;
+        sr.sharedMaterial = RoadMaterial();
+        sr.groundShadow = true;
 
         var pivot = new SceneObject("roadR", root);
         var connector = new SceneObject("road", pivot);
@@ -207,6 +214,8 @@ public static partial class MainScene
         unit.markMat = mr.sharedMaterial;
         unit.glow = glow;
         unit.glowMat = gr.sharedMaterial;
+        unit.glowRenderer = gr;
+        unit.stand = stand;
         unit.markScale = mark.localScale;
         unit.restColor = Palette.ArrowMark;
         unit.liveColor = Palette.ArrowLive;

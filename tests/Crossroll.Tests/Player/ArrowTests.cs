@@ -37,6 +37,12 @@ public class ArrowTests
         var shown = arrows.isDirect0 ? Forward : side;
         Assert.Equal(shown, unit.arrow.localEulerAngles);
         Assert.Equal(shown, unit.roadR.localEulerAngles);
+        // The mark's ledge lies on the same free side: from the junction's side out past the mark's middle.
+        var s = unit.stand.localPosition;
+        var size = unit.stand.localScale;
+        float along = s.x * markSide.x + s.z * markSide.z, reach = MathF.Abs(size.x * markSide.x + size.z * markSide.z);
+        Assert.Equal(0.5f * GameDefine.roadWidth, along - 0.5f * reach, 3);
+        Assert.True(along + 0.5f * reach > arrows.f);
         Vec3 expectedWay = arrows.isDirect0 ? Vec3.forward : side == Left ? Vec3.left : Vec3.right;
         Assert.Equal(expectedWay, arrows.GetDirect());
     }
@@ -50,7 +56,8 @@ public class ArrowTests
         var first = arrows.currentArrow!;
         CleanEngine.Frame();
         Assert.Equal(Palette.ArrowLive, first.markMat.GetColor(Material.Color));
-        Assert.True(first.glow.localScale.x > 1f);
+        Assert.Equal(Vec3.one, first.glow.localScale);
+        Assert.True(first.glowRenderer.grow > 0f);
         Assert.True(first.glowMat.GetColor(Material.Color).a > 0.2f);
 
         first.Flash();
