@@ -291,11 +291,13 @@ internal static partial class WindowBench
         {
             _frame++;
             string? cls = Classify(out string? card);
-            meter.Tick(cls, _frame > WarmFrames && !_skipNext);
-            intervals.Tick(_frame > WarmFrames && !_skipNext);
+            // A frame drawn while the census writes down what it submits is the bench's own work, not the game's.
+            bool counted = _frame > WarmFrames && !_skipNext && _recording == null;
+            meter.Tick(cls, counted);
+            intervals.Tick(counted);
             if (_frame == WarmFrames) { FramePhases.Clear(); FramePhases.recording = true; }
             long index = FramePhases.frames - 1;
-            if (FramePhases.recording && index >= 0 && index < _playFrame.Length) _playFrame[index] = cls == "play" && !_skipNext;
+            if (FramePhases.recording && index >= 0 && index < _playFrame.Length) _playFrame[index] = cls == "play" && !_skipNext && _recording == null;
             if (cls == "play" && _frame > WarmFrames)
             {
                 for (int g = 0; g < 3; g++)
