@@ -73,22 +73,10 @@ public static partial class StartupScene
         float width = 2f * OptionsRowWidth + gap + 2f * margin + 2f * frame;
         // The taller column (sound) sets the body: the section, three rows and the gaps between them.
         float body = 2f * pad + 30f + 76f + 2f * 118f + 3f * OptionsGap;
-        float height = head + body + frame;
-        Wide(card, Center, Vec2.zero, new Vec2(width, height));
-        float top = height * 0.5f, wideColumnTop = top - head - pad;
-        var c = card.gameObject;
-        for (int i = 0; i < c.childCount; i++)
-        {
-            var child = c.GetChild(i);
-            var el = child.GetComponent<UIElement>();
-            if (el == null) continue;
-            if (WideCardHead(el, child.name, "Stats", width, top, head, body, frame, cornerInset: 50f)) continue;
-            // Above the comfort section: the first column; from it down: the second, its top level with the first's.
-            var p = el.anchoredPosition;
-            Wide(el, Center, p.y > comfort
-                ? new Vec2(p.x - columnX, p.y - columnTop + wideColumnTop)
-                : new Vec2(p.x + columnX, p.y - comfort + wideColumnTop));
-        }
+        // Above the comfort section: the first column; from it down: the second, its top level with the first's.
+        WideTwoColumns(card, width, head, body, frame, pad, "Stats", cornerInset: 50f, (_, p, wideColumnTop) => p.y > comfort
+            ? new Vec2(p.x - columnX, p.y - columnTop + wideColumnTop)
+            : new Vec2(p.x + columnX, p.y - comfort + wideColumnTop));
     }
 
     static float Section(SceneObject card, string name, TextId title, float y)

@@ -128,23 +128,11 @@ public static partial class StartupScene
         float width = 2f * StatsInner + gap + 2f * margin;
         // The left column sets the body: everything above the last runs.
         float body = 2f * pad + (columnTop - lastRuns) - 10f;
-        float height = head + body + frame;
-        Wide(card, Center, Vec2.zero, new Vec2(width, height));
-        float top = height * 0.5f, wideColumnTop = top - head - pad;
-        var c = card.gameObject;
-        for (int i = 0; i < c.childCount; i++)
-        {
-            var child = c.GetChild(i);
-            var el = child.GetComponent<UIElement>();
-            if (el == null) continue;
-            var p = el.anchoredPosition;
-            string name = child.name;
-            if (WideCardHead(el, name, "Trophy", width, top, head, body, frame, cornerInset: 46f)) continue;
-            if (name == "Note") Wide(el, Center, new Vec2(columnX, top - head - body + pad + 6f));
-            else if (name.StartsWith("Row", StringComparison.Ordinal) || name.EndsWith("LAST RUNS", StringComparison.Ordinal) || name == "Empty")
-                Wide(el, Center, new Vec2(p.x + columnX, p.y - lastRuns + wideColumnTop));
-            else Wide(el, Center, new Vec2(p.x - columnX, p.y - columnTop + wideColumnTop));
-        }
+        WideTwoColumns(card, width, head, body, frame, pad, "Trophy", cornerInset: 46f, (name, p, wideColumnTop) =>
+            name == "Note" ? new Vec2(columnX, wideColumnTop - body + 2f * pad + 6f)
+            : name.StartsWith("Row", StringComparison.Ordinal) || name.EndsWith("LAST RUNS", StringComparison.Ordinal) || name == "Empty"
+                ? new Vec2(p.x + columnX, p.y - lastRuns + wideColumnTop)
+                : new Vec2(p.x - columnX, p.y - columnTop + wideColumnTop));
     }
 
     const float StatsSectionH = 36f;

@@ -70,18 +70,30 @@ public static partial class StartupScene
     }
 
     /// <summary>
-    /// On a card laid out two columns wide: the title centred in the head, the close button in its right corner and
-    /// <paramref name="leftCorner"/> in its left, the body plate behind both columns. False for any other piece.
+    /// Lays a built card out two columns wide on a landscape window: the card grows to <paramref name="width"/> by its
+    /// head, body and frame; the title goes to the head's middle, the close button to its right corner and
+    /// <paramref name="leftCorner"/> to its left; the body plate spans both columns; every other piece, moved as a
+    /// whole, goes where <paramref name="place"/> puts it from its own place and the columns' top.
     /// </summary>
-    static bool WideCardHead(UIElement el, string name, string leftCorner, float width, float top, float head, float body,
-        float frame, float cornerInset)
+    static void WideTwoColumns(UIElement card, float width, float head, float body, float frame, float pad,
+        string leftCorner, float cornerInset, Func<string, Vec2, float, Vec2> place)
     {
-        if (name == "Title") Wide(el, Center, new Vec2(0f, top - head * 0.5f));
-        else if (name == "Close") Wide(el, Center, new Vec2(width * 0.5f - cornerInset, top - head * 0.5f));
-        else if (name == leftCorner) Wide(el, Center, new Vec2(-width * 0.5f + cornerInset, top - head * 0.5f));
-        else if (name == "Body") Wide(el, Center, new Vec2(0f, top - head - body * 0.5f), new Vec2(width - 2f * frame, body));
-        else return false;
-        return true;
+        float height = head + body + frame;
+        Wide(card, Center, Vec2.zero, new Vec2(width, height));
+        float top = height * 0.5f, columnTop = top - head - pad;
+        var c = card.gameObject;
+        for (int i = 0; i < c.childCount; i++)
+        {
+            var child = c.GetChild(i);
+            var el = child.GetComponent<UIElement>();
+            if (el == null) continue;
+            string name = child.name;
+            if (name == "Title") Wide(el, Center, new Vec2(0f, top - head * 0.5f));
+            else if (name == "Close") Wide(el, Center, new Vec2(width * 0.5f - cornerInset, top - head * 0.5f));
+            else if (name == leftCorner) Wide(el, Center, new Vec2(-width * 0.5f + cornerInset, top - head * 0.5f));
+            else if (name == "Body") Wide(el, Center, new Vec2(0f, top - head - body * 0.5f), new Vec2(width - 2f * frame, body));
+            else Wide(el, Center, place(name, el.anchoredPosition, columnTop));
+        }
     }
 
     // A soft shade behind the top of the screen keeps white text readable over the light road.
