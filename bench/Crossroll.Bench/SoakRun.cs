@@ -87,9 +87,15 @@ public static class SoakRun
             Interstitials = interstitials, Videos = videos,
             ObjectsAtWarmup = objectsAtWarmup, MaxObjectsAfterWarmup = maxAfter, MaxRoutines = maxRoutines,
             MemoryAtWarmup = memAtWarmup, MemoryAtEnd = GC.GetTotalMemory(forceFullCollection: true),
-            PreferencesValid = PreferencesFileIsValid(prefsPath),
+            PreferencesValid = Flushed(store) && PreferencesFileIsValid(prefsPath),
             Error = error,
         };
+    }
+
+    static bool Flushed(JsonFilePreferenceStore store)
+    {
+        store.Flush();
+        return true;
     }
 
     static bool PreferencesFileIsValid(string path)

@@ -5,9 +5,11 @@ using Microsoft.Win32.SafeHandles;
 namespace Crossroll.Engine;
 
 /// <summary>
-/// Preferences in a JSON object of integers. Every change is written at once to a fresh temporary file that is
-/// synced and renamed over the old one, then the folder is synced, so a crash or a power cut leaves the old file or
-/// the new one, never a mix. A damaged file is kept aside and play starts from defaults; a file that cannot be read
+/// Preferences in a JSON object of integers. Every change is handed at once to a writer thread, which writes the
+/// values to a fresh temporary file that is synced and renamed over the old one, then syncs the folder, so a crash or
+/// a power cut leaves the old file or the new one, never a mix; changes made while a write is under way go into the
+/// next one. Play never waits for the disk; <see cref="Flush"/> (and closing the store) waits until every change is
+/// on disk. A damaged file is kept aside and play starts from defaults; a file that cannot be read
 /// or kept aside is never overwritten: that run plays with saving off. One copy of the game owns the folder at a
 /// time (an advisory lock); another copy reads the preferences but saves nothing.
 /// </summary>
@@ -20,10 +22,20 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore, IDisposable
 
     readonly string _path;
     readonly string _folder;
+    // Written in this order; changed only under _gate, so the writer may copy it there.
     readonly SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
+    // The same values for play's reads, which happen every frame and never change them.
+    readonly Dictionary<string, int> _lookup = new(StringComparer.Ordinal);
     readonly HashSet<string> _warnedKinds = new();
     int _folderHandle = -1;
     bool _owner;
+
+    // The writer: the count of changes made and the count the file holds, a failure for the game's thread to tell.
+    readonly object _gate = new();
+    long _changes, _written;
+    bool _closing;
+    Thread? _writer;
+    Exception? _failure;
 
     public string Path => _path;
     /// <summary>False when this run does not write the file (another copy owns it, or it could not be kept safe).</summary>
@@ -154,7 +166,7 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore, IDisposable
                 if (!p.Value.TryGetInt32(out int v)) throw new JsonException($"\"{p.Name}\" is not a 32-bit integer");
                 values[p.Name] = v;
             }
-            foreach (var kv in values) _values[kv.Key] = kv.Value;
+            foreach (var kv in values) _values[kv.Key] = _lookup[kv.Key] = kv.Value;
             return ReadResult.Read;
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
@@ -238,44 +250,107 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
-    public bool HasKey(string key) => _values.ContainsKey(key);
-    public int GetInt(string key, int fallback) => _values.TryGetValue(key, out var v) ? v : fallback;
+    public bool HasKey(string key) => _lookup.ContainsKey(key);
+    public int GetInt(string key, int fallback) => _lookup.TryGetValue(key, out var v) ? v : fallback;
 
     public void SetInt(string key, int value)
     {
-        if (_values.TryGetValue(key, out var old) && old == value) return;
-        _values[key] = value;
-        Save();
-    }
-
-    void Save()
-    {
-        if (!Saving) return;
-        try
+        if (_lookup.TryGetValue(key, out var old) && old == value) return;
+        _lookup[key] = value;
+        lock (_gate)
         {
-            AtomicFile.Write(_path, _values, static (stream, values) =>
+            _values[key] = value;
+            if (!Saving) return;
+            _changes++;
+            if (_writer == null)
             {
-                using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
-                w.WriteStartObject();
-                foreach (var kv in values) w.WriteNumber(kv.Key, kv.Value);
-                w.WriteEndObject();
-            });
-            if (!PosixFiles.Sync(_folderHandle)) throw new IOException("the disk did not confirm the folder's new entry");
+                _writer = new Thread(WriteChanges) { IsBackground = true, Name = "preference writer" };
+                _writer.Start();
+            }
+            else Monitor.PulseAll(_gate);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        TellFailure();
+    }
+
+    /// <summary>Waits until every change made so far is on disk (or its write failed, which is told).</summary>
+    public void Flush()
+    {
+        lock (_gate)
+            while (_written < _changes && _writer != null) Monitor.Wait(_gate);
+        TellFailure();
+    }
+
+    // The writer thread: the latest values, whole, each time changes are waiting; it never stops while they are.
+    void WriteChanges()
+    {
+        while (true)
         {
-            // Play goes on; the value stays in memory and the next change tries again. A failure that keeps
-            // coming back (a full disk, a read-only folder) is told once.
-            if (_warnedKinds.Add(e.GetType().Name + ":" + e.HResult))
-                Log.Notice($"Could not save preferences to {_path}: {e.Message}");
+            KeyValuePair<string, int>[] values;
+            long upTo;
+            lock (_gate)
+            {
+                while (_written == _changes && !_closing) Monitor.Wait(_gate);
+                if (_written == _changes) return;
+                upTo = _changes;
+                values = new KeyValuePair<string, int>[_values.Count];
+                ((ICollection<KeyValuePair<string, int>>)_values).CopyTo(values, 0);
+            }
+            Exception? failure = null;
+            try { Write(values); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { failure = e; }
+            lock (_gate)
+            {
+                _written = upTo;
+                if (failure != null) _failure = failure;
+                Monitor.PulseAll(_gate);
+            }
         }
     }
 
-    /// <summary>Lets the folder go to another copy of the game.</summary>
+    void Write(KeyValuePair<string, int>[] values)
+    {
+        AtomicFile.Write(_path, values, static (stream, values) =>
+        {
+            using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+            w.WriteStartObject();
+            foreach (var kv in values) w.WriteNumber(kv.Key, kv.Value);
+            w.WriteEndObject();
+        });
+        if (!PosixFiles.Sync(_folderHandle)) throw new IOException("the disk did not confirm the folder's new entry");
+    }
+
+    // Play goes on; the value stays in memory and the next change tries again. A failure that keeps coming back
+    // (a full disk, a read-only folder) is told once, on the game's thread.
+    void TellFailure()
+    {
+        Exception? e;
+        lock (_gate)
+        {
+            e = _failure;
+            _failure = null;
+        }
+        if (e != null && _warnedKinds.Add(e.GetType().Name + ":" + e.HResult))
+            Log.Notice($"Could not save preferences to {_path}: {e.Message}");
+    }
+
+    /// <summary>Writes what is waiting, then lets the folder go to another copy of the game.</summary>
     public void Dispose()
     {
+        Thread? writer;
+        lock (_gate)
+        {
+            _closing = true;
+            writer = _writer;
+            Monitor.PulseAll(_gate);
+        }
+        writer?.Join();
+        TellFailure();
+        lock (_gate)
+        {
+            _writer = null;
+            Saving = false;
+        }
         PosixFiles.Close(_folderHandle);
         _folderHandle = -1;
-        Saving = false;
     }
 }

@@ -54,6 +54,7 @@ public sealed class PreferenceFileTests : IDisposable
         store.SetInt("best", 12);
         store.SetInt("sound", 0);
         store.SetInt("neg", -4);
+        store.Flush();
         Assert.Empty(Directory.GetFileSystemEntries(_dir, "prefs.json.tmp*"));
         store.Dispose();
 
@@ -66,10 +67,35 @@ public sealed class PreferenceFileTests : IDisposable
     }
 
     [Fact]
+    public void A_burst_of_changes_is_on_disk_whole_once_flushed_and_the_last_once_closed()
+    {
+        var store = Open();
+        // Play hands each change over and goes on; writes under way take the next changes with them.
+        for (int i = 1; i <= 200; i++)
+        {
+            store.SetInt("best", i);
+            store.SetInt("level", 1000 - i);
+        }
+        store.Flush();
+        Assert.True(GameProcess.IsValidPreferenceFile(PrefsPath, out string why), why);
+        Assert.Contains("\"best\": 200", File.ReadAllText(PrefsPath));
+        Assert.Contains("\"level\": 800", File.ReadAllText(PrefsPath));
+
+        store.SetInt("sound", 0);
+        store.SetInt("best", 201);
+        store.Dispose();
+        Assert.Empty(Directory.GetFileSystemEntries(_dir, "prefs.json.tmp*"));
+        var reopened = Open();
+        Assert.Equal((201, 800, 0), (reopened.GetInt("best", 0), reopened.GetInt("level", 0), reopened.GetInt("sound", 1)));
+        Assert.Empty(_warnings);
+    }
+
+    [Fact]
     public void A_change_replaces_the_file_whole_so_a_reader_of_the_old_file_never_sees_it_change()
     {
         var store = Open();
         store.SetInt("best", 12);
+        store.Flush();
         string before = File.ReadAllText(PrefsPath);
         // Written in place, the new text would show through this handle (or the write would fail on it).
         using var old = new FileStream(PrefsPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
@@ -246,6 +272,7 @@ public sealed class PreferenceFileTests : IDisposable
 
         store.SetInt("best", 5);
         store.SetInt("sound", 1);
+        store.Flush();
         Assert.Equal(c.Warning == null ? 0 : 1, _warnings.Count);
         if (c.Saves)
         {
@@ -312,8 +339,13 @@ public sealed class PreferenceFileTests : IDisposable
         {
             var store = Open();
             store.SetInt("best", 1);
+            store.Flush();
             fault.Break(this);
-            for (int i = 2; i < 6; i++) store.SetInt("best", i);
+            for (int i = 2; i < 6; i++)
+            {
+                store.SetInt("best", i);
+                store.Flush(); // each change its own write, so each one fails
+            }
 
             Assert.True(_warnings.Count == 1, $"expected one warning, got:\n{string.Join('\n', _warnings)}");
             Assert.Contains("Could not save", _warnings[0]);
