@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Crossroll.Engine;
 
 /// <summary>Named colour properties read by the renderer: a box takes "_TopColor", "_FrontColor" and
@@ -23,7 +25,17 @@ public sealed class Material
 
     public Material(string name = "Material") => this.name = name;
 
+    // The named constants are found by reference here, in the caller; anything else takes the full look-up.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void SetColor(string property, Rgba value)
+    {
+        var names = _names;
+        for (int i = 0; i < _count && i < names.Length; i++)
+            if (ReferenceEquals(names[i], property)) { _values[i] = value; return; }
+        SetColorSlow(property, value);
+    }
+
+    void SetColorSlow(string property, Rgba value)
     {
         int at = IndexOf(property);
         if (at >= 0) { _values[at] = value; return; }
@@ -36,8 +48,12 @@ public sealed class Material
         _values[_count++] = value;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Rgba GetColor(string property)
     {
+        var names = _names;
+        for (int i = 0; i < _count && i < names.Length; i++)
+            if (ReferenceEquals(names[i], property)) return _values[i];
         int at = IndexOf(property);
         return at >= 0 ? _values[at] : Rgba.white;
     }

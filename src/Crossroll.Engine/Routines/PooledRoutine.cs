@@ -9,11 +9,28 @@ internal interface IStoppableRoutine
 }
 
 /// <summary>
+/// A routine body the runner steps through a plain virtual call and reads <see cref="Current"/> from as a field,
+/// without the interface calls a compiler-made routine needs: the base of every <see cref="PooledRoutine{TSelf}"/>.
+/// Only the engine derives from it.
+/// </summary>
+public abstract class DirectRoutine : IEnumerator
+{
+    private protected DirectRoutine() { }
+
+    /// <summary>What the routine waits for after its latest step; null waits one frame.</summary>
+    public object? Current { get; protected set; }
+
+    public abstract bool MoveNext();
+
+    public void Reset() => throw new NotSupportedException($"{GetType().Name} is re-armed, never reset.");
+}
+
+/// <summary>
 /// A routine as a reusable object, so starting one allocates nothing once warm. A run is armed, stepped by the
 /// engine, and the object goes back to its pool (if it has one) when the run ends or is stopped. Arming a run that
 /// has not ended throws: two runs would step one object.
 /// </summary>
-public abstract class PooledRoutine<TSelf> : IEnumerator, IStoppableRoutine where TSelf : PooledRoutine<TSelf>
+public abstract class PooledRoutine<TSelf> : DirectRoutine, IStoppableRoutine where TSelf : PooledRoutine<TSelf>
 {
     readonly Pool<TSelf>? _home;
     bool _armed, _begun;
@@ -23,9 +40,6 @@ public abstract class PooledRoutine<TSelf> : IEnumerator, IStoppableRoutine wher
 
     /// <summary>True from arming until the run ends or is stopped.</summary>
     public bool isArmed => _armed;
-
-    /// <summary>What the routine waits for after its latest step; null waits one frame.</summary>
-    public object? Current { get; protected set; }
 
     /// <summary>Starts a new run. Call it before setting the run's own state, so a refused arming changes nothing.</summary>
     protected TSelf Arm()
@@ -37,7 +51,7 @@ public abstract class PooledRoutine<TSelf> : IEnumerator, IStoppableRoutine wher
         return (TSelf)this;
     }
 
-    public bool MoveNext()
+    public sealed override bool MoveNext()
     {
         if (!_armed) throw new InvalidOperationException($"{GetType().Name} was stepped without being armed.");
         if (!_begun)
@@ -79,5 +93,4 @@ public abstract class PooledRoutine<TSelf> : IEnumerator, IStoppableRoutine wher
         _home?.GiveBack((TSelf)this);
     }
 
-    public void Reset() => throw new NotSupportedException($"{GetType().Name} is re-armed, never reset.");
 }

@@ -9,6 +9,8 @@ internal sealed class Routine
 
     internal Component owner = null!;
     internal readonly Stack<IEnumerator> stack = new(2);
+    // The body on top of the stack when it is a reusable one, stepped without interface calls; null otherwise.
+    internal DirectRoutine? direct;
     internal WaitKind wait;
     internal double waitUntil;
     internal int waitFrame;

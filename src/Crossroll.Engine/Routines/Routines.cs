@@ -16,6 +16,8 @@ internal sealed class RoutineRunner
     bool _inEndPhase;
     // Set when a routine finishes: most frames none does, and the sweep then has nothing to take out.
     bool _anyFinished;
+    // Set when a routine may wait for the end of the frame: most frames none does, and that phase has nothing to step.
+    bool _anyEndWait;
 
     internal RoutineRunner(EngineCore engine) => _engine = engine;
 
@@ -35,6 +37,7 @@ internal sealed class RoutineRunner
         r.running = true;
         r.stack.Clear();
         r.stack.Push(body);
+        r.direct = body as DirectRoutine;
         _active.Add(r);
         var handle = new RoutineHandle(r);
         Step(r);
@@ -76,6 +79,7 @@ internal sealed class RoutineRunner
         _anyFinished = true;
         r.generation++;
         // Reusable routines cut off before their end go back to their pools.
+        r.direct = null;
         while (r.stack.Count > 0)
             if (r.stack.Pop() is IStoppableRoutine s) s.Stopped();
     }
@@ -104,6 +108,13 @@ internal sealed class RoutineRunner
     /// <summary>After drawing: routines waiting for the end of the frame.</summary>
     public void StepEndPhase()
     {
+        if (!_anyEndWait)
+        {
+            Sweep();
+            return;
+        }
+        // Set again by any wait for the end of the frame that stands after this pass (or is issued during it).
+        _anyEndWait = false;
         _inEndPhase = true;
         int frame = _engine.clock.frameCount;
         int n = _active.Count;
@@ -111,7 +122,11 @@ internal sealed class RoutineRunner
         {
             var r = _active[i];
             if (!r.running || r.wait != Routine.WaitKind.EndOfFrame) continue;
-            if (r.waitFrame == frame && r.waitIssuedAtEnd) continue;
+            if (r.waitFrame == frame && r.waitIssuedAtEnd)
+            {
+                _anyEndWait = true;
+                continue;
+            }
             Step(r);
         }
         _inEndPhase = false;
@@ -138,18 +153,25 @@ internal sealed class RoutineRunner
         while (true)
         {
             if (r.owner.destroyed || !r.owner.gameObject.activeInHierarchy) { Finish(r); return; }
-            var top = r.stack.Peek();
-            bool more = top.MoveNext();
+            var direct = r.direct;
+            var top = direct ?? r.stack.Peek();
+            bool more = direct != null ? direct.MoveNext() : top.MoveNext();
             // The body may have stopped this routine (directly or by switching its object off).
             if (r.generation != gen || !r.running) return;
             if (!more)
             {
                 r.stack.Pop();
                 if (r.stack.Count == 0) { Finish(r); return; }
+                r.direct = r.stack.Peek() as DirectRoutine;
                 continue; // the outer routine resumes at once
             }
-            object? y = top.Current;
-            if (y is IEnumerator nested) { r.stack.Push(nested); continue; }
+            object? y = direct != null ? direct.Current : top.Current;
+            if (y is IEnumerator nested)
+            {
+                r.stack.Push(nested);
+                r.direct = nested as DirectRoutine;
+                continue;
+            }
             SetWait(r, y);
             return;
         }
@@ -159,6 +181,12 @@ internal sealed class RoutineRunner
     {
         r.waitFrame = _engine.clock.frameCount;
         r.waitIssuedAtEnd = _inEndPhase;
+        // Most waits are for the next frame.
+        if (y == null)
+        {
+            r.wait = Routine.WaitKind.Frame;
+            return;
+        }
         switch (y)
         {
             case WaitForSeconds s:
@@ -171,6 +199,7 @@ internal sealed class RoutineRunner
                 break;
             case WaitForEndOfFrame:
                 r.wait = Routine.WaitKind.EndOfFrame;
+                _anyEndWait = true;
                 break;
             default:
                 r.wait = Routine.WaitKind.Frame;

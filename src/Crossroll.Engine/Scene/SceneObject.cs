@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Crossroll.Engine;
 
@@ -116,9 +117,14 @@ public sealed class SceneObject
         EngineCore.current.lifecycle.Added(c);
     }
 
+    // Inlined, so the type test is made for the caller's own kind rather than by the shared generic code's
+    // general cast (hot in the hit test's walk and in play).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in _components) if (c is T t && !c.destroyed) return t;
+        var comps = _components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is T t && !comps[i].destroyed) return t;
         return null;
     }
 

@@ -172,14 +172,16 @@ public sealed class BallFeel : Component
             _dropped = true;
         }
         var colour = ballMat.GetColor(Material.Color);
-        for (int i = 0; i < TrailPieces; i++)
+        float size = 2f * radius * TrailSize;
+        var ages = _age;
+        for (int i = 0; i < ages.Length; i++)
         {
-            if (_age[i] >= TrailLife) continue;
-            _age[i] += dt;
-            float k = 1f - Mathx.Clamp01(_age[i] / TrailLife);
-            float s = 2f * radius * TrailSize * (0.35f + 0.65f * k);
-            var o = _trail[i];
-            o.localScale = _age[i] >= TrailLife ? Vec3.zero : new Vec3(s, 0.01f, s);
+            float age = ages[i];
+            if (age >= TrailLife) continue;
+            ages[i] = age += dt;
+            float k = 1f - Mathx.Clamp01(age / TrailLife);
+            float s = size * (0.35f + 0.65f * k);
+            _trail[i].localScale = age >= TrailLife ? Vec3.zero : new Vec3(s, 0.01f, s);
             _trailMats[i].SetColor(Material.TopColor, colour.WithAlpha(TrailAlpha * k));
         }
     }

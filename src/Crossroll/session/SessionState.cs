@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Crossroll.Session;
 
 /// <summary>
@@ -19,20 +21,27 @@ public sealed class SessionState
     internal static SessionState Begin() => Current = new SessionState();
 
     /// <summary>This session's part of kind <typeparamref name="T"/>, made on first use.</summary>
+    // Inlined, so each caller reads its kind's number and slot without the shared generic code's dictionary look-up
+    // and type check (play reads parts many times a frame); a slot holds only parts of its own kind.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public T Part<T>() where T : class, new()
     {
         var slots = _slots;
         int id = Kind<T>.Number;
-        if ((uint)id < (uint)slots.Length && slots[id] is T part) return part;
-        return Set(new T());
+        if ((uint)id < (uint)slots.Length && slots[id] is { } part) return Unsafe.As<T>(part);
+        return Make<T>();
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    T Make<T>() where T : class, new() => Set(new T());
+
     /// <summary>This session's part of kind <typeparamref name="T"/>, or null when none was set or made.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public T? Find<T>() where T : class
     {
         var slots = _slots;
         int id = Kind<T>.Number;
-        return (uint)id < (uint)slots.Length ? slots[id] as T : null;
+        return (uint)id < (uint)slots.Length ? Unsafe.As<T?>(slots[id]) : null;
     }
 
     /// <summary>Makes <paramref name="part"/> this session's part of its kind, in place of any before it.</summary>

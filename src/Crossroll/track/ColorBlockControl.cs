@@ -27,7 +27,27 @@ public sealed class ColorBlockControl : Component
         return unit;
     }
 
-    public BlockUnit GetBlock() => listBlock.TryTakeLast(out var unit) ? unit : blockTemplate.Instantiate<BlockUnit>();
+    public BlockUnit GetBlock()
+    {
+        if (listBlock.TryTakeLast(out var unit)) return unit;
+        unit = blockTemplate.Instantiate<BlockUnit>();
+        _made.Add(unit);
+        return unit;
+    }
+
+    // Every block made, and the colour-marks option as they show it: the option can change while blocks stand on
+    // the road (from the pause screen), and they follow it then, not by each asking every frame.
+    readonly List<BlockUnit> _made = new();
+    bool _marks;
+
+    protected override void Update()
+    {
+        bool marks = Crossroll.Core.PlayerOptions.colourMarks;
+        if (marks == _marks) return;
+        _marks = marks;
+        for (int i = 0; i < _made.Count; i++)
+            if (!_made[i].destroyed) _made[i].ShowMark();
+    }
 
     /// <summary>The caller has already put the block out of sight.</summary>
     public void SetBlock(BlockUnit unit) => listBlock.GiveBack(unit);
@@ -64,10 +84,8 @@ public sealed class BlockUnit : Component
     /// <summary>The mark this block shows now, or null.</summary>
     public Shape? mark => _renderer.mark;
 
-    // The option can change while blocks stand on the road (from the pause screen): each follows it.
-    protected override void Update() => ShowMark();
-
-    void ShowMark()
+    /// <summary>Shows the mark the option asks for now (the block pool calls it when the option changes).</summary>
+    internal void ShowMark()
     {
         Shape? want = Crossroll.Core.PlayerOptions.colourMarks ? MarkOf(_isType1) : null;
         if (_renderer.mark != want) _renderer.mark = want;

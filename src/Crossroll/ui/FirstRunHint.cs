@@ -24,8 +24,12 @@ public sealed class FirstRunHint : Component
     float _alpha;
 
     /// <summary>Whether the hint is wanted now (it fades toward it).</summary>
-    public bool wanted => Settings.GetHintTurns < TurnsToLearn && MainState.state == MainState.State.Ingame
+    public bool wanted => !Learned() && MainState.state == MainState.State.Ingame
                           && MainObjControl.InstantOrNull?.playerCrt is { isGameover: false };
+
+    // The count only grows, so once it is reached the preference need not be read every frame again.
+    bool _learned;
+    bool Learned() => _learned || (_learned = Settings.GetHintTurns >= TurnsToLearn);
     public float alpha => _alpha;
 
     protected override void Awake()

@@ -8,11 +8,19 @@ namespace Crossroll.UI;
 /// A pad's Start and the pause key (P unless the player chose another) pause during play and resume from the pause screen.</summary>
 public sealed class ListenBackButton : Component
 {
+    // The full-screen flag as last compared with the preferences: the settings change both together, so only a
+    // change of the flag alone (F11) needs the preference read.
+    bool? _fullScreenSeen;
+
     protected override void Update()
     {
         if (Input.focusLost) OnFocusLost();
         // F11 is the host's; the choice is remembered as the settings' Display row remembers it.
-        if (Application.fullScreen != Settings.GetFullScreen) Settings.SetFullScreen(Application.fullScreen);
+        if (_fullScreenSeen != Application.fullScreen)
+        {
+            _fullScreenSeen = Application.fullScreen;
+            if (Application.fullScreen != Settings.GetFullScreen) Settings.SetFullScreen(Application.fullScreen);
+        }
         // The Stats and options screens are left with back, B or Start, to where they were opened; nothing under
         // them sees the key.
         var stats = MainCanvas.mainCanvas.statsScript;
