@@ -39,6 +39,8 @@ public abstract class Component
     }
 
     public bool isActiveAndEnabled => _enabled && !destroyed && gameObject.activeInHierarchy;
+    // The same, for a caller that has just seen it is not destroyed.
+    internal bool enabledAndActive => _enabled && gameObject.activeInHierarchy;
 
     // Place in the order of creation calls (Start runs in this order) and whether Start is waiting in the queue.
     internal long awakeOrder;

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.InteropServices;
 
 namespace Crossroll.Engine;
 
@@ -168,13 +169,15 @@ internal sealed class LifecycleRunner
 
     public void RunUpdates()
     {
-        int n = _updaters.Count;
+        // Components join the list only in the start pass, so it holds still while updates run (and were it to grow,
+        // the old array would still hold the same first entries).
+        var updaters = CollectionsMarshal.AsSpan(_updaters);
         bool sweep = false;
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < updaters.Length; i++)
         {
-            var c = _updaters[i];
+            var c = updaters[i];
             if (c.destroyed) { sweep = true; continue; }
-            if (c.isActiveAndEnabled) c.InvokeUpdate();
+            if (c.enabledAndActive) c.InvokeUpdate();
         }
         if (sweep) _updaters.RemoveAll(static c => c.destroyed);
     }

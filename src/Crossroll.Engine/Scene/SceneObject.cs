@@ -24,6 +24,8 @@ public sealed class SceneObject
     Vector3 _localEuler;
     // A turn set as a rotation (Rotate, a tween) derives its angles only when they are read: most never are.
     bool _eulerStale;
+    // A turn set as angles (a spinning piece of confetti) derives its rotation only when it is read.
+    bool _rotationStale;
     Vector3 _localScale = Vector3.One;
 
     public string name;
@@ -175,7 +177,7 @@ public sealed class SceneObject
             if (hasUIElement && !e.Equals(LocalEuler)) UIVersion.Moved(this);
             _localEuler = e;
             _eulerStale = false;
-            _localRotation = FromEuler(_localEuler);
+            _rotationStale = true;
         }
     }
 
@@ -192,12 +194,26 @@ public sealed class SceneObject
         }
     }
 
+    Quaternion LocalRotation
+    {
+        get
+        {
+            if (_rotationStale)
+            {
+                _localRotation = FromEuler(_localEuler);
+                _rotationStale = false;
+            }
+            return _localRotation;
+        }
+    }
+
     public Quaternion localRotation
     {
-        get => _localRotation;
+        get => LocalRotation;
         set
         {
             _localRotation = Quaternion.Normalize(value);
+            _rotationStale = false;
             _eulerStale = true;
             if (hasUIElement) UIVersion.Moved(this);
         }
@@ -205,7 +221,7 @@ public sealed class SceneObject
 
     public Quaternion rotation
     {
-        get => _parent == null ? _localRotation : Quaternion.Concatenate(_localRotation, _parent.rotation);
+        get => _parent == null ? LocalRotation : Quaternion.Concatenate(LocalRotation, _parent.rotation);
         set => localRotation = _parent == null ? value : Quaternion.Concatenate(value, Quaternion.Inverse(_parent.rotation));
     }
 
@@ -221,7 +237,7 @@ public sealed class SceneObject
     }
 
     public Matrix4x4 localMatrix =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
     /// <summary>Local-to-world matrix (row vectors: v * M).</summary>
     public Matrix4x4 worldMatrix => _parent == null ? localMatrix : localMatrix * _parent.worldMatrix;
@@ -238,7 +254,7 @@ public sealed class SceneObject
     }
 
     /// <summary>Turns the object about its own axes by Euler angles in degrees.</summary>
-    public void Rotate(Vec3 eulers) => localRotation = Quaternion.Concatenate(FromEuler(eulers.ToNumerics()), _localRotation);
+    public void Rotate(Vec3 eulers) => localRotation = Quaternion.Concatenate(FromEuler(eulers.ToNumerics()), LocalRotation);
 
     static Quaternion FromEuler(Vector3 deg) =>
         Quaternion.CreateFromYawPitchRoll(deg.Y * Mathx.Deg2Rad, deg.X * Mathx.Deg2Rad, deg.Z * Mathx.Deg2Rad);
