@@ -85,9 +85,15 @@ internal static partial class WindowBench
             string Col(int i, string f) => $"{Median(rows.Select(r => r[i]).ToList()).ToString(f, CultureInfo.InvariantCulture)} [{string.Join(' ', rows.Select(r => r[i].ToString(f, CultureInfo.InvariantCulture)))}]";
             Console.WriteLine($"  intervals {who,-9} ms: p50 {Col(0, "0.0")}, p95 {Col(1, "0.0")}, p99 {Col(2, "0.0")}, max {Col(3, "0.0")}; over 20 ms {Col(4, "0")}, over 33 ms {Col(5, "0")} of {Col(6, "0")}");
         }
-        foreach (var e in extra.Where(e => e[0] == "phases")) Console.WriteLine($"  {(e[1] == "names" ? "game frame phases, ms:" : e[1] + " frames:"),-24} {string.Join(' ', e[2..])}");
+        foreach (var e in extra.Where(e => e[0] == "phases"))
+        {
+            string label = e[1] == "names" ? "game frame phases, ms:" : e[1].StartsWith("long-update-", StringComparison.Ordinal) ? $"long update, frame {e[1][12..]}:" : e[1] + " frames:";
+            Console.WriteLine($"  {label,-24} {string.Join(' ', e[2..])}");
+        }
         var gc = extra.Where(e => e[0] == "gc").Select(e => string.Join('/', e[1..])).ToList();
         if (gc.Count > 0) Console.WriteLine($"  collections during play (gen0/gen1/gen2), each run: {string.Join(", ", gc)}");
+        var jit = extra.Where(e => e[0] == "jit").Select(e => $"{e[1]} ({e[2]} ms)").ToList();
+        if (jit.Count > 0) Console.WriteLine($"  methods compiled on the game's thread during play, each run: {string.Join(", ", jit)}");
     }
 
     static string Join(List<double> v, string f = "0") => string.Join(' ', v.Select(x => x.ToString(f, CultureInfo.InvariantCulture)));
@@ -116,7 +122,7 @@ internal static partial class WindowBench
         while ((line = p.StandardOutput.ReadLine()) != null)
         {
             var parts = line.Split(' ');
-            if (parts[0] is "intervals" or "gc" or "idle" or "press" or "phases") extra?.Add(parts);
+            if (parts[0] is "intervals" or "gc" or "jit" or "idle" or "press" or "phases") extra?.Add(parts);
             if (parts.Length == 7 && parts[0] == "result" && int.Parse(parts[2], CultureInfo.InvariantCulture) > 0)
                 results.Add((parts[1], double.Parse(parts[3], CultureInfo.InvariantCulture), double.Parse(parts[4], CultureInfo.InvariantCulture),
                     double.Parse(parts[5], CultureInfo.InvariantCulture), parts[2], parts[6]));
@@ -151,6 +157,9 @@ internal static partial class WindowBench
         readonly Dictionary<string, (long frames, long cpu, long bytes, long mainBytes, long allocating)> _sum = new() { ["play"] = default, ["card"] = default };
         long _lastCpu, _lastBytes, _lastMain;
         bool _started;
+
+        // The sums' lookup is compiled here, not on the first counted frame of a kind.
+        public Meter() => _ = _sum["play"];
 
         // Called at the same point of every frame; the time since the last call belongs to this frame.
         public void Tick(string? cls, bool count)
@@ -225,6 +234,7 @@ internal static partial class WindowBench
         run.intervals.Print("game");
         run.PrintPhases();
         Console.WriteLine($"gc {run.gcDuringPlay[0]} {run.gcDuringPlay[1]} {run.gcDuringPlay[2]}");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"jit {run.jitDuringPlay} {run.jitMsDuringPlay:0.0}"));
         return code;
     }
 
@@ -235,6 +245,12 @@ internal static partial class WindowBench
         // Collections of each generation between the first and the last counted play frame.
         public readonly int[] gcDuringPlay = new int[3];
         readonly int[] _gcAtFirstPlay = new int[3];
+        // Methods the game's thread compiled between the first and the last counted play frame (cards included), and
+        // the time it took: the first use of a path lands on one frame.
+        public long jitDuringPlay;
+        public double jitMsDuringPlay;
+        long _jitAtFirstPlay;
+        TimeSpan _jitTimeAtFirstPlay;
         bool _playCounted;
         readonly string _census;
         readonly string? _shots;
@@ -258,6 +274,7 @@ internal static partial class WindowBench
             };
             double Ms(long a, long b) => a == 0 || b == 0 ? double.NaN : Stopwatch.GetElapsedTime(a, b).TotalMilliseconds;
             var rows = new List<double[]>();
+            var frameOf = new List<long>();
             long n = Math.Min(FramePhases.frames, FramePhases.Capacity) - 1;
             for (long f = 0; f < n; f++)
             {
@@ -267,7 +284,7 @@ internal static partial class WindowBench
                 // The rest of the loop after the wait (the bench's bookkeeping, the game's switch check), then the whole interval.
                 row[segments.Length] = Ms(FramePhases.Stamp(f, FramePhase.Paced), FramePhases.Stamp(f + 1, FramePhase.Start));
                 row[segments.Length + 1] = Ms(FramePhases.Stamp(f, FramePhase.Start), FramePhases.Stamp(f + 1, FramePhase.Start));
-                if (row.All(double.IsFinite)) rows.Add(row);
+                if (row.All(double.IsFinite)) { rows.Add(row); frameOf.Add(f); }
             }
             if (rows.Count == 0) return;
             var names = segments.Select(x => x.name).Append("after").Append("interval").ToArray();
@@ -277,6 +294,9 @@ internal static partial class WindowBench
             Console.WriteLine($"phases names {string.Join(' ', names)}");
             Console.WriteLine($"phases median {Line(median)} of {rows.Count}");
             if (late.Count > 0) Console.WriteLine($"phases late {Line(Enumerable.Range(0, names.Length).Select(i => late.Average(r => r[i])))} of {late.Count}");
+            // Frames whose own work before drawing (input, update, signature) took over 3 ms: one-off work on one frame.
+            for (int i = 0; i < rows.Count; i++)
+                if (rows[i][0] + rows[i][1] + rows[i][2] > 3) Console.WriteLine($"phases long-update-{frameOf[i]} {Line(rows[i])}");
         }
         Autoplayer? _auto;
 
@@ -305,6 +325,11 @@ internal static partial class WindowBench
                     if (!_playCounted) _gcAtFirstPlay[g] = GC.CollectionCount(g);
                     gcDuringPlay[g] = GC.CollectionCount(g) - _gcAtFirstPlay[g];
                 }
+                long jit = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+                var jitTime = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+                if (!_playCounted) (_jitAtFirstPlay, _jitTimeAtFirstPlay) = (jit, jitTime);
+                jitDuringPlay = jit - _jitAtFirstPlay;
+                jitMsDuringPlay = (jitTime - _jitTimeAtFirstPlay).TotalMilliseconds;
                 _playCounted = true;
             }
             _skipNext = false;

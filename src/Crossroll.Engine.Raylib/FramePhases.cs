@@ -11,7 +11,8 @@ public enum FramePhase
     Input,
     /// <summary>Updates done; the picture's signature is taken (does the frame need drawing?).</summary>
     Updated,
-    /// <summary>The frame is to be drawn; the window's size is checked with the X server first.</summary>
+    /// <summary>The frame is to be drawn; the window's size is checked with the X server first (where the resize
+    /// guard does not hold the window).</summary>
     Gated,
     /// <summary>The size checked; the world is drawn from here.</summary>
     Guarded,

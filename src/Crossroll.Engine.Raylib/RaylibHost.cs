@@ -299,6 +299,8 @@ public static class RaylibHost
                 {
                     LaunchProbe.FirstFrameDrawn();
                     _audio?.FirstFrameShown();
+                    // A run of a few frames (a screenshot, a test) is over before it would help.
+                    if (_settings.Frames is not < 600) CodeWarmer.Start();
                 }
                 game.AfterFrame();
             }
@@ -398,15 +400,17 @@ public static class RaylibHost
         }
 
         // Something outside (a window manager ignoring the hint, a script) may make the window huge; it is put back
-        // before anything is drawn at that size. The size is the X server's answer of this moment, not the last
-        // event's: the GL driver sizes its buffers from the server at the frame's first draw, and a resize that lands
-        // after the events were read would otherwise be drawn (at 32767 a side, an abort inside the X library).
+        // before anything is drawn at that size. Where the guard holds the window's resizes the server never has a
+        // size past the limit, so there is nothing to ask. Elsewhere the size is the X server's answer of this
+        // moment (a round trip), not the last event's: the GL driver sizes its buffers from the server at the
+        // frame's first draw, and a resize that lands after the events were read would otherwise be drawn (at 32767
+        // a side, an abort inside the X library).
         void KeepWithinScreen()
         {
+            if (ResizeGuard.Installed) return;
             var (w, h) = ServerWindowSize.Read();
             if (w <= _maxW && h <= _maxH) return;
-            // The guard's connection is the one the server takes resizes from at once; GLFW's would wait for it.
-            if (!ResizeGuard.PutBack(w, h)) SetWindowSize(Math.Min(w, _maxW), Math.Min(h, _maxH));
+            SetWindowSize(Math.Min(w, _maxW), Math.Min(h, _maxH));
         }
 
         // The window can be resized at any moment; the canvas and the camera follow it every frame.

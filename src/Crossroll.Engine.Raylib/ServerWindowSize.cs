@@ -76,6 +76,9 @@ internal static unsafe class ResizeGuard
     static volatile bool _stop;
     static readonly object Gate = new();
 
+    /// <summary>The guard holds the window's resizes: the server never has it larger than the limit. The worker
+    /// clears it when a window manager frames the window (read without the gate: a moment late is harmless, the
+    /// manager keeps the limit from then on).</summary>
     public static bool Installed => _display != IntPtr.Zero && _window != 0;
 
     /// <summary>Before InitWindow, on the main thread: guards the window while it opens. Does nothing where a window
@@ -300,19 +303,6 @@ internal static unsafe class ResizeGuard
         _stop = false;
         _worker = new Thread(Work) { IsBackground = true, Name = "resize guard" };
         _worker.Start();
-    }
-
-    /// <summary>Puts the window back within the limit now: the server has the size when this returns. False where the
-    /// guard is not installed (the caller asks GLFW).</summary>
-    public static bool PutBack(int w, int h)
-    {
-        lock (Gate)
-        {
-            if (!Installed) return false;
-            Resize(w, h);
-            XSync(_display, 0);
-            return true;
-        }
     }
 
     /// <summary>Everything held is granted, and the connection closes.</summary>
