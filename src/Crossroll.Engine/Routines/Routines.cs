@@ -166,6 +166,14 @@ internal sealed class RoutineRunner
                 continue; // the outer routine resumes at once
             }
             object? y = direct != null ? direct.Current : top.Current;
+            // Most steps wait for the next frame.
+            if (y == null)
+            {
+                r.waitFrame = _engine.clock.frameCount;
+                r.waitIssuedAtEnd = _inEndPhase;
+                r.wait = Routine.WaitKind.Frame;
+                return;
+            }
             if (y is IEnumerator nested)
             {
                 r.stack.Push(nested);
@@ -177,16 +185,10 @@ internal sealed class RoutineRunner
         }
     }
 
-    void SetWait(Routine r, object? y)
+    void SetWait(Routine r, object y)
     {
         r.waitFrame = _engine.clock.frameCount;
         r.waitIssuedAtEnd = _inEndPhase;
-        // Most waits are for the next frame.
-        if (y == null)
-        {
-            r.wait = Routine.WaitKind.Frame;
-            return;
-        }
         switch (y)
         {
             case WaitForSeconds s:
