@@ -42,6 +42,10 @@ public abstract class Component
     // The same, for a caller that has just seen it is not destroyed.
     internal bool enabledAndActive => _enabled && gameObject.activeInHierarchy;
 
+    // Whether the component's place counts for what the pointer can meet (a graphic that takes hits, a focusable),
+    // so a move of its object changes hits; kept by those kinds, read without type tests.
+    internal bool hitCounts;
+
     // Place in the order of creation calls (Start runs in this order) and whether Start is waiting in the queue.
     internal long awakeOrder;
     internal bool startQueued;

@@ -7,6 +7,8 @@ namespace Crossroll.Engine;
 /// </summary>
 public sealed class UIFocusable : Component
 {
+    public UIFocusable() => hitCounts = true;
+
     internal static List<UIFocusable> live => EngineCore.current.events.focusables;
 
     /// <summary>

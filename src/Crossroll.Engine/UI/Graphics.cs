@@ -6,7 +6,18 @@ public abstract class UIGraphic : Component
     public Rgba color = Rgba.white;
     bool _raycastTarget = true;
 
-    public bool raycastTarget { get => _raycastTarget; set { if (_raycastTarget == value) return; _raycastTarget = value; UIVersion.Bump(); } }
+    protected UIGraphic() => hitCounts = true;
+
+    public bool raycastTarget
+    {
+        get => _raycastTarget;
+        set
+        {
+            if (_raycastTarget == value) return;
+            _raycastTarget = hitCounts = value;
+            UIVersion.Bump();
+        }
+    }
 }
 
 /// <summary>Pictures drawn in code.</summary>

@@ -30,7 +30,7 @@ internal static class UIVersion
         var comps = o.components;
         for (int i = 0; i < comps.Count; i++)
             // A focusable is cast at from its own middle, so its place counts too.
-            if (comps[i] is UIGraphic { raycastTarget: true, destroyed: false } or UIFocusable) { ui.value++; return; }
+            if (comps[i].hitCounts && (!comps[i].destroyed || comps[i] is UIFocusable)) { ui.value++; return; }
     }
 
     /// <summary>An engine's two counts.</summary>
