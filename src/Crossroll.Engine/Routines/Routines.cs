@@ -11,7 +11,9 @@ internal sealed class RoutineRunner
 {
     readonly EngineCore _engine;
     readonly List<Routine> _active = new(128);
-    // Finished routine objects are reused, so starting one allocates nothing once warm.
+    // Finished routine objects are reused, so starting one allocates nothing once warm. The engine starts with more
+    // than a game's play ever runs at once (two bursts of thirteen and the rest), so no frame of play makes one.
+    const int SpareRoutines = 48;
     readonly Stack<Routine> _pool = new(128);
     bool _inEndPhase;
     // Set when a routine finishes: most frames none does, and the sweep then has nothing to take out.
@@ -19,7 +21,11 @@ internal sealed class RoutineRunner
     // Set when a routine may wait for the end of the frame: most frames none does, and that phase has nothing to step.
     bool _anyEndWait;
 
-    internal RoutineRunner(EngineCore engine) => _engine = engine;
+    internal RoutineRunner(EngineCore engine)
+    {
+        _engine = engine;
+        for (int i = 0; i < SpareRoutines; i++) _pool.Push(new Routine());
+    }
 
     internal int ActiveCount => _active.Count;
 

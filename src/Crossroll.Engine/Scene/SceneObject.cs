@@ -70,6 +70,17 @@ public sealed class SceneObject
         EngineCore.current.lifecycle.ActiveChanged(this, wasActive);
     }
 
+    /// <summary>Moves the object to the end of its parent's children, or of its scene's objects for a root: it is drawn
+    /// after the others, as an object made now would be.</summary>
+    public void SetAsLastSibling()
+    {
+        var list = _parent != null ? _parent._children : owner?.roots;
+        if (list == null || list.Count == 0 || list[^1] == this) return;
+        list.Remove(this);
+        list.Add(this);
+        UIVersion.Bump();
+    }
+
     // ---- active flags ----
 
     public bool activeSelf => _activeSelf;

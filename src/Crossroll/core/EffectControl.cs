@@ -207,13 +207,24 @@ public interface ITweenEnd
 /// </summary>
 public sealed class PositionTween : PooledRoutine<PositionTween>
 {
-    /// <summary>The session's spare tweens.</summary>
+    /// <summary>The session's spare tweens: more than play ever runs at once (the road's, the blocks' and the arrows'
+    /// rising and sinking), made at the session's start, so no frame of play makes one.</summary>
     sealed class Spares
     {
+        const int Made = 16;
         public readonly Pool<PositionTween> pool = new("position tween", 32);
+
+        public Spares()
+        {
+            for (int i = 0; i < Made; i++) pool.GiveBack(new PositionTween(pool));
+        }
     }
 
     static Pool<PositionTween> _pool => SessionState.Current.Part<Spares>().pool;
+
+    /// <summary>Makes the session's spare tweens now, if not made yet: a scene that tweens calls it at its wake, so its
+    /// first tween of play makes none.</summary>
+    public static void MakeSpares() => _ = _pool;
 
     SceneObject _obj = null!;
     Vec3 _from, _to;
@@ -222,11 +233,12 @@ public sealed class PositionTween : PooledRoutine<PositionTween>
     ITweenEnd? _listener;
     object? _tag;
 
-    PositionTween() : base(_pool) { }
+    PositionTween(Pool<PositionTween> home) : base(home) { }
 
     public static PositionTween Rent(SceneObject obj, Vec3 to, float duration, Callback0? fn, ITweenEnd? listener, object? tag)
     {
-        var t = (_pool.TryTakeLast(out var spare) ? spare : new PositionTween()).Arm();
+        var pool = _pool;
+        var t = (pool.TryTakeLast(out var spare) ? spare : new PositionTween(pool)).Arm();
         t._obj = obj;
         t._to = to;
         t._duration = duration;

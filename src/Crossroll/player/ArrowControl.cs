@@ -22,8 +22,12 @@ public sealed class ArrowControl : Component, ITweenEnd
     public float f;
     /// <summary>Sunk arrows ready for reuse, taken from the front.</summary>
     public Pool<ArrowUnit> listArrowDisable = new("arrow");
+    /// <summary>Arrows made at wake, switched off, for when the pool is empty: as many as a run ever has out at once, so
+    /// play makes none.</summary>
+    public int spareArrows;
+    SpareCopies _spares = null!;
     /// <summary>Arrows still standing at junctions behind the one ahead, oldest first.</summary>
-    public List<ArrowUnit> listArrowActive = new();
+    public List<ArrowUnit> listArrowActive = new(8);
     public ArrowUnit? currentArrow;
     /// <summary>Euler angles of the current arrow's two ways: [0] forward, [1] left or right.</summary>
     public Vec3[] listDirect = new Vec3[2];
@@ -40,6 +44,7 @@ public sealed class ArrowControl : Component, ITweenEnd
         left = Vec3.zero;
         right = new Vec3(0f, 180f, 0f);
         foward = new Vec3(0f, 90f, 0f);
+        _spares = new SpareCopies(arrowTemplate, spareArrows);
     }
 
     protected override void Update()
@@ -118,7 +123,8 @@ public sealed class ArrowControl : Component, ITweenEnd
         return Vec3.forward;
     }
 
-    public ArrowUnit GetArrow() => listArrowDisable.TryTakeFirst(out var unit) ? unit : arrowTemplate.Instantiate<ArrowUnit>();
+    public ArrowUnit GetArrow() =>
+        listArrowDisable.TryTakeFirst(out var unit) ? unit : _spares.Take<ArrowUnit>();
 
     public void SetArrow(ArrowUnit arrow) => listArrowDisable.GiveBack(arrow);
 
@@ -274,9 +280,12 @@ public sealed class ArrowUnit : Component
     }
 
     /// <summary>The swing (advance, then set) as one reusable object: an arrow never swings twice at once.</summary>
-    public IEnumerator RotateY(Vec3 from, Vec3 to) => (_swing ??= new Swing(this)).Arm(from, to);
+    public IEnumerator RotateY(Vec3 from, Vec3 to) => _swing.Arm(from, to);
 
-    Swing? _swing;
+    // Made with the arrow, so its first swing (on a tap) makes nothing.
+    readonly Swing _swing;
+
+    public ArrowUnit() => _swing = new Swing(this);
 
     sealed class Swing : PooledRoutine<Swing>
     {

@@ -49,6 +49,18 @@ public sealed class PlayerControl : Component
     BallMark? _markView;
     BallFeel? _feel;
 
+    // The routine objects a run uses, made with the ball, so no frame of play makes one.
+    public PlayerControl()
+    {
+        _journeys.GiveBack(new Journey(this));
+        _falls.GiveBack(new Fall(this));
+        for (int i = 0; i < 2; i++)
+        {
+            _colourPool.GiveBack(new ColourChange(this));
+            _rolls.GiveBack(new Rolling(this));
+        }
+    }
+
     protected override void Awake()
     {
         _mesh = GetComponent<MeshRenderer>();
@@ -67,62 +79,82 @@ public sealed class PlayerControl : Component
 
     public void Run() => StartCoroutine(Go());
 
-    public IEnumerator Go()
+    /// <summary>The run from junction to junction, one segment a step, until a wrong turn: a reusable object, so a
+    /// run's start and a revive allocate nothing.</summary>
+    public IEnumerator Go() => (_journeys.TryTakeLast(out var journey) ? journey : new Journey(this)).Arm();
+
+    readonly Pool<Journey> _journeys = new("journey", 1);
+
+    sealed class Journey : PooledRoutine<Journey>
     {
-        while (true)
+        readonly PlayerControl _ball;
+
+        public Journey(PlayerControl ball) : base(ball._journeys) => _ball = ball;
+
+        public new Journey Arm() => base.Arm();
+
+        protected override bool Step()
         {
-            if (isGameover) yield break;
-
-            var registry = MainObjControl.Instant;
-            var road = registry.roadCrt;
-            var logic = BrelvoLogicManager.Instance;
-
-            if (logic.isNewReviewFlg)
-            {
-                logic.isNewReviewFlg = false;
-                currentPos = lastCurrPos;
-                targetPos = lastTargetPos;
-                Check2RotateArrow(currentPos, targetPos);
-            }
-            else
-            {
-                currentPos = targetPos;
-                targetPos = road.listPointActive[1] + startPoint;
-            }
-            lastCurrPos = currentPos;
-            lastTargetPos = targetPos;
-
-            if (isFirst) isFirst = false;
-            else if (!isTest)
-            {
-                CheckGameOver(currentPos, targetPos);
-                if (!isGameover) FirstRunHint.Main?.TurnedRight();
-            }
-            if (isGameover) yield break;
-
-            GameEvents.RaiseSegmentBegun(currentPos, targetPos);
-
-            // Takes this segment's block now, before PlayerCall retires it from the road's list.
-            StartCoroutine(ChangeColor(road.listType[1]));
-            registry.camCrt.NewTarget(targetPos);
-            road.PlayerCall();
-            if (logic.willBeEndLevel()) Check2RotateArrow(targetPos, road.listPointActive[1] + startPoint);
-
-            float segment;
-            Vec3 axis;
-            if (currentPos.x != targetPos.x)
-            {
-                segment = MathF.Abs(currentPos.x - targetPos.x) / speed;
-                axis = currentPos.x > targetPos.x ? Vec3.forward : Vec3.back;
-            }
-            else
-            {
-                segment = MathF.Abs(currentPos.z - targetPos.z) / speed;
-                axis = Vec3.right;
-            }
-            _feel?.Turned((targetPos - currentPos).normalized, axis);
-            yield return Roll(currentPos, targetPos, segment, axis);
+            var roll = _ball.NextSegment();
+            Current = roll;
+            return roll != null;
         }
+    }
+
+    // Begins the next segment and returns its roll; null once the run is over.
+    Rolling? NextSegment()
+    {
+        if (isGameover) return null;
+
+        var registry = MainObjControl.Instant;
+        var road = registry.roadCrt;
+        var logic = BrelvoLogicManager.Instance;
+
+        if (logic.isNewReviewFlg)
+        {
+            logic.isNewReviewFlg = false;
+            currentPos = lastCurrPos;
+            targetPos = lastTargetPos;
+            Check2RotateArrow(currentPos, targetPos);
+        }
+        else
+        {
+            currentPos = targetPos;
+            targetPos = road.listPointActive[1] + startPoint;
+        }
+        lastCurrPos = currentPos;
+        lastTargetPos = targetPos;
+
+        if (isFirst) isFirst = false;
+        else if (!isTest)
+        {
+            CheckGameOver(currentPos, targetPos);
+            if (!isGameover) FirstRunHint.Main?.TurnedRight();
+        }
+        if (isGameover) return null;
+
+        GameEvents.RaiseSegmentBegun(currentPos, targetPos);
+
+        // Takes this segment's block now, before PlayerCall retires it from the road's list.
+        StartCoroutine(ChangeColor(road.listType[1]));
+        registry.camCrt.NewTarget(targetPos);
+        road.PlayerCall();
+        if (logic.willBeEndLevel()) Check2RotateArrow(targetPos, road.listPointActive[1] + startPoint);
+
+        float segment;
+        Vec3 axis;
+        if (currentPos.x != targetPos.x)
+        {
+            segment = MathF.Abs(currentPos.x - targetPos.x) / speed;
+            axis = currentPos.x > targetPos.x ? Vec3.forward : Vec3.back;
+        }
+        else
+        {
+            segment = MathF.Abs(currentPos.z - targetPos.z) / speed;
+            axis = Vec3.right;
+        }
+        _feel?.Turned((targetPos - currentPos).normalized, axis);
+        return Roll(currentPos, targetPos, segment, axis);
     }
 
     public void ReviewCall()
@@ -237,33 +269,63 @@ public sealed class PlayerControl : Component
         }
     }
 
-    public IEnumerator GoDie()
+    /// <summary>The fall into the branch, the break, and the game-over card a moment later: a reusable object, so a
+    /// death allocates nothing.</summary>
+    public IEnumerator GoDie() => (_falls.TryTakeLast(out var fall) ? fall : new Fall(this)).Arm();
+
+    readonly Pool<Fall> _falls = new("fall", 1);
+
+    sealed class Fall : PooledRoutine<Fall>
     {
-        duration = FallLength / speed;
-        Vec3 startPos = currentPos;
-        var registry = MainObjControl.Instant;
-        Vec3 e = registry.roadCrt.GetEndPos();
+        readonly PlayerControl _ball;
+        int _step;
+        Vec3 _end, _axis;
 
-        Vec3 fall, axis;
-        if (e.x == startPos.x) { fall = Vec3.forward; axis = Vec3.right; }
-        else if (e.x < startPos.x) { fall = Vec3.left; axis = Vec3.forward; }
-        else { fall = Vec3.right; axis = Vec3.back; }
+        public Fall(PlayerControl ball) : base(ball._falls) => _ball = ball;
 
-        Vec3 newEndPos = startPos + fall * FallLength;
-        yield return Roll(startPos, newEndPos, duration, axis);
+        public new Fall Arm()
+        {
+            base.Arm();
+            _step = 0;
+            return this;
+        }
 
-        transform.position = newEndPos;
-        MainAudio.Main.PlaySound(TypeAudio.SoundStop);
-        MainAudio.Main.PlaySound(TypeAudio.SoundLose);
-        if (_mesh != null) _mesh.enabled = false;
-        _feel?.Stop();
-        _feel?.Break();
-        FeelControl.Main?.WrongTurn();
-        bool isLeft = axis != Vec3.back && axis != Vec3.forward;
-        registry.boomControl.ShowPlayerBoom(isLeft, registry.roadCrt.GetEndMat());
-        yield return Wait.Seconds(GameOverDelay);
-
-        MainCanvas.Main.lostScript.GameOver();
+        protected override bool Step()
+        {
+            var ball = _ball;
+            var registry = MainObjControl.Instant;
+            switch (_step)
+            {
+                case 0:
+                    ball.duration = FallLength / ball.speed;
+                    Vec3 startPos = ball.currentPos;
+                    Vec3 e = registry.roadCrt.GetEndPos();
+                    Vec3 fall;
+                    if (e.x == startPos.x) { fall = Vec3.forward; _axis = Vec3.right; }
+                    else if (e.x < startPos.x) { fall = Vec3.left; _axis = Vec3.forward; }
+                    else { fall = Vec3.right; _axis = Vec3.back; }
+                    _end = startPos + fall * FallLength;
+                    _step = 1;
+                    Current = ball.Roll(startPos, _end, ball.duration, _axis);
+                    return true;
+                case 1:
+                    ball.transform.position = _end;
+                    MainAudio.Main.PlaySound(TypeAudio.SoundStop);
+                    MainAudio.Main.PlaySound(TypeAudio.SoundLose);
+                    if (ball._mesh != null) ball._mesh.enabled = false;
+                    ball._feel?.Stop();
+                    ball._feel?.Break();
+                    FeelControl.Main?.WrongTurn();
+                    bool isLeft = _axis != Vec3.back && _axis != Vec3.forward;
+                    registry.boomControl.ShowPlayerBoom(isLeft, registry.roadCrt.GetEndMat());
+                    _step = 2;
+                    Current = Wait.Seconds(GameOverDelay);
+                    return true;
+                default:
+                    MainCanvas.Main.lostScript.GameOver();
+                    return false;
+            }
+        }
     }
 
     /// <summary>

@@ -14,10 +14,12 @@ public sealed class BrelvoLogicManager : BrelvoSingletonComponent<BrelvoLogicMan
     // Past the table a level never ends.
     const int NoTarget = int.MaxValue;
     const string BlockNameSuffix = "_block";
-    // The list stays short during play, so each name is made once and reused.
-    readonly List<string> blockNames = new();
+    // The list stays short during play (a few junctions' blocks), so each name is made once, before play, and reused;
+    // the list has room for them all from the start.
+    const int NamesMade = 32;
+    readonly List<string> blockNames = new(NamesMade);
 
-    public List<BlockUnit> myBlockList = new();
+    public List<BlockUnit> myBlockList = new(NamesMade);
     public bool isFirstRemove = true;
     public bool isNewReviewFlg;
     public bool isNewReviewUIFlg;
@@ -34,6 +36,7 @@ public sealed class BrelvoLogicManager : BrelvoSingletonComponent<BrelvoLogicMan
         // The game never stores a level below 1; a damaged store would otherwise index the targets at -1.
         if (currPlaylevel < 1) currPlaylevel = 1;
         for (int i = 1; i <= AllLevelCount; i++) levelScoreList.Add(i * perAddLevel);
+        BlockName(NamesMade - 1);
     }
 
     public int CurrPlayLevel

@@ -44,6 +44,14 @@ public static partial class MainScene
     public const float BackgroundDepth = 300f;
     public const float BackgroundEdge = 0.2f;
 
+    // Spare copies each pool makes at wake, switched off until play takes them, so no frame of play makes one: the
+    // most a run was seen to have out at once over long autoplayed runs of many seeds and skills (a new scene's road
+    // takes some at once), and for the bursts one more, for a block's burst beside the ball's.
+    public const int SpareRoadPieces = 9;
+    public const int SpareBlocks = 7;
+    public const int SpareArrows = 3;
+    public const int SpareBursts = 2;
+
     static readonly Template RoadPiece = new("road", BuildRoadPiece);
     static readonly Template Block = new("block", BuildBlock);
     static readonly Template Arrow = new("arrow", BuildArrow);
@@ -61,13 +69,16 @@ public static partial class MainScene
         blocks.tall = BlockTall;
         blocks.width = BlockWidth;
         blocks.size = BlockSize;
+        blocks.spareBlocks = SpareBlocks;
 
         var arrows = new SceneObject("ArrowControl").AddComponent<ArrowControl>();
         arrows.arrowTemplate = Arrow;
         arrows.f = ArrowMarkDistance;
+        arrows.spareArrows = SpareArrows;
 
         var booms = new SceneObject("BoomControl").AddComponent<BoomControl>();
         booms.boomTemplate = Burst;
+        booms.spareBursts = SpareBursts;
 
         registry.boomControl = booms;
         registry.colorBlockCrt = blocks;
@@ -76,6 +87,7 @@ public static partial class MainScene
         var road = new SceneObject("RoadControl").AddComponent<RoadControl>();
         road.roadTemplate = RoadPiece;
         road.firstRoads = FirstRoads;
+        road.sparePieces = SpareRoadPieces;
         road.Turn = FirstTurn;
         registry.roadCrt = road;
 

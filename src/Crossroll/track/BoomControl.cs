@@ -10,8 +10,14 @@ public sealed class BoomControl : Component
     public Template boomTemplate = null!;
     /// <summary>Finished bursts ready for reuse, taken from the end.</summary>
     public Pool<SceneObject> listBoom = new("burst");
+    /// <summary>Bursts made at wake, switched off, for when the pool is empty: as many as ever play at once, so play
+    /// makes none.</summary>
+    public int spareBursts;
+    SpareCopies _spares = null!;
 
-    public SceneObject GetBoom() => listBoom.TryTakeLast(out var boom) ? boom : boomTemplate.Instantiate();
+    protected override void Awake() => _spares = new SpareCopies(boomTemplate, spareBursts);
+
+    public SceneObject GetBoom() => listBoom.TryTakeLast(out var boom) ? boom : _spares.Take();
 
     public void SetBoom(SceneObject boom) => listBoom.GiveBack(boom);
 
@@ -107,10 +113,17 @@ public sealed class BrelvoMest : Component
     public IEnumerator Jump(SceneObject box, Vec3 direct) =>
         (_flights.TryTakeLast(out var flight) ? flight : new Flight(this)).Arm(box, direct);
 
-    public IEnumerator WaitReturn() => (_return ??= new ReturnToPool(this)).Arm();
+    public IEnumerator WaitReturn() => _return.Arm();
 
     readonly Pool<Flight> _flights = new("burst flight", Pieces);
-    ReturnToPool? _return;
+    readonly ReturnToPool _return;
+
+    // A flight for every piece and the return, made with the burst, so its first burst makes none.
+    public BrelvoMest()
+    {
+        for (int i = 0; i < Pieces; i++) _flights.GiveBack(new Flight(this));
+        _return = new ReturnToPool(this);
+    }
 
     sealed class Flight : PooledRoutine<Flight>
     {

@@ -15,6 +15,12 @@ public sealed class ColorBlockControl : Component
     public float tall;
     public float width;
     public float size;
+    /// <summary>Blocks made at wake, switched off, for when the pool is empty: as many as a run ever has out at once, so
+    /// play makes none.</summary>
+    public int spareBlocks;
+    SpareCopies _spares = null!;
+
+    protected override void Awake() => _spares = new SpareCopies(blockTemplate, spareBlocks);
 
     public BlockUnit GetBlock(Vec3 pos, bool isType1, bool isLeft, bool isUp)
     {
@@ -30,14 +36,15 @@ public sealed class ColorBlockControl : Component
     public BlockUnit GetBlock()
     {
         if (listBlock.TryTakeLast(out var unit)) return unit;
-        unit = blockTemplate.Instantiate<BlockUnit>();
+        unit = _spares.Take<BlockUnit>();
         _made.Add(unit);
         return unit;
     }
 
-    // Every block made, and the colour-marks option as they show it: the option can change while blocks stand on
-    // the road (from the pause screen), and they follow it then, not by each asking every frame.
-    readonly List<BlockUnit> _made = new();
+    // Every block taken into play (a spare or a new copy), and the colour-marks option as they show it: the option can
+    // change while blocks stand on the road (from the pause screen), and they follow it then, not by each asking every
+    // frame. Room for more than a run takes, so play never grows the list.
+    readonly List<BlockUnit> _made = new(16);
     bool _marks;
 
     protected override void Update()

@@ -28,14 +28,21 @@ public sealed class RoadControl : Component, ITweenEnd
     public Template roadTemplate = null!;
     /// <summary>Segments built beyond the first one at creation; the game is built for 1.</summary>
     public int firstRoads = 1;
+    /// <summary>Pieces made at wake, switched off, for when the pool is empty: as many as a run ever has out at once, so
+    /// play makes none.</summary>
+    public int sparePieces;
+    SpareCopies _spares = null!;
     /// <summary>Sunk pieces ready for reuse, the newest at the end.</summary>
     public Pool<SceneObject> listRoadDisable = new("road piece");
-    public List<SceneObject> listRoadActive = new();
-    public List<SceneObject> listBonusActive = new();
-    public List<Vec3> listPointActive = new();
-    public List<bool> listType = new();
-    public List<BlockUnit> listBlock = new();
-    public List<BlockUnit> listBlockBonus = new();
+    // Each holds a few entries at a time (the road is a short window round the ball); room for more than that from
+    // the start, so no frame of play grows one.
+    const int Room = 16;
+    public List<SceneObject> listRoadActive = new(Room);
+    public List<SceneObject> listBonusActive = new(Room);
+    public List<Vec3> listPointActive = new(Room);
+    public List<bool> listType = new(Room);
+    public List<BlockUnit> listBlock = new(Room);
+    public List<BlockUnit> listBlockBonus = new(Room);
     int countDisable;
     public turn Turn = turn.left;
 
@@ -47,6 +54,9 @@ public sealed class RoadControl : Component, ITweenEnd
 
     protected override void Awake()
     {
+        _spares = new SpareCopies(roadTemplate, sparePieces);
+        // The road's pieces, blocks and arrows rise and sink by tweens.
+        PositionTween.MakeSpares();
         CreateFirstRoad();
         RandTurn();
     }
@@ -151,7 +161,8 @@ public sealed class RoadControl : Component, ITweenEnd
         AddNewPoint(false);
     }
 
-    public SceneObject GetRoad() => listRoadDisable.TryTakeLast(out var piece) ? piece : roadTemplate.Instantiate();
+    public SceneObject GetRoad() =>
+        listRoadDisable.TryTakeLast(out var piece) ? piece : _spares.Take();
 
     /// <summary>Sinks a road piece and pools it once it is down.</summary>
     public IEnumerator Move(SceneObject obj, Vec3 to, float duration) => PositionTween.Rent(obj, to, duration, null, this, obj);

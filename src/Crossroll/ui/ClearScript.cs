@@ -20,12 +20,17 @@ public sealed class ClearScript : Component
 
     static FaderControl Fader => MainCanvas.mainCanvas.faderScript;
 
+    // Made once: the fade-in starts on a frame of play, which makes nothing.
+    readonly FaderControl.Callback0 _middle;
+
+    public ClearScript() => _middle = Middle;
+
     /// <summary>The ball keeps rolling during the fade-in, and a press then steers.</summary>
     public void ShowClearView()
     {
         GameEvents.RaiseLevelCleared(BrelvoLogicManager.Instance.CurrPlayLevel);
         var fader = Fader;
-        fader.StartCoroutine(fader.StartFade(Middle, playGoesOn: true));
+        fader.StartCoroutine(fader.StartFade(_middle, playGoesOn: true));
     }
 
     public void Middle()

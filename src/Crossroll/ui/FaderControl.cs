@@ -19,38 +19,89 @@ public sealed class FaderControl : Component, IPressCover
     public IEnumerator StartFade(Callback0? fn) => StartFade(fn, false);
 
     /// <summary>A fade; with <paramref name="playGoesOn"/> (the pause's and the level clear's fade-in) play runs
-    /// under the rising cover, so it leaves the presses to the game.</summary>
-    public IEnumerator StartFade(Callback0? fn, bool playGoesOn)
+    /// under the rising cover, so it leaves the presses to the game. A reusable object, so a fade started during play
+    /// (a pause, a level clear) allocates nothing.</summary>
+    public IEnumerator StartFade(Callback0? fn, bool playGoesOn) =>
+        (_fades.TryTakeLast(out var fade) ? fade : new FadeRun(this)).Arm(fn, playGoesOn);
+
+    // As many as ever run side by side, made with the fader.
+    readonly Pool<FadeRun> _fades = new("fade", 4);
+
+    public FaderControl()
     {
-        SetActive(true);
-        _running++;
-        _rising++;
-        if (!playGoesOn) _risingTaking++;
-        int slot = Claim();
-        float timer = 0f;
-        SetAlpha(slot, 0f);
-        while (timer <= durationFade)
+        for (int i = 0; i < 4; i++) _fades.GiveBack(new FadeRun(this));
+    }
+
+    /// <summary>The cover rises over <see cref="durationFade"/> (real time), the callback runs fully covered, and the
+    /// cover lifts again.</summary>
+    sealed class FadeRun : PooledRoutine<FadeRun>
+    {
+        readonly FaderControl _fader;
+        Callback0? _fn;
+        bool _playGoesOn, _lifting;
+        int _slot;
+        float _timer;
+
+        public FadeRun(FaderControl fader) : base(fader._fades) => _fader = fader;
+
+        public FadeRun Arm(Callback0? fn, bool playGoesOn)
         {
-            timer += Time.unscaledDeltaTime;
-            SetAlpha(slot, Mathx.Lerp(0f, 1f, Progress(timer)));
-            yield return null;
+            Arm();
+            _fn = fn;
+            _playGoesOn = playGoesOn;
+            return this;
         }
-        SetAlpha(slot, 1f);
-        if (_rising > 0) _rising--;
-        if (!playGoesOn && _risingTaking > 0) _risingTaking--;
-        fn?.Invoke();
-        timer = 0f;
-        while (timer <= durationFade)
+
+        protected override void Begin()
         {
-            timer += Time.unscaledDeltaTime;
-            SetAlpha(slot, Mathx.Lerp(1f, 0f, Progress(timer)));
-            yield return null;
+            var f = _fader;
+            f.SetActive(true);
+            f._running++;
+            f._rising++;
+            if (!_playGoesOn) f._risingTaking++;
+            _slot = f.Claim();
+            _timer = 0f;
+            _lifting = false;
+            f.SetAlpha(_slot, 0f);
         }
-        // Fades overlap when a screen change follows another at once (resume, then the back key): the cover stays
-        // until the last one has lifted, so no screen switches in sight.
-        SetAlpha(slot, float.NaN);
-        if (--_running > 0) yield break;
-        SetActive(false);
+
+        protected override bool Step()
+        {
+            var f = _fader;
+            if (!_lifting)
+            {
+                if (_timer <= f.durationFade)
+                {
+                    _timer += Time.unscaledDeltaTime;
+                    f.SetAlpha(_slot, Mathx.Lerp(0f, 1f, f.Progress(_timer)));
+                    return true;
+                }
+                f.SetAlpha(_slot, 1f);
+                if (f._rising > 0) f._rising--;
+                if (!_playGoesOn && f._risingTaking > 0) f._risingTaking--;
+                var fn = _fn;
+                _fn = null;
+                fn?.Invoke();
+                // The callback may have switched the fader off, which stops this run and sends it home.
+                if (!isArmed) return false;
+                _timer = 0f;
+                _lifting = true;
+            }
+            if (_timer <= f.durationFade)
+            {
+                _timer += Time.unscaledDeltaTime;
+                f.SetAlpha(_slot, Mathx.Lerp(1f, 0f, f.Progress(_timer)));
+                return true;
+            }
+            // Fades overlap when a screen change follows another at once (resume, then the back key): the cover stays
+            // until the last one has lifted, so no screen switches in sight.
+            f.SetAlpha(_slot, float.NaN);
+            if (--f._running > 0) return false;
+            f.SetActive(false);
+            return false;
+        }
+
+        protected override void Abandoned() => _fn = null;
     }
 
     /// <summary>A fade is running; the cover takes presses until it has lifted.</summary>

@@ -131,15 +131,16 @@ public sealed class InGameScript : Component
         scoreTxt.transform.localScale = new Vec3(s, s, 1f);
     }
 
-    // Points come every second or so: the texts are made once and kept, so scoring allocates nothing.
-    static readonly string[] _scoreTexts = new string[256];
+    // Points come every second or so: the texts (past every level's target) are made before any play and kept, so
+    // scoring allocates nothing, not even the first time a score is reached.
+    static readonly string[] _scoreTexts = Enumerable.Range(0, 256).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
     string? _maxScoreLine;
     int _maxScoreFor = -1;
 
     static string ScoreText(int value)
     {
         if ((uint)value >= (uint)_scoreTexts.Length) return value.ToString(CultureInfo.InvariantCulture);
-        return _scoreTexts[value] ??= value.ToString(CultureInfo.InvariantCulture);
+        return _scoreTexts[value];
     }
 
     string MaxScoreLine(int need)

@@ -13,8 +13,13 @@ public sealed class PauseScript : Component
 
     public void SetActive(bool isActive) => gameObject.SetActive(isActive);
 
+    // Made once: the pause's fade-in starts on a frame of play, which makes nothing.
+    readonly FaderControl.Callback0 _middle;
+
+    public PauseScript() => _middle = Middle;
+
     /// <summary>Play goes on during the fade-in, and a press then steers.</summary>
-    public void PauseGame() => Fader.Fade(Middle, playGoesOn: true);
+    public void PauseGame() => Fader.Fade(_middle, playGoesOn: true);
 
     public void Middle()
     {

@@ -60,23 +60,30 @@ public class BurstTests
     }
 
     [Fact]
-    public void A_burst_started_while_another_plays_takes_another_object()
+    public void Bursts_started_while_others_play_take_other_objects_the_spares_first_then_new_ones()
     {
         var scene = PlayScene.Load();
         var block = scene.Blocks.GetBlock(Vec3.zero, true, false, true);
         int before = SceneManager.CountObjects();
+        var bursts = new List<BrelvoMest>();
+        for (int i = 0; i < MainScene.SpareBursts; i++)
+        {
+            scene.Booms.ShowBoom(block.gameObject);
+            CleanEngine.Frames(3);
+        }
+        Assert.Equal(before, SceneManager.CountObjects());
+        Assert.Equal(MainScene.SpareBursts, Playing(scene).Count);
         scene.Booms.ShowBoom(block.gameObject);
-        int one = SceneManager.CountObjects();
-        CleanEngine.Frames(3);
-        scene.Booms.ShowBoom(block.gameObject);
-        Assert.True(SceneManager.CountObjects() - one == one - before, "the second burst is a new copy");
+        Assert.True(SceneManager.CountObjects() > before, "the burst past the spares is a new copy");
+        int made = SceneManager.CountObjects();
+        Assert.Equal(MainScene.SpareBursts + 1, Playing(scene).Count);
 
         CleanEngine.Frames(90);
-        Assert.Equal(2, scene.Booms.listBoom.Count);
+        Assert.Equal(MainScene.SpareBursts + 1, scene.Booms.listBoom.Count);
         var last = scene.Booms.listBoom[^1];
         scene.Booms.ShowBoom(block.gameObject);
         Assert.DoesNotContain(last, scene.Booms.listBoom);
-        Assert.Equal(one + (one - before), SceneManager.CountObjects());
+        Assert.Equal(made, SceneManager.CountObjects());
     }
 
     [Fact]
@@ -119,7 +126,10 @@ public class BurstTests
     }
 
     // The one burst out of the pool.
-    static BrelvoMest FindPlaying(PlayScene scene)
+    static BrelvoMest FindPlaying(PlayScene scene) => Assert.Single(Playing(scene));
+
+    // The bursts out of the pool (not the spares, which wait switched off).
+    static List<BrelvoMest> Playing(PlayScene scene)
     {
         var roots = new List<SceneObject>();
         SceneManager.CollectRoots(roots);
@@ -127,8 +137,8 @@ public class BurstTests
         foreach (var r in roots)
         {
             var m = r.GetComponent<BrelvoMest>();
-            if (m != null && !scene.Booms.listBoom.Contains(r)) playing.Add(m);
+            if (m != null && r.activeSelf && !scene.Booms.listBoom.Contains(r)) playing.Add(m);
         }
-        return Assert.Single(playing);
+        return playing;
     }
 }

@@ -1,7 +1,9 @@
 using Crossroll.Startup;
 using Crossroll.Core;
 using Crossroll.Engine;
+using Crossroll.Platform;
 using Crossroll.Progression;
+using Crossroll.Replay;
 using Crossroll.Tests.Support;
 
 namespace Crossroll.Tests.Track;
@@ -67,5 +69,50 @@ public class FullRunTests
         Assert.Equal(!was, arrows.isDirect0);
         Assert.True(first.roting);
         Assert.Contains("SoundDown", device.played);
+    }
+
+    /// <summary>
+    /// A restart builds the scene anew, so each run's pools begin again: a run's first segments, its first burst,
+    /// an arrow's first swing and the ball's fall must take what the scene made ready at its build, not make it. Once
+    /// one whole run has warmed the process up, no frame of play (from a run's first frame of play to the burst of
+    /// its fall) allocates on the game thread, over runs that tap, score, die and restart.
+    /// </summary>
+    [Fact]
+    public void Once_a_whole_run_has_warmed_up_no_frame_of_play_allocates_through_taps_points_a_fall_and_the_restart()
+    {
+        // No video fills, so a game over ends in a replay or a return home, never a revive.
+        var game = TestGame.Boot(7, options: new GameOptions
+        {
+            Autoplay = 0.9f,
+            Launch = new LaunchSettings { Ads = new AdNetworkSettings { Mode = AdNetworkMode.NoFill } },
+        });
+        // The test's own record of the log grows its list; the game's log, off unless asked for, allocates nothing.
+        Log.Observer = null;
+        int builds = 0, taps = 0, points = 0, falls = 0;
+        SceneManager.sceneLoaded += _ => builds++;
+        GameEvents.Tapped += _ => taps++;
+        GameEvents.ScoreChanged += (_, _) => points++;
+        GameEvents.FallStarted += () => falls++;
+        game.RunUntil("the first run's fall", () => falls == 1, 60 * 120);
+        int warm = builds;
+        game.RunUntil("the first run's restart", () => builds > warm, 60 * 120);
+
+        int measured = 0, startTaps = taps, startPoints = points, startFalls = falls, startBuilds = builds;
+        var allocating = new List<string>();
+        while (builds < startBuilds + 2)
+        {
+            Assert.True(measured < 60 * 240, "two more runs did not end in four minutes of play");
+            bool playing = MainState.state == MainState.State.Ingame && !MainCanvas.Main.pauseScript.gameObject.activeInHierarchy;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            game.Step();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (!playing || MainState.state != MainState.State.Ingame) continue;
+            measured++;
+            if (bytes != 0) allocating.Add($"frame {Time.frameCount}: {bytes} bytes (score {MainCanvas.Main.inGameScript.scoreInt}, falls {falls})");
+        }
+        Assert.True(taps > startTaps && points > startPoints && falls >= startFalls + 2,
+            $"the measured runs tapped {taps - startTaps}, scored {points - startPoints} and fell {falls - startFalls} times");
+        Assert.True(measured > 300, $"only {measured} frames of play were measured");
+        Assert.True(allocating.Count == 0, $"{allocating.Count} of {measured} frames of play allocated:\n" + string.Join("\n", allocating));
     }
 }

@@ -22,6 +22,7 @@ public class PoolAndBlockTests
     public static TheoryData<string> Pools => new() { "road pieces", "blocks", "bursts", "arrows" };
 
     static string NameOf(object item) => item is Component c ? c.name : ((SceneObject)item).name;
+    static SceneObject ObjectOf(object item) => item is Component c ? c.gameObject : (SceneObject)item;
 
     [Theory]
     [MemberData(nameof(Pools))]
@@ -36,7 +37,38 @@ public class PoolAndBlockTests
 
         var expected = lastInFirstOut ? new[] { second, first } : new[] { first, second };
         Assert.Equal(expected, new[] { take(), take() });
-        Assert.DoesNotContain(take(), expected); // an empty pool makes a new one
+        Assert.DoesNotContain(take(), expected); // an empty pool takes a spare or makes a new one
+    }
+
+    /// <summary>The scene makes spares of each kind at its wake, switched off (none drawn, updated or counted as motion
+    /// while they wait), for a pool with nothing to give: play takes them, switched on and drawn last, where a copy made
+    /// at that moment would stand, and only once they are gone does a take make a new copy.</summary>
+    [Theory]
+    [InlineData("road pieces", "road", MainScene.SpareRoadPieces)]
+    [InlineData("blocks", "block", MainScene.SpareBlocks)]
+    [InlineData("bursts", "boom", MainScene.SpareBursts)]
+    [InlineData("arrows", "arrow", MainScene.SpareArrows)]
+    public void An_empty_pool_takes_the_spares_made_at_wake_switched_on_and_drawn_last_before_it_makes_a_copy(string pool, string template, int spares)
+    {
+        var scene = PlayScene.Load();
+        var take = PoolOf(scene, pool).take;
+        var roots = new List<SceneObject>();
+        SceneManager.CollectRoots(roots);
+        var waiting = roots.Where(r => r.name == template + "(Clone)" && !r.activeSelf).ToList();
+        // The scene has taken some for the road it built.
+        Assert.InRange(waiting.Count, 1, spares);
+        int objects = SceneManager.CountObjects();
+
+        var taken = waiting.Select(_ => ObjectOf(take())).ToList();
+        Assert.Equal(waiting, taken);
+        Assert.All(taken, o => Assert.True(o.activeSelf));
+        Assert.Equal(objects, SceneManager.CountObjects());
+        SceneManager.CollectRoots(roots);
+        Assert.Equal(taken, roots.TakeLast(taken.Count));
+
+        var made = ObjectOf(take());
+        Assert.DoesNotContain(made, waiting);
+        Assert.True(SceneManager.CountObjects() > objects, "past the spares a take makes a copy");
     }
 
     [Theory]
