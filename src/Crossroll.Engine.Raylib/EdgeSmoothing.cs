@@ -6,8 +6,8 @@ namespace Crossroll.Engine.Raylib;
 /// <summary>How the world's edges are smoothed.</summary>
 public enum Antialias
 {
-    /// <summary>The world is drawn into a texture and copied to the window through an edge-smoothing pass
-    /// (<see cref="EdgeSmoothing"/>): one read of the picture per pixel where a multisampled window shades,
+    /// <summary>The world is drawn into a texture, copied to the window, and its pieces' edges smoothed where they
+    /// lie (<see cref="EdgeSmoothing"/>): a copy and two reads per edge pixel, where a multisampled window shades,
     /// tests and resolves four samples for every pixel of every piece.</summary>
     Post,
     /// <summary>The window's own four samples per pixel (the driver's MSAA).</summary>
@@ -17,14 +17,16 @@ public enum Antialias
 }
 
 /// <summary>
-/// Smooths the world's edges after it is drawn: the scene goes into a texture the window's size, which is then
-/// drawn over the window through a shader that finds where the picture's brightness jumps, follows the edge both
-/// ways and blends across it as far as the pixel would be covered by a straight edge (the way FXAA does). The
-/// interface is drawn after it, straight into the window: its shapes and text smooth their own edges.
+/// Smooths the world's edges after it is drawn, from where they are rather than from the picture: the scene goes
+/// into a texture the window's size and is copied to the window as drawn; then thin strips are drawn along the
+/// edges of the pieces (<see cref="EdgeStrips"/>: the outlines the scene renderer projected), and at each pixel
+/// whose centre lies within half a pixel of an edge the pass mixes the pixel with its neighbour across the edge by
+/// how much of the pixel lies past it, as a straight edge would cover it. Nowhere else is touched. The interface is
+/// drawn after it, straight into the window: its shapes and text smooth their own edges.
 /// </summary>
 internal sealed class EdgeSmoothing : IDisposable
 {
-    const string Vertex = """
+    const string CopyVertex = """
         #version 330
         in vec3 vertexPosition;
         uniform mat4 mvp;
@@ -34,83 +36,51 @@ internal sealed class EdgeSmoothing : IDisposable
         }
         """;
 
-    // Written for a software renderer as much as for a card: a branch there runs both ways for a block of pixels,
-    // so every pixel pays for what any pays for, except a loop, which stops once no pixel of the block needs it.
-    // So: the pixel and its four neighbours are read exactly (no filtering), the blend across the edge is a mix
-    // with the neighbour already read (what a filtered read at that offset would give), and only the walk along
-    // the edge, which edge pixels alone take, reads more.
+    // The strip's texture coordinates: x is the signed distance from the pixel's centre to the edge along the axis
+    // the blend runs (linear over the strip, so the interpolation gives it exactly), y which axis that is.
+    const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 edge;
+        void main()
+        {
+            edge = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Pixels the edge does not cross are left as copied; a block of them all is skipped whole on a software renderer.
     const string Fragment = """
         #version 330
         uniform sampler2D texture0;
         uniform ivec2 last;
-        uniform int searchSteps;
+        in vec2 edge;
         out vec4 finalColor;
-
-        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
-        // Off the picture reads its border: a read outside would be black, an edge all round the window.
-        vec3 pixel(ivec2 p) { return texelFetch(texture0, clamp(p, ivec2(0), last), 0).rgb; }
-
         void main()
         {
+            float t = edge.x;
+            if (abs(t) >= 0.5) discard;
             ivec2 at = ivec2(gl_FragCoord.xy);
-            vec3 m = pixel(at);
-            vec3 n = pixel(at + ivec2(0, 1));
-            vec3 s = pixel(at - ivec2(0, 1));
-            vec3 e = pixel(at + ivec2(1, 0));
-            vec3 w = pixel(at - ivec2(1, 0));
-            float lm = luma(m), ln = luma(n), ls = luma(s), le = luma(e), lw = luma(w);
-            float lo = min(lm, min(min(ln, ls), min(le, lw)));
-            float hi = max(lm, max(max(ln, ls), max(le, lw)));
-            float range = hi - lo;
-            bool edge = range >= max(0.0312, hi * 0.125);
-
-            // Which way the edge runs: a jump across rows (north to south) is an edge along them.
-            bool horizontal = abs(ln + ls - 2.0 * lm) >= abs(le + lw - 2.0 * lm);
-            float l1 = horizontal ? ls : lw, l2 = horizontal ? ln : le;
-            bool toFirst = abs(l1 - lm) >= abs(l2 - lm);
-            float lEdge = 0.5 * (lm + (toFirst ? l1 : l2));
-            float grad = 0.25 * max(abs(l1 - lm), abs(l2 - lm));
-
-            // Walk along the edge both ways, reading the pixels on its two sides (the mean of the two is a filtered
-            // read half a pixel off, without the filter), until the brightness leaves the edge's.
-            ivec2 along = horizontal ? ivec2(1, 0) : ivec2(0, 1);
-            ivec2 across = (horizontal ? ivec2(0, 1) : ivec2(1, 0)) * (toFirst ? -1 : 1);
-            ivec2 p1 = at, p2 = at;
-            float e1 = 0.0, e2 = 0.0, d1 = 0.0, d2 = 0.0;
-            bool done1 = !edge, done2 = !edge;
-            for (int i = 0; i < searchSteps && !(done1 && done2); i++)
-            {
-                int stride = i < 4 ? 1 : (i < 8 ? 2 : 4);
-                if (!done1)
-                {
-                    p1 -= along * stride; d1 += float(stride);
-                    e1 = 0.5 * (luma(pixel(p1)) + luma(pixel(p1 + across))) - lEdge;
-                    done1 = abs(e1) >= grad;
-                }
-                if (!done2)
-                {
-                    p2 += along * stride; d2 += float(stride);
-                    e2 = 0.5 * (luma(pixel(p2)) + luma(pixel(p2 + across))) - lEdge;
-                    done2 = abs(e2) >= grad;
-                }
-            }
-            // Blend only from the nearer end whose brightness moves the right way against this pixel's.
-            bool good = ((d1 < d2 ? e1 : e2) < 0.0) != (lm < lEdge);
-            float off = good ? 0.5 - min(d1, d2) / (d1 + d2) : 0.0;
-
-            // A lone pixel unlike its neighbours is blended toward them.
-            float sub = clamp(abs(0.25 * (ln + ls + le + lw) - lm) / max(range, 1e-4), 0.0, 1.0);
-            sub = (-2.0 * sub + 3.0) * sub * sub;
-            off = edge ? max(off, sub * sub * 0.75) : 0.0;
-
-            vec3 side = horizontal ? (toFirst ? s : n) : (toFirst ? w : e);
-            finalColor = vec4(mix(m, side, off), 1.0);
+            ivec2 axis = edge.y > 0.5 ? ivec2(1, 0) : ivec2(0, 1);
+            // Off the picture reads its border: a read outside would be black.
+            ivec2 across = clamp(at + (t < 0.0 ? -axis : axis), ivec2(0), last);
+            vec3 m = texelFetch(texture0, at, 0).rgb;
+            vec3 o = texelFetch(texture0, across, 0).rgb;
+            finalColor = vec4(mix(m, o, 0.5 - abs(t)), 1.0);
         }
         """;
 
-    const int SearchSteps = 12;
+    // The picture as drawn, pixel for pixel, for everywhere away from the edges.
+    const string CopyFragment = """
+        #version 330
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(texelFetch(texture0, ivec2(gl_FragCoord.xy), 0).rgb, 1.0); }
+        """;
 
-    Shader _shader;
+    Shader _shader, _copy;
     bool _loaded, _failed;
     int _locLast;
     readonly int[] _last = new int[2];
@@ -135,9 +105,14 @@ internal sealed class EdgeSmoothing : IDisposable
             Console.Error.WriteLine("Warning: the edge smoothing shader did not compile; edges are drawn unsmoothed.");
             return;
         }
+        if (!ShaderLoad.TryLoad(CopyVertex, CopyFragment, out _copy))
+        {
+            UnloadShader(_shader);
+            _failed = true;
+            Console.Error.WriteLine("Warning: the edge smoothing's copy shader did not compile; edges are drawn unsmoothed.");
+            return;
+        }
         _locLast = GetShaderLocation(_shader, "last");
-        // A bound the compiler cannot see, so the walk stays a loop (unrolled, every pixel would pay for all of it).
-        SetShaderValue(_shader, GetShaderLocation(_shader, "searchSteps"), SearchSteps, ShaderUniformDataType.Int);
         _loaded = true;
     }
 
@@ -162,25 +137,40 @@ internal sealed class EdgeSmoothing : IDisposable
     public int width => _w;
     public int height => _h;
 
-    /// <summary>Back to the window, and the world copied over all of it through the smoothing pass.</summary>
-    public void End()
+    /// <summary>
+    /// Back to the window: the world copied over all of it as drawn, then the smoothing pass over the strips along
+    /// its edges (<paramref name="edges"/>, in the texture's pixels), reading the copy's source.
+    /// </summary>
+    public void End(EdgeStrips edges)
     {
         EndTextureMode();
         // Every pixel is written: nothing under it needs reading.
         Blending.Use(false);
-        BeginShaderMode(_shader);
+        BeginShaderMode(_copy);
         // The texture is the window's size, read pixel for pixel where the pass is drawn (its rows run bottom up
         // as the window's do: drawn flipped, the quad's corners meet them).
-        DrawTexturePro(_target.Texture, new Rectangle(0, 0, _w, -_h), new Rectangle(0, 0, GetScreenWidth(), GetScreenHeight()),
+        float sw = GetScreenWidth(), sh = GetScreenHeight();
+        DrawTexturePro(_target.Texture, new Rectangle(0, 0, _w, -_h), new Rectangle(0, 0, sw, sh),
             System.Numerics.Vector2.Zero, 0f, Color.White);
         EndShaderMode();
+        if (edges.count > 0)
+        {
+            BeginShaderMode(_shader);
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.SetTexture(_target.Texture.Id);
+            edges.Draw(sw, sh);
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+            EndShaderMode();
+        }
         Blending.Use(true);
     }
 
     public void Dispose()
     {
         if (_w > 0) UnloadRenderTexture(_target);
-        if (_loaded) UnloadShader(_shader);
+        if (_loaded) { UnloadShader(_shader); UnloadShader(_copy); }
         _w = _h = 0;
         _loaded = false;
     }

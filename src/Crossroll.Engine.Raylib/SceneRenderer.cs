@@ -21,6 +21,7 @@ internal sealed class SceneRenderer : IDisposable
 
     readonly HeightFade _fade = new();
     readonly EdgeSmoothing? _smooth;
+    readonly EdgeStrips _edges = new();
 
     public SceneRenderer(Antialias antialias)
     {
@@ -61,6 +62,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         // A shake moves the drawn world only; the sky is a backdrop and stays put.
         _shapes.view = WorldSpace.ToRaylib(cam!, shifted: true);
+        if (smooth) _edges.Begin(_shapes.view, w, h);
         BeginMode3D(_shapes.view);
         if (FrameCensus.recording) Census(cam!);
         if (fade) _fade.Begin(cam!.fadeTop, cam.fadeDepth);
@@ -76,17 +78,22 @@ internal sealed class SceneRenderer : IDisposable
             {
                 Blending.Use(!Blending.Opaque(Prop(mat, Material.Color)));
                 _shapes.Sphere(it);
+                if (smooth) _shapes.SphereOutline(it, _edges);
             }
             else if (BoxTop(it.world) > gone)
             {
                 Blending.Use(!BoxOpaque(mat));
                 _shapes.Box(it);
+                if (smooth) ShapeDrawer.BoxOutline(it, _edges);
             }
             if (it.renderer.mark is { } mark)
             {
                 var mc = Prop(mat, Material.MarkColor);
                 if (mc.a <= 0f) continue;
-                if (it.renderer.shape == Shape.Sphere) _shapes.SphereMark(it, mark, mc); else _shapes.BoxMark(it, mark, mc);
+                bool ball = it.renderer.shape == Shape.Sphere;
+                if (ball) _shapes.SphereMark(it, mark, mc); else _shapes.BoxMark(it, mark, mc);
+                if (!smooth) continue;
+                if (ball) _shapes.SphereMarkOutline(it, mark, _edges); else _shapes.BoxMarkOutline(it, mark, _edges);
             }
         }
         Blending.Use(true);
@@ -97,7 +104,12 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableBackfaceCulling();
             for (int i = 0; i < _flat.Count; i++)
-                if (_flat[i].renderer.shape == Shape.Checker) _shapes.Checker(_flat[i]);
+                if (_flat[i].renderer.shape == Shape.Checker)
+                {
+                    _shapes.Checker(_flat[i]);
+                    if (smooth) ShapeDrawer.CheckerOutline(_flat[i], _edges);
+                }
+                else if (smooth) ShapeDrawer.ArrowOutlines(_flat[i], _edges);
             // Arrows lie on the road: their edge and face are layered by order, tested against the road but not written.
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
@@ -114,7 +126,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         if (fade) _fade.End();
         EndMode3D();
-        if (smooth) _smooth!.End();
+        if (smooth) _smooth!.End(_edges);
     }
 
     void GroundShadows(Camera cam)

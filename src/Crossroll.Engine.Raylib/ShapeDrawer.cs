@@ -368,7 +368,17 @@ internal sealed class ShapeDrawer
     // this way it reads on every block, whichever way its road runs (a side face is seen nearly edge-on).
     public void BoxMark(in SceneItem it, Shape shape, Rgba color)
     {
-        var m = it.world;
+        BadgeFrame(it.world, out var at, out var right, out var up, out float side);
+        var forward = Vector3.Normalize(view.Target - view.Position);
+        var mat = it.renderer.sharedMaterial;
+        Disc(at, right * (side * 0.5f), up * (side * 0.5f), Prop(mat, Material.LeftColor));
+        Disc(at - forward * MarkLift, right * (side * 0.44f), up * (side * 0.44f), Prop(mat, Material.FrontColor));
+        MarkShape(Matrix4x4.Identity, at - forward * (2f * MarkLift), right * (side * 0.6f), up * (side * 0.6f), shape, color);
+    }
+
+    // Where a box's badge stands: its centre on the box's near side, the view's right and up, and its size.
+    void BadgeFrame(in Matrix4x4 m, out Vector3 at, out Vector3 right, out Vector3 up, out float side)
+    {
         var c = new Vector3(m.M41, m.M42, m.M43);
         var forward = Vector3.Normalize(view.Target - view.Position);
         var ex = Vector3.Transform(Vector3.UnitX, m) - c;
@@ -376,14 +386,10 @@ internal sealed class ShapeDrawer
         var ez = Vector3.Transform(Vector3.UnitZ, m) - c;
         // Half the box's depth along the view, so the badge stands on its near side.
         float depth = 0.5f * (MathF.Abs(Vector3.Dot(ex, forward)) + MathF.Abs(Vector3.Dot(ey, forward)) + MathF.Abs(Vector3.Dot(ez, forward)));
-        float side = BoxBadgeSize * ey.Length();
-        var right = Vector3.Normalize(Vector3.Cross(forward, view.Up));
-        var up = Vector3.Cross(right, forward);
-        var at = c - forward * (depth + MarkLift);
-        var mat = it.renderer.sharedMaterial;
-        Disc(at, right * (side * 0.5f), up * (side * 0.5f), Prop(mat, Material.LeftColor));
-        Disc(at - forward * MarkLift, right * (side * 0.44f), up * (side * 0.44f), Prop(mat, Material.FrontColor));
-        MarkShape(Matrix4x4.Identity, at - forward * (2f * MarkLift), right * (side * 0.6f), up * (side * 0.6f), shape, color);
+        side = BoxBadgeSize * ey.Length();
+        right = Vector3.Normalize(Vector3.Cross(forward, view.Up));
+        up = Vector3.Cross(right, forward);
+        at = c - forward * (depth + MarkLift);
     }
 
     static void Disc(Vector3 c, Vector3 u, Vector3 v, Rgba color)
@@ -404,14 +410,21 @@ internal sealed class ShapeDrawer
     // Facing the camera, just in front of the ball.
     public void SphereMark(in SceneItem it, Shape shape, Rgba color)
     {
-        var m = it.world;
+        SphereMarkFrame(it.world, out var at, out var u, out var v);
+        MarkShape(Matrix4x4.Identity, at, u, v, shape, color);
+    }
+
+    void SphereMarkFrame(in Matrix4x4 m, out Vector3 at, out Vector3 u, out Vector3 v)
+    {
         var c = new Vector3(m.M41, m.M42, m.M43);
         float r = 0.5f * MathF.Max((Vector3.Transform(Vector3.UnitX, m) - c).Length(), (Vector3.Transform(Vector3.UnitY, m) - c).Length());
         var forward = Vector3.Normalize(view.Target - view.Position);
         var right = Vector3.Normalize(Vector3.Cross(forward, view.Up));
         var up = Vector3.Cross(right, forward);
         float side = SphereMarkSize * 2f * r;
-        MarkShape(Matrix4x4.Identity, c - forward * (r + MarkLift), right * side, up * side, shape, color);
+        at = c - forward * (r + MarkLift);
+        u = right * side;
+        v = up * side;
     }
 
     // A ring or bar in the square c ± u/2 ± v/2 (local to m), both ways round so either side shows.
@@ -549,5 +562,163 @@ internal sealed class ShapeDrawer
             SetColor(full); V(inner[i]); V(inner[j]); SetColor(none); V(outer[j]);
             SetColor(full); V(inner[i]); SetColor(none); V(outer[j]); V(outer[i]);
         }
+    }
+
+    // ---- outlines, for the edge smoothing ----
+
+    /// <summary>
+    /// A box's hard edges: its edges next to a face that faces the viewer, and, for a box that stands on a floor
+    /// (sunk a little into it), the line where it goes into the floor.
+    /// </summary>
+    public static void BoxOutline(in SceneItem it, EdgeStrips strips)
+    {
+        var m = it.world;
+        Span<Vector2> c = stackalloc Vector2[8];
+        for (int i = 0; i < 8; i++)
+            c[i] = strips.Project(Vector3.Transform(new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f), m));
+        // A face along axis a on side s faces the viewer when its outward normal (the other two axes' cross, turned
+        // by a mirroring matrix) points toward it.
+        var x = new Vector3(m.M11, m.M12, m.M13);
+        var y = new Vector3(m.M21, m.M22, m.M23);
+        var z = new Vector3(m.M31, m.M32, m.M33);
+        var toward = strips.towardViewer;
+        float flip = it.reverse ? -1f : 1f;
+        Span<float> facing = stackalloc float[3];
+        facing[0] = flip * Vector3.Dot(Vector3.Cross(y, z), toward);
+        facing[1] = flip * Vector3.Dot(Vector3.Cross(z, x), toward);
+        facing[2] = flip * Vector3.Dot(Vector3.Cross(x, y), toward);
+        for (int a = 0; a < 3; a++)
+        {
+            int b = (a + 1) % 3, d = (a + 2) % 3;
+            for (int i = 0; i < 8; i++)
+            {
+                if ((i >> a & 1) != 0) continue;
+                // The faces either side of this edge: on axis b and axis d, each on the side the corner is.
+                bool seenB = (i >> b & 1) != 0 ? facing[b] > 0f : facing[b] < 0f;
+                bool seenD = (i >> d & 1) != 0 ? facing[d] > 0f : facing[d] < 0f;
+                if (seenB || seenD) strips.Add(c[i], c[i | 1 << a]);
+            }
+        }
+        float floor = it.renderer.contactFloor;
+        if (float.IsNaN(floor) || y.Y <= 0f) return;
+        // The four upright edges where they cross the floor's height, round the foot.
+        Span<Vector3> foot = stackalloc Vector3[4];
+        for (int k = 0; k < 4; k++)
+        {
+            var lowCorner = Vector3.Transform(new Vector3(k == 1 || k == 2 ? 0.5f : -0.5f, -0.5f, k >= 2 ? 0.5f : -0.5f), m);
+            float t = (floor - lowCorner.Y) / y.Y;
+            if (t <= 0f || t >= 1f) return;
+            foot[k] = lowCorner + y * t;
+        }
+        strips.Loop(foot);
+    }
+
+    /// <summary>
+    /// A ball's silhouette (under the orthographic view, the ellipse its three axes project to) and the rims of its
+    /// bands, as the ball drawn last (<see cref="Sphere"/>) has them.
+    /// </summary>
+    public void SphereOutline(in SceneItem it, EdgeStrips strips)
+    {
+        if (Prop(it.renderer.sharedMaterial, Material.Color).a <= 0f) return;
+        _sphere.BandOutline(strips.towardViewer, strips);
+        var m = it.world;
+        var c = new Vector3(m.M41, m.M42, m.M43);
+        var o = strips.Project(c);
+        // The image of the unit ball under the projection's linear part A: the ellipse L·circle, L·Lᵀ = A·Aᵀ.
+        var px = strips.Project(c + 0.5f * new Vector3(m.M11, m.M12, m.M13)) - o;
+        var py = strips.Project(c + 0.5f * new Vector3(m.M21, m.M22, m.M23)) - o;
+        var pz = strips.Project(c + 0.5f * new Vector3(m.M31, m.M32, m.M33)) - o;
+        float sxx = px.X * px.X + py.X * py.X + pz.X * pz.X;
+        float sxy = px.X * px.Y + py.X * py.Y + pz.X * pz.Y;
+        float syy = px.Y * px.Y + py.Y * py.Y + pz.Y * pz.Y;
+        if (sxx <= 1e-8f) return;
+        float l11 = MathF.Sqrt(sxx), l21 = sxy / l11, l22 = MathF.Sqrt(MathF.Max(0f, syy - l21 * l21));
+        const int sides = 24;
+        var last = o + new Vector2(l11, l21);
+        for (int i = 1; i <= sides; i++)
+        {
+            float a = MathF.Tau * i / sides, co = MathF.Cos(a), si = MathF.Sin(a);
+            var p = o + new Vector2(l11 * co, l21 * co + l22 * si);
+            strips.Add(last, p);
+            last = p;
+        }
+    }
+
+    /// <summary>The rims of a box's badge (<see cref="BoxMark"/>) and of the mark on it.</summary>
+    public void BoxMarkOutline(in SceneItem it, Shape shape, EdgeStrips strips)
+    {
+        BadgeFrame(it.world, out var at, out var right, out var up, out float side);
+        var mat = it.renderer.sharedMaterial;
+        if (Prop(mat, Material.LeftColor).a > 0f) strips.Ellipse(at, right * (side * 0.5f), up * (side * 0.5f), 24);
+        if (Prop(mat, Material.FrontColor).a > 0f) strips.Ellipse(at, right * (side * 0.44f), up * (side * 0.44f), 24);
+        MarkOutline(at, right * (side * 0.6f), up * (side * 0.6f), shape, strips);
+    }
+
+    /// <summary>The rim of the mark on a ball (<see cref="SphereMark"/>).</summary>
+    public void SphereMarkOutline(in SceneItem it, Shape shape, EdgeStrips strips)
+    {
+        SphereMarkFrame(it.world, out var at, out var u, out var v);
+        MarkOutline(at, u, v, shape, strips);
+    }
+
+    static void MarkOutline(Vector3 c, Vector3 u, Vector3 v, Shape shape, EdgeStrips strips)
+    {
+        if (shape == Shape.Bar)
+        {
+            Span<Vector3> q = stackalloc Vector3[4]
+            {
+                c - u * 0.5f - v * BarHalfHeight, c + u * 0.5f - v * BarHalfHeight, c + u * 0.5f + v * BarHalfHeight, c - u * 0.5f + v * BarHalfHeight,
+            };
+            strips.Loop(q);
+            return;
+        }
+        strips.Ellipse(c, u * 0.5f, v * 0.5f, 24);
+        strips.Ellipse(c, u * RingInner, v * RingInner, 16);
+    }
+
+    /// <summary>The checker's outer rim and the lines between its squares.</summary>
+    public static void CheckerOutline(in SceneItem it, EdgeStrips strips)
+    {
+        const int cols = 4, rows = 3;
+        var m = it.world;
+        float w = 0.5f * CheckerDrawnWidth, bottom = -0.5f, top = bottom + CheckerDrawnHeight, r = CheckerRim;
+        Span<Vector3> rim = stackalloc Vector3[4]
+        {
+            Vector3.Transform(new Vector3(-w - r, bottom - r, 0), m), Vector3.Transform(new Vector3(w + r, bottom - r, 0), m),
+            Vector3.Transform(new Vector3(w + r, top + r, 0), m), Vector3.Transform(new Vector3(-w - r, top + r, 0), m),
+        };
+        strips.Loop(rim);
+        for (int x = 0; x <= cols; x++)
+        {
+            float px = -w + 2f * w * x / cols;
+            strips.Add(Vector3.Transform(new Vector3(px, bottom, 0), m), Vector3.Transform(new Vector3(px, top, 0), m));
+        }
+        for (int y = 0; y <= rows; y++)
+        {
+            float py = bottom + (top - bottom) * y / rows;
+            strips.Add(Vector3.Transform(new Vector3(-w, py, 0), m), Vector3.Transform(new Vector3(w, py, 0), m));
+        }
+    }
+
+    /// <summary>An arrow's outlines: its edge's and its face's head and shaft.</summary>
+    public static void ArrowOutlines(in SceneItem it, EdgeStrips strips)
+    {
+        var mat = it.renderer.sharedMaterial;
+        var face = mat != null && mat.HasProperty(Material.Color) ? mat.GetColor(Material.Color) : Rgba.white;
+        var edge = mat != null && mat.HasProperty(Material.EdgeColor) ? mat.GetColor(Material.EdgeColor) : ArrowEdge.WithAlpha(ArrowEdge.a * face.a);
+        float sx = 1f / MathF.Max(1e-4f, new Vector3(it.world.M11, it.world.M12, it.world.M13).Length());
+        float sz = 1f / MathF.Max(1e-4f, new Vector3(it.world.M31, it.world.M32, it.world.M33).Length());
+        float grow = MathF.Max(0f, it.renderer.grow);
+        if (edge.a > 0f) ArrowShapeOutline(it.world, (grow + ArrowEdgeWidth) * sx, (grow + ArrowEdgeWidth) * sz, strips);
+        if (face.a > 0f) ArrowShapeOutline(it.world, grow * sx, grow * sz, strips);
+    }
+
+    static void ArrowShapeOutline(in Matrix4x4 m, float ex, float ez, EdgeStrips strips)
+    {
+        Span<Vector3> p = stackalloc Vector3[ArrowPoints];
+        ArrowOutline(p, ex, ez);
+        for (int i = 0; i < ArrowPoints; i++) p[i] = Vector3.Transform(p[i], m);
+        strips.Loop(p[..3]);
+        strips.Loop(p[3..]);
     }
 }

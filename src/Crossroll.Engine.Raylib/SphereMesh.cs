@@ -17,6 +17,7 @@ internal sealed class SphereMesh
     const int BandSteps = 2;
 
     readonly Vector3[] _local, _world;
+    Vector3 _centre;
     readonly float[] _light, _gloss;
     readonly int _bodyCount;
     readonly bool _bodyInward, _band0Inward, _band1Inward;
@@ -76,6 +77,7 @@ internal sealed class SphereMesh
     {
         if (color.a <= 0f) return;
         var centre = new Vector3(world.M41, world.M42, world.M43);
+        _centre = centre;
         for (int i = 0; i < _local.Length; i++)
         {
             var p = Vector3.Transform(_local[i], world);
@@ -96,6 +98,26 @@ internal sealed class SphereMesh
         int bandSize = (BandSteps + 1) * (Segments + 1);
         Grid(_bodyCount, BandSteps, band, reverse ^ _band0Inward);
         Grid(_bodyCount + bandSize, BandSteps, band, reverse ^ _band1Inward);
+    }
+
+    /// <summary>The rims of the bands of the ball drawn last (<see cref="Draw"/>), on its side toward the viewer.</summary>
+    public void BandOutline(Vector3 towardViewer, EdgeStrips strips)
+    {
+        int stride = Segments + 1, bandSize = (BandSteps + 1) * stride;
+        for (int b = 0; b < 2; b++)
+        {
+            for (int k = 0; k <= BandSteps; k += BandSteps)
+            {
+                int first = _bodyCount + b * bandSize + k * stride;
+                for (int j = 0; j < Segments; j++)
+                {
+                    var p = _world[first + j];
+                    var q = _world[first + j + 1];
+                    if (Vector3.Dot(p - _centre, towardViewer) < 0f && Vector3.Dot(q - _centre, towardViewer) < 0f) continue;
+                    strips.Add(p, q);
+                }
+            }
+        }
     }
 
     void Grid(int first, int rows, Rgba color, bool flip)
