@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -26,16 +27,6 @@ public enum Antialias
 /// </summary>
 internal sealed class EdgeSmoothing : IDisposable
 {
-    const string CopyVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        uniform mat4 mvp;
-        void main()
-        {
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
     // The strip's texture coordinates: x is the signed distance from the pixel's centre to the edge along the axis
     // the blend runs (linear over the strip, so the interpolation gives it exactly), y which axis that is.
     const string Vertex = """
@@ -72,15 +63,13 @@ internal sealed class EdgeSmoothing : IDisposable
         }
         """;
 
-    // The picture as drawn, pixel for pixel, for everywhere away from the edges.
-    const string CopyFragment = """
-        #version 330
-        uniform sampler2D texture0;
-        out vec4 finalColor;
-        void main() { finalColor = vec4(texelFetch(texture0, ivec2(gl_FragCoord.xy), 0).rgb, 1.0); }
-        """;
+    // raylib's own copy between framebuffers (Raylib-cs binds it without its arguments), and the GL names it needs.
+    [DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+    const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, BothFramebuffers = 0x8D40;
+    const int ColorBufferBit = 0x4000;
 
-    Shader _shader, _copy;
+    Shader _shader;
     bool _loaded, _failed;
     int _locLast;
     readonly int[] _last = new int[2];
@@ -103,13 +92,6 @@ internal sealed class EdgeSmoothing : IDisposable
         {
             _failed = true;
             Console.Error.WriteLine("Warning: the edge smoothing shader did not compile; edges are drawn unsmoothed.");
-            return;
-        }
-        if (!ShaderLoad.TryLoad(CopyVertex, CopyFragment, out _copy))
-        {
-            UnloadShader(_shader);
-            _failed = true;
-            Console.Error.WriteLine("Warning: the edge smoothing's copy shader did not compile; edges are drawn unsmoothed.");
             return;
         }
         _locLast = GetShaderLocation(_shader, "last");
@@ -144,15 +126,16 @@ internal sealed class EdgeSmoothing : IDisposable
     public void End(EdgeStrips edges)
     {
         EndTextureMode();
-        // Every pixel is written: nothing under it needs reading.
-        Blending.Use(false);
-        BeginShaderMode(_copy);
-        // The texture is the window's size, read pixel for pixel where the pass is drawn (its rows run bottom up
-        // as the window's do: drawn flipped, the quad's corners meet them).
+        Rlgl.DrawRenderBatchActive();
+        // The copy is the driver's own, pixel for pixel: a software renderer does it for a fraction of what a quad
+        // drawn through a shader costs (every pixel's shading). Both have their rows bottom up.
+        Rlgl.BindFramebuffer(ReadFramebuffer, _target.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        BlitFramebuffer(0, 0, _w, _h, 0, 0, _w, _h, ColorBufferBit);
+        Rlgl.BindFramebuffer(BothFramebuffers, 0);
         float sw = GetScreenWidth(), sh = GetScreenHeight();
-        DrawTexturePro(_target.Texture, new Rectangle(0, 0, _w, -_h), new Rectangle(0, 0, sw, sh),
-            System.Numerics.Vector2.Zero, 0f, Color.White);
-        EndShaderMode();
+        // Every strip pixel is written whole: nothing under it needs reading.
+        Blending.Use(false);
         if (edges.count > 0)
         {
             BeginShaderMode(_shader);
@@ -170,7 +153,7 @@ internal sealed class EdgeSmoothing : IDisposable
     public void Dispose()
     {
         if (_w > 0) UnloadRenderTexture(_target);
-        if (_loaded) { UnloadShader(_shader); UnloadShader(_copy); }
+        if (_loaded) UnloadShader(_shader);
         _w = _h = 0;
         _loaded = false;
     }
