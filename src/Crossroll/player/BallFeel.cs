@@ -28,9 +28,15 @@ public sealed class BallFeel : Component
     public Material ballMat = null!;
     public float radius = 0.5f;
 
-    readonly SceneObject[] _trail = new SceneObject[TrailPieces];
-    readonly Material[] _trailMats = new Material[TrailPieces];
-    readonly float[] _age = new float[TrailPieces];
+    // A trail piece: its object, its own material and its age; side by side, as the trail steps them every frame.
+    struct Piece
+    {
+        public SceneObject obj;
+        public Material mat;
+        public float age;
+    }
+
+    readonly Piece[] _trail = new Piece[TrailPieces];
     int _next;
     float _sinceDrop;
     Vec3 _lastDrop;
@@ -55,14 +61,13 @@ public sealed class BallFeel : Component
             var o = new SceneObject("trail") { localScale = Vec3.zero };
             var r = o.AddComponent<MeshRenderer>();
             r.shape = Shape.Box;
-            _trailMats[i] = new Material("Trail");
+            var mat = new Material("Trail");
             // Only the top shows; the sides stay clear for good.
-            _trailMats[i].SetColor(Material.TopColor, Rgba.clear);
-            _trailMats[i].SetColor(Material.FrontColor, Rgba.clear);
-            _trailMats[i].SetColor(Material.LeftColor, Rgba.clear);
-            r.sharedMaterial = _trailMats[i];
-            _trail[i] = o;
-            _age[i] = TrailLife;
+            mat.SetColor(Material.TopColor, Rgba.clear);
+            mat.SetColor(Material.FrontColor, Rgba.clear);
+            mat.SetColor(Material.LeftColor, Rgba.clear);
+            r.sharedMaterial = mat;
+            _trail[i] = new Piece { obj = o, mat = mat, age = TrailLife };
         }
         for (int i = 0; i < Shards; i++)
         {
@@ -173,16 +178,17 @@ public sealed class BallFeel : Component
         }
         var colour = ballMat.GetColor(Material.Color);
         float size = 2f * radius * TrailSize;
-        var ages = _age;
-        for (int i = 0; i < ages.Length; i++)
+        var pieces = _trail;
+        for (int i = 0; i < pieces.Length; i++)
         {
-            float age = ages[i];
+            ref var piece = ref pieces[i];
+            float age = piece.age;
             if (age >= TrailLife) continue;
-            ages[i] = age += dt;
+            piece.age = age += dt;
             float k = 1f - Mathx.Clamp01(age / TrailLife);
             float s = size * (0.35f + 0.65f * k);
-            _trail[i].localScale = age >= TrailLife ? Vec3.zero : new Vec3(s, 0.01f, s);
-            _trailMats[i].SetColor(Material.TopColor, colour.WithAlpha(TrailAlpha * k));
+            piece.obj.localScale = age >= TrailLife ? Vec3.zero : new Vec3(s, 0.01f, s);
+            piece.mat.SetColor(Material.TopColor, colour.WithAlpha(TrailAlpha * k));
         }
     }
 
@@ -190,8 +196,8 @@ public sealed class BallFeel : Component
     {
         int i = _next;
         _next = (_next + 1) % TrailPieces;
-        _age[i] = 0f;
+        _trail[i].age = 0f;
         // Each piece a hair higher than the one before, so overlapping pieces never fight for depth.
-        _trail[i].position = new Vec3(p.x, p.y - radius + TrailLift + 0.001f * i, p.z);
+        _trail[i].obj.position = new Vec3(p.x, p.y - radius + TrailLift + 0.001f * i, p.z);
     }
 }
