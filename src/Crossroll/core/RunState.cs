@@ -24,6 +24,9 @@ public sealed class RunState
     public UI.FirstRunHint? hint;
     /// <summary>The big moments' effects (shake, flash, confetti).</summary>
     public UI.FeelControl? feel;
+    /// <summary>The landscape places of elements, and the one runner that moves them when the canvas's shape turns.</summary>
+    public readonly List<UI.WideLayout> wideLayouts = new();
+    public UI.WideLayoutRunner? wideRunner;
 
     /// <summary>The run under way: the session's.</summary>
     public static RunState Current => SessionState.Current.Part<RunState>();
