@@ -75,15 +75,18 @@ internal static partial class WindowBench
         return 0;
     }
 
-    // Each run's frame intervals (game, and the bare loop's play run just after it), then the medians over runs.
+    // Each run's frame intervals (the game's, all and play frames alone, and the bare loop's play run just after
+    // it), then the medians over runs.
     static void PrintIntervals(List<string[]> extra)
     {
-        foreach (var who in new[] { "game", "bare-play" })
+        foreach (var who in new[] { "game", "game-play", "bare-play" })
         {
             var rows = extra.Where(e => e[0] == "intervals" && e[1] == who).Select(e => e[2..].Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray()).ToList();
             if (rows.Count == 0) continue;
             string Col(int i, string f) => $"{Median(rows.Select(r => r[i]).ToList()).ToString(f, CultureInfo.InvariantCulture)} [{string.Join(' ', rows.Select(r => r[i].ToString(f, CultureInfo.InvariantCulture)))}]";
-            Console.WriteLine($"  intervals {who,-9} ms: p50 {Col(0, "0.0")}, p95 {Col(1, "0.0")}, p99 {Col(2, "0.0")}, max {Col(3, "0.0")}; over 20 ms {Col(4, "0")}, over 33 ms {Col(5, "0")} of {Col(6, "0")}");
+            // The two loops run different numbers of frames: the shares over 20 and 33 ms are what compare.
+            string Share(int i) => (100 * Median(rows.Select(r => r[i] / r[6]).ToList())).ToString("0.0", CultureInfo.InvariantCulture);
+            Console.WriteLine($"  intervals {who,-9} ms: p50 {Col(0, "0.0")}, p95 {Col(1, "0.0")}, p99 {Col(2, "0.0")}, max {Col(3, "0.0")}; over 20 ms {Col(4, "0")}, over 33 ms {Col(5, "0")} of {Col(6, "0")} (median shares {Share(4)} %, {Share(5)} %)");
         }
         foreach (var e in extra.Where(e => e[0] == "phases"))
         {
@@ -232,6 +235,7 @@ internal static partial class WindowBench
         }, new MemoryPreferenceStore()));
         run.meter.Print();
         run.intervals.Print("game");
+        run.playIntervals.Print("game-play");
         run.PrintPhases();
         Console.WriteLine($"gc {run.gcDuringPlay[0]} {run.gcDuringPlay[1]} {run.gcDuringPlay[2]}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"jit {run.jitDuringPlay} {run.jitMsDuringPlay:0.0}"));
@@ -242,6 +246,9 @@ internal static partial class WindowBench
     {
         public readonly Meter meter = new();
         public readonly Intervals intervals = new();
+        // Play frames alone (the interval from one play frame to the next): what the bare loop's play run draws.
+        public readonly Intervals playIntervals = new();
+        string? _lastCls;
         // Collections of each generation between the first and the last counted play frame.
         public readonly int[] gcDuringPlay = new int[3];
         readonly int[] _gcAtFirstPlay = new int[3];
@@ -315,6 +322,8 @@ internal static partial class WindowBench
             bool counted = _frame > WarmFrames && !_skipNext && _recording == null;
             meter.Tick(cls, counted);
             intervals.Tick(counted);
+            playIntervals.Tick(counted && cls == "play" && _lastCls == "play");
+            _lastCls = cls;
             if (_frame == WarmFrames) { FramePhases.Clear(); FramePhases.recording = true; }
             long index = FramePhases.frames - 1;
             if (FramePhases.recording && index >= 0 && index < _playFrame.Length) _playFrame[index] = cls == "play" && !_skipNext && _recording == null;
