@@ -101,7 +101,8 @@ public abstract class AudioDevice
 /// <summary>Plays nothing, but keeps the play state by the clock so the game behaves as with sound; tests read what was played.</summary>
 public sealed class SilentAudioDevice : AudioDevice
 {
-    readonly Dictionary<AudioSource, double> _startedAt = new();
+    // Room for every source a game has from the start, so a sound's first play during play grows nothing.
+    readonly Dictionary<AudioSource, double> _startedAt = new(16);
     public readonly List<string> played = new();
     public bool recordPlays;
 

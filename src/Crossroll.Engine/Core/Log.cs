@@ -13,6 +13,10 @@ public static class Log
     /// <summary>The current engine's switch: a new engine starts with the log on.</summary>
     public static bool enabled { get => EngineCore.current.logEnabled; set => EngineCore.current.logEnabled = value; }
 
+    /// <summary>An info line would reach someone: the log is on with an output, or an observer listens. A line that
+    /// must be made (a string built) can be skipped when not.</summary>
+    public static bool heard => Observer != null || (enabled && Output != null);
+
     public static void Write(string line) => Emit(Level.Info, line);
     public static void Warning(string line) => Emit(Level.Warning, line);
     public static void Error(string line) => Emit(Level.Error, line);

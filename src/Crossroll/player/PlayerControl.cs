@@ -49,9 +49,11 @@ public sealed class PlayerControl : Component
     BallMark? _markView;
     BallFeel? _feel;
 
-    // The routine objects a run uses, made with the ball, so no frame of play makes one.
+    // The routine objects a run uses, and the waits they take, made with the ball, so no frame of play makes one.
     public PlayerControl()
     {
+        Wait.Seconds(ScoreDelay);
+        Wait.Seconds(GameOverDelay);
         _journeys.GiveBack(new Journey(this));
         _falls.GiveBack(new Fall(this));
         for (int i = 0; i < 2; i++)

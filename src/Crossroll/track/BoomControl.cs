@@ -125,6 +125,15 @@ public sealed class BrelvoMest : Component
         _return = new ReturnToPool(this);
     }
 
+    // The waits of its return, after a block's burst and after the ball's, made before play: the first wait of a
+    // length makes its object. Reckoned as the return reckons them, so they are the same lengths.
+    protected override void Awake()
+    {
+        Wait.Seconds(duration * ReturnFactor);
+        float playerDuration = duration * PlayerLife;
+        Wait.Seconds(playerDuration * ReturnFactor);
+    }
+
     sealed class Flight : PooledRoutine<Flight>
     {
         readonly BrelvoMest _burst;

@@ -79,9 +79,18 @@ public sealed class InGameScript : Component
 
     protected override void Awake() => Catalogue.OnChange(ShowLevels);
 
+    // The language the level names were made in: all of them are made the first time the display shows one (at
+    // start-up) and again for a new language, so a level's start (a frame of play as the cover lifts) makes none.
+    Language? _levelNamesIn;
+
     void ShowLevels()
     {
         var logic = BrelvoLogicManager.Instance;
+        if (_levelNamesIn != Catalogue.current)
+        {
+            _levelNamesIn = Catalogue.current;
+            for (int i = 1; i <= logic.AllLevelCount + 1; i++) Catalogue.Number(TextId.LevelN, i);
+        }
         int level = logic.CurrPlayLevel;
         levelStart.text = Catalogue.Number(TextId.LevelN, level);
         // A stored level may be anything; the largest one has no next level to show (level + 1 would wrap).
@@ -93,7 +102,8 @@ public sealed class InGameScript : Component
     public void UpdateSliderData()
     {
         int need = BrelvoLogicManager.Instance.GetCurrLevelNeedScore();
-        Log.Write(MaxScoreLine(need));
+        // A new level's line is made only for a log that someone hears.
+        if (Log.heard) Log.Write(MaxScoreLine(need));
         mSlider.value = need == int.MaxValue ? 0.3f : scoreInt / (float)need;
     }
 

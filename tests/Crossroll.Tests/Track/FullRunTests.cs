@@ -74,8 +74,8 @@ public class FullRunTests
     /// <summary>
     /// A restart builds the scene anew, so each run's pools begin again: a run's first segments, its first burst,
     /// an arrow's first swing and the ball's fall must take what the scene made ready at its build, not make it. Once
-    /// one whole run has warmed the process up, no frame of play (from a run's first frame of play to the burst of
-    /// its fall) allocates on the game thread, over runs that tap, score, die and restart.
+    /// one whole run has warmed the process up, no frame of play (from a run's first frame of play, or a level's, to
+    /// the burst of its fall) allocates on the game thread, over runs that tap, score, clear levels, die and restart.
     /// </summary>
     [Fact]
     public void Once_a_whole_run_has_warmed_up_no_frame_of_play_allocates_through_taps_points_a_fall_and_the_restart()
@@ -102,11 +102,13 @@ public class FullRunTests
         while (builds < startBuilds + 2)
         {
             Assert.True(measured < 60 * 240, "two more runs did not end in four minutes of play");
-            bool playing = MainState.state == MainState.State.Ingame && !MainCanvas.Main.pauseScript.gameObject.activeInHierarchy;
+            int built = builds;
             long before = GC.GetAllocatedBytesForCurrentThread();
             game.Step();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (!playing || MainState.state != MainState.State.Ingame) continue;
+            // A frame of play is one that ends in play, the cover's switch back to it included (a level's start after
+            // its card); a frame that built the scene (a replay's, a return home's) is a build, not play.
+            if (MainState.state != MainState.State.Ingame || MainCanvas.Main.pauseScript.gameObject.activeInHierarchy || builds != built) continue;
             measured++;
             if (bytes != 0) allocating.Add($"frame {Time.frameCount}: {bytes} bytes (score {MainCanvas.Main.inGameScript.scoreInt}, falls {falls})");
         }
