@@ -9,18 +9,44 @@ internal interface IStoppableRoutine
 }
 
 /// <summary>
-/// A routine body the runner steps through a plain virtual call and reads <see cref="Current"/> from as a field,
-/// without the interface calls a compiler-made routine needs: the base of every <see cref="PooledRoutine{TSelf}"/>.
-/// Only the engine derives from it.
+/// A routine body the runner steps through a plain call and reads <see cref="Current"/> from as a field, without
+/// the interface calls a compiler-made routine needs: the base of every <see cref="PooledRoutine{TSelf}"/>, which
+/// keeps the run's state here so a step costs one virtual call (the body's). Only the engine derives from it.
 /// </summary>
 public abstract class DirectRoutine : IEnumerator
 {
     private protected DirectRoutine() { }
 
+    private protected bool _armed, _begun;
+
     /// <summary>What the routine waits for after its latest step; null waits one frame.</summary>
     public object? Current { get; protected set; }
 
-    public abstract bool MoveNext();
+    public bool MoveNext()
+    {
+        if (!_begun)
+        {
+            if (!_armed) NotArmed();
+            _begun = true;
+            Begin();
+        }
+        if (Step()) return true;
+        // Stopped during its own last step: it has gone home already.
+        if (!_armed) return false;
+        Finished();
+        return false;
+    }
+
+    void NotArmed() => throw new InvalidOperationException($"{GetType().Name} was stepped without being armed.");
+
+    /// <summary>Runs just before the first step: start values are read here, when the run starts, not when it is armed.</summary>
+    protected virtual void Begin() { }
+
+    /// <summary>One step of the run; false when the run is over.</summary>
+    protected abstract bool Step();
+
+    // The run came to its end by itself.
+    private protected abstract void Finished();
 
     public void Reset() => throw new NotSupportedException($"{GetType().Name} is re-armed, never reset.");
 }
@@ -33,7 +59,6 @@ public abstract class DirectRoutine : IEnumerator
 public abstract class PooledRoutine<TSelf> : DirectRoutine, IStoppableRoutine where TSelf : PooledRoutine<TSelf>
 {
     readonly Pool<TSelf>? _home;
-    bool _armed, _begun;
 
     /// <param name="home">The pool this object returns to after each run; none for an object its owner keeps.</param>
     protected PooledRoutine(Pool<TSelf>? home) => _home = home;
@@ -51,27 +76,11 @@ public abstract class PooledRoutine<TSelf> : DirectRoutine, IStoppableRoutine wh
         return (TSelf)this;
     }
 
-    public sealed override bool MoveNext()
+    private protected sealed override void Finished()
     {
-        if (!_armed) throw new InvalidOperationException($"{GetType().Name} was stepped without being armed.");
-        if (!_begun)
-        {
-            _begun = true;
-            Begin();
-        }
-        if (Step()) return true;
-        // Stopped during its own last step: it has gone home already.
-        if (!_armed) return false;
         GoHome();
         Ended();
-        return false;
     }
-
-    /// <summary>Runs just before the first step: start values are read here, when the run starts, not when it is armed.</summary>
-    protected virtual void Begin() { }
-
-    /// <summary>One step of the run; false when the run is over.</summary>
-    protected abstract bool Step();
 
     /// <summary>Runs after the last step, once the object is back in its pool: end actions, which may start new runs.</summary>
     protected virtual void Ended() { }
@@ -88,7 +97,9 @@ public abstract class PooledRoutine<TSelf> : DirectRoutine, IStoppableRoutine wh
 
     void GoHome()
     {
+        // Not begun either, so a step before the next arming is refused at the first test.
         _armed = false;
+        _begun = false;
         Current = null;
         _home?.GiveBack((TSelf)this);
     }

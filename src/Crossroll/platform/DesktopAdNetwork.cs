@@ -100,7 +100,14 @@ public static class DesktopAdNetwork
         public bool locationPending;
     }
 
-    static Run s => SessionState.Current.Find<Run>() ?? SessionState.Current.Set(new Run(new AdNetworkSettings()));
+    // Read several times a frame: the found run inline, the making apart.
+    static Run s
+    {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        get => SessionState.Current.Find<Run>() ?? MakeRun();
+    }
+
+    static Run MakeRun() => SessionState.Current.Set(new Run(new AdNetworkSettings()));
 
     /// <summary>A new session's network: nothing loaded, nothing shown, launched with <paramref name="launch"/>.</summary>
     internal static void Begin(AdNetworkSettings launch) => SessionState.Current.Set(new Run(launch));

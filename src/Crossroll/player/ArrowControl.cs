@@ -202,12 +202,15 @@ public sealed class ArrowUnit : Component
     /// <summary>True while this is the arrow at the junction ahead.</summary>
     public bool live;
     float _pulse, _flash;
+    // The live look's resting part (no flash) is what the mark and the glow show now.
+    bool _restShown;
 
     public void ShowLive()
     {
         live = true;
         _pulse = 0f;
         _flash = 0f;
+        _restShown = false;
         Look();
     }
 
@@ -215,6 +218,7 @@ public sealed class ArrowUnit : Component
     {
         live = false;
         _flash = 0f;
+        _restShown = false;
         markMat.SetColor(Material.Color, passedColor);
         arrow.localScale = markScale;
         glow.localScale = Vec3.zero;
@@ -242,14 +246,19 @@ public sealed class ArrowUnit : Component
     void Look()
     {
         float f = _flash / FlashTime;
-        markMat.SetColor(Material.Color, Rgba.Lerp(liveColor, flashColor, f));
         bool motion = PlayFeel.MotionOn;
+        // Without a flash the mark's colour and size and the glow's size are the same every frame: written once.
+        if (f != 0f || !_restShown)
+        {
+            markMat.SetColor(Material.Color, Rgba.Lerp(liveColor, flashColor, f));
+            glow.localScale = Vec3.one;
+            float bump = motion ? 1f + FlashBump * f * f : 1f;
+            arrow.localScale = markScale * bump;
+            _restShown = f == 0f;
+        }
         float wave = motion ? MathF.Sin(_pulse * PulseRate) : 0f;
-        glow.localScale = Vec3.one;
         glowRenderer.grow = GlowGrow + GlowPulse * wave + (motion ? GlowFlashGrow * f : 0f);
         glowMat.SetColor(Material.Color, glowColor.WithAlpha(Mathx.Clamp01(GlowAlpha + GlowAlphaPulse * wave + 0.3f * f)));
-        float bump = motion ? 1f + FlashBump * f * f : 1f;
-        arrow.localScale = markScale * bump;
     }
 
     // The ledge reaches from the junction's side out under the mark: its top just under the mark, its foot below the

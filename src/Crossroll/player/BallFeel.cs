@@ -185,9 +185,16 @@ public sealed class BallFeel : Component
             float age = piece.age;
             if (age >= TrailLife) continue;
             piece.age = age += dt;
-            float k = 1f - Mathx.Clamp01(age / TrailLife);
+            if (age >= TrailLife)
+            {
+                piece.obj.localScale = Vec3.zero;
+                piece.mat.SetColor(Material.TopColor, colour.WithAlpha(0f));
+                continue;
+            }
+            // A live piece's age is above zero and under its life: its share of the life needs no clamp.
+            float k = 1f - age / TrailLife;
             float s = size * (0.35f + 0.65f * k);
-            piece.obj.localScale = age >= TrailLife ? Vec3.zero : new Vec3(s, 0.01f, s);
+            piece.obj.localScale = new Vec3(s, 0.01f, s);
             piece.mat.SetColor(Material.TopColor, colour.WithAlpha(TrailAlpha * k));
         }
     }
