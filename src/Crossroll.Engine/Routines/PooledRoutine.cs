@@ -22,6 +22,7 @@ public abstract class DirectRoutine : IEnumerator
     /// <summary>What the routine waits for after its latest step; null waits one frame.</summary>
     public object? Current { get; protected set; }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public bool MoveNext()
     {
         if (!_begun)

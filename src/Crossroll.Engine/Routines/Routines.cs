@@ -94,10 +94,12 @@ internal sealed class RoutineRunner
     public void StepUpdatePhase()
     {
         int frame = _engine.clock.frameCount;
-        int n = _active.Count;
-        for (int i = 0; i < n; i++)
+        // Routines started during the pass join the list's end (and, were it to grow, the old array would still
+        // hold the same first entries); none leaves it before the sweep.
+        var active = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_active);
+        for (int i = 0; i < active.Length; i++)
         {
-            var r = _active[i];
+            var r = active[i];
             if (!r.running || r.waitFrame >= frame) continue;
             switch (r.wait)
             {
@@ -153,6 +155,8 @@ internal sealed class RoutineRunner
         }
     }
 
+    // Inlined into the phases' loops: most frames step a handful of routines once each.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     void Step(Routine r)
     {
         int gen = r.generation;

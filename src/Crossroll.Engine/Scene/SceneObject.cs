@@ -253,15 +253,28 @@ public sealed class SceneObject
     /// <summary>Local-to-world matrix (row vectors: v * M).</summary>
     public Matrix4x4 worldMatrix => _parent == null ? localMatrix : localMatrix * _parent.worldMatrix;
 
+    // A root's place inline at the caller; a child's, with its matrices, out of line (so a caller that moves roots
+    // does not carry the matrices' stack space).
     public Vec3 position
     {
-        get => _parent == null ? localPosition : Vec3.From(Vector3.Transform(_localPosition, _parent.worldMatrix));
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => _parent == null ? Vec3.From(_localPosition) : WorldPosition();
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         set
         {
-            if (_parent == null) { _localPosition = value.ToNumerics(); return; }
-            Matrix4x4.Invert(_parent.worldMatrix, out var inv);
-            _localPosition = Vector3.Transform(value.ToNumerics(), inv);
+            if (_parent == null) _localPosition = value.ToNumerics();
+            else SetWorldPosition(value);
         }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    Vec3 WorldPosition() => Vec3.From(Vector3.Transform(_localPosition, _parent!.worldMatrix));
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void SetWorldPosition(Vec3 value)
+    {
+        Matrix4x4.Invert(_parent!.worldMatrix, out var inv);
+        _localPosition = Vector3.Transform(value.ToNumerics(), inv);
     }
 
     /// <summary>Turns the object about its own axes by Euler angles in degrees.</summary>
