@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -63,12 +62,6 @@ internal sealed class EdgeSmoothing : IDisposable
         }
         """;
 
-    // raylib's own copy between framebuffers (Raylib-cs binds it without its arguments), and the GL names it needs.
-    [DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
-    static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
-    const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, BothFramebuffers = 0x8D40;
-    const int ColorBufferBit = 0x4000;
-
     Shader _shader;
     bool _loaded, _failed;
     int _locLast;
@@ -115,6 +108,9 @@ internal sealed class EdgeSmoothing : IDisposable
         BeginTextureMode(_target);
     }
 
+    /// <summary>While the texture is the target: its colour copied from <paramref name="from"/>, of its size.</summary>
+    public void Fill(in RenderTexture2D from) => FramebufferCopy.Copy(from.Id, _target.Id, _w, _h, _target.Id);
+
     /// <summary>The texture's size, its drawing space while it is the target.</summary>
     public int width => _w;
     public int height => _h;
@@ -126,13 +122,8 @@ internal sealed class EdgeSmoothing : IDisposable
     public void End(EdgeStrips edges)
     {
         EndTextureMode();
-        Rlgl.DrawRenderBatchActive();
-        // The copy is the driver's own, pixel for pixel: a software renderer does it for a fraction of what a quad
-        // drawn through a shader costs (every pixel's shading). Both have their rows bottom up.
-        Rlgl.BindFramebuffer(ReadFramebuffer, _target.Id);
-        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        BlitFramebuffer(0, 0, _w, _h, 0, 0, _w, _h, ColorBufferBit);
-        Rlgl.BindFramebuffer(BothFramebuffers, 0);
+        // The driver's own copy, pixel for pixel (both have their rows bottom up).
+        FramebufferCopy.Copy(_target.Id, 0, _w, _h, 0);
         float sw = GetScreenWidth(), sh = GetScreenHeight();
         // Every strip pixel is written whole: nothing under it needs reading.
         Blending.Use(false);

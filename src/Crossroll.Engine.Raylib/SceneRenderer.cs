@@ -23,6 +23,14 @@ internal sealed class SceneRenderer : IDisposable
     readonly EdgeSmoothing? _smooth;
     readonly EdgeStrips _edges = new();
 
+    // The sky as the smoothing's texture shows it, kept the texture's size and drawn again only when its key
+    // changes (as the fade's copy is): most frames copy it in whole, which costs a software renderer far less than
+    // shading a window of sky.
+    RenderTexture2D _skyCache;
+    int _cacheW, _cacheH;
+    ulong _cacheKey;
+    bool _cacheDrawn;
+
     public SceneRenderer(Antialias antialias)
     {
         if (antialias == Antialias.Post) _smooth = new EdgeSmoothing();
@@ -40,23 +48,41 @@ internal sealed class SceneRenderer : IDisposable
         }
         bool fade = live && cam!.fadeDepth > 0f && _fade.Available;
 
-        // The sky is drawn into the small copy the fade reads (when it changed on screen), and on screen.
-        ulong sky = fade ? SkyKey(cam!) : 0;
+        // The world (sky included) goes through the smoothing pass; a frame without a camera is only the backdrop.
+        bool smooth = live && _smooth != null && _smooth.Available;
+        // The sky is drawn into the small copy the fade reads and into the smoothing's copy (when it changed on
+        // screen), and on screen.
+        ulong sky = fade || smooth ? SkyKey(cam!) : 0;
         if (fade && _fade.SkyChanged(sky))
         {
             _fade.BeginSky(sky);
             DrawSky(cam!, _fade.skyWidth, _fade.skyHeight);
             HeightFade.EndSky();
         }
-        // The world (sky included) goes through the smoothing pass; a frame without a camera is only the backdrop.
-        bool smooth = live && _smooth != null && _smooth.Available;
         int w = GetScreenWidth(), h = GetScreenHeight();
         if (smooth)
         {
+            int rw = Math.Max(1, GetRenderWidth()), rh = Math.Max(1, GetRenderHeight());
+            if (!_cacheDrawn || sky != _cacheKey || rw != _cacheW || rh != _cacheH)
+            {
+                if (rw != _cacheW || rh != _cacheH)
+                {
+                    if (_cacheW > 0) UnloadRenderTexture(_skyCache);
+                    _skyCache = LoadRenderTexture(rw, rh);
+                    (_cacheW, _cacheH) = (rw, rh);
+                }
+                BeginTextureMode(_skyCache);
+                DrawSky(cam, rw, rh);
+                EndTextureMode();
+                _cacheKey = sky;
+                _cacheDrawn = true;
+            }
             _smooth!.Begin();
             (w, h) = (_smooth.width, _smooth.height);
+            TargetClear.Clear(ToColor(_skyBottom), colour: false);
+            _smooth.Fill(_skyCache);
         }
-        DrawSky(live ? cam : null, w, h);
+        else DrawSky(live ? cam : null, w, h);
         if (!live) return;
 
         Rlgl.DrawRenderBatchActive();
@@ -289,6 +315,9 @@ internal sealed class SceneRenderer : IDisposable
     {
         _fade.Dispose();
         _smooth?.Dispose();
+        if (_cacheW > 0) UnloadRenderTexture(_skyCache);
+        _cacheW = _cacheH = 0;
+        _cacheDrawn = false;
     }
 
     /// <summary>Below this height the fade has mixed a piece wholly into the sky: a box whose top
