@@ -60,6 +60,14 @@ public sealed class Material
 
     public bool HasProperty(string property) => IndexOf(property) >= 0;
 
+    /// <summary>Where a colour property that is set sits, for <see cref="SetColorAt"/>; -1 when it is not set. A
+    /// property keeps its place for the material's life.</summary>
+    public int ColorSlot(string property) => IndexOf(property);
+
+    /// <summary>Sets the colour at a place <see cref="ColorSlot"/> gave, without looking the name up (a per-frame writer).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void SetColorAt(int slot, Rgba value) => _values[slot] = value;
+
     // Callers pass the named constants, so a pass by reference finds them without comparing characters.
     int IndexOf(string property)
     {

@@ -83,12 +83,14 @@ public sealed class Autoplayer : Component
         var arrows = registry.arrowCrt;
         var arrow = arrows.currentArrow;
         if (arrow == null || arrow == _decidedFor || arrow.roting) return;
-        if (!ball.gameObject.GetComponent<MeshRenderer>()!.enabled) return;
+        if (ball.speed <= 0f) return;
 
+        // Most frames the junction is still too far: that test first, the renderer's look-up after it.
         Vec3 junction = arrow.gameObject.position;
         Vec3 ballPos = ball.gameObject.position;
         float distance = MathF.Abs(junction.x - ballPos.x) + MathF.Abs(junction.z - ballPos.z);
-        if (ball.speed <= 0f || distance / ball.speed > _lead) return;
+        if (distance / ball.speed > _lead) return;
+        if (!ball.gameObject.GetComponent<MeshRenderer>()!.enabled) return;
 
         // Read the two exits from the arrow's own directions and the colours of the blocks standing on them.
         Vec3 side = DirectionOf(arrows.listDirect[1].y);

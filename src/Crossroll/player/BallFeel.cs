@@ -33,6 +33,7 @@ public sealed class BallFeel : Component
     {
         public SceneObject obj;
         public Material mat;
+        public int topSlot;
         public float age;
     }
 
@@ -67,7 +68,7 @@ public sealed class BallFeel : Component
             mat.SetColor(Material.FrontColor, Rgba.clear);
             mat.SetColor(Material.LeftColor, Rgba.clear);
             r.sharedMaterial = mat;
-            _trail[i] = new Piece { obj = o, mat = mat, age = TrailLife };
+            _trail[i] = new Piece { obj = o, mat = mat, topSlot = mat.ColorSlot(Material.TopColor), age = TrailLife };
         }
         for (int i = 0; i < Shards; i++)
         {
@@ -188,14 +189,14 @@ public sealed class BallFeel : Component
             if (age >= TrailLife)
             {
                 piece.obj.localScale = Vec3.zero;
-                piece.mat.SetColor(Material.TopColor, colour.WithAlpha(0f));
+                piece.mat.SetColorAt(piece.topSlot, colour.WithAlpha(0f));
                 continue;
             }
             // A live piece's age is above zero and under its life: its share of the life needs no clamp.
             float k = 1f - age / TrailLife;
             float s = size * (0.35f + 0.65f * k);
             piece.obj.localScale = new Vec3(s, 0.01f, s);
-            piece.mat.SetColor(Material.TopColor, colour.WithAlpha(TrailAlpha * k));
+            piece.mat.SetColorAt(piece.topSlot, colour.WithAlpha(TrailAlpha * k));
         }
     }
 
