@@ -12,7 +12,10 @@ public sealed class EngineCore
 {
     /// <summary>The engine the static names forward to: one plain static, read on every forwarded call (a
     /// thread-local one would cost a lookup on each read of the clock or the input).</summary>
-    public static EngineCore current { get; private set; } = new(1);
+    public static EngineCore current => s_current!;
+    // Without an initializer the class needs no type initializer, so the native build reads it without first testing
+    // whether one has run; the module's initializer makes the first engine before any code of the module runs.
+    static EngineCore? s_current;
 
     // Value parts live inline, so a forwarder such as Time.deltaTime is two loads.
     internal Clock clock = Clock.Start;
@@ -45,7 +48,12 @@ public sealed class EngineCore
     }
 
     /// <summary>A fresh engine becomes the current one; the last one's state goes with it.</summary>
-    internal static EngineCore Begin(int seed) => current = new EngineCore(seed);
+    internal static EngineCore Begin(int seed) => s_current = new EngineCore(seed);
+
+#pragma warning disable CA2255 // the engine's own first state, made before any of its code runs
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void MakeFirst() => s_current ??= new EngineCore(1);
+#pragma warning restore CA2255
 
     /// <summary>One frame of <paramref name="realDelta"/> real seconds, in the order <see cref="EngineLoop"/> gives;
     /// <paramref name="draw"/> renders it.</summary>

@@ -16,9 +16,17 @@ public sealed class SessionState
     object?[] _slots = new object?[32];
 
     /// <summary>The session of the boot under way; the one root of the game's run-wide state.</summary>
-    public static SessionState Current { get; private set; } = new();
+    public static SessionState Current => s_current!;
+    // Without an initializer the class needs no type initializer, so the native build reads it without first testing
+    // whether one has run; the module's initializer makes the first session before any code of the module runs.
+    static SessionState? s_current;
 
-    internal static SessionState Begin() => Current = new SessionState();
+    internal static SessionState Begin() => s_current = new SessionState();
+
+#pragma warning disable CA2255 // the game's own first state, made before any of its code runs
+    [ModuleInitializer]
+    internal static void MakeFirst() => s_current ??= new SessionState();
+#pragma warning restore CA2255
 
     /// <summary>This session's part of kind <typeparamref name="T"/>, made on first use.</summary>
     // Inlined, so each caller reads its kind's number and slot without the shared generic code's dictionary look-up
@@ -27,7 +35,8 @@ public sealed class SessionState
     public T Part<T>() where T : class, new()
     {
         var slots = _slots;
-        int id = Kind<T>.Number;
+        // A kind not numbered yet reads -1, which no slot has.
+        int id = Kind<T>.numberAndOne - 1;
         if ((uint)id < (uint)slots.Length && slots[id] is { } part) return Unsafe.As<T>(part);
         return Make<T>();
     }
@@ -40,7 +49,7 @@ public sealed class SessionState
     public T? Find<T>() where T : class
     {
         var slots = _slots;
-        int id = Kind<T>.Number;
+        int id = Kind<T>.numberAndOne - 1;
         return (uint)id < (uint)slots.Length ? Unsafe.As<T?>(slots[id]) : null;
     }
 
@@ -48,7 +57,7 @@ public sealed class SessionState
     public T Set<T>(T part) where T : class
     {
         _parts[typeof(T)] = part;
-        int id = Kind<T>.Number;
+        int id = Kind<T>.Number();
         if (id >= _slots.Length) Array.Resize(ref _slots, Math.Max(id + 1, _slots.Length * 2));
         _slots[id] = part;
         return part;
@@ -59,6 +68,14 @@ public sealed class SessionState
 
     static class Kind<T>
     {
-        public static readonly int Number = Interlocked.Increment(ref s_kinds) - 1;
+        // The kind's number and one, 0 until the kind is first set. A plain field without an initializer, so reading
+        // it needs no test of whether a type initializer has run (play reads parts many times a frame).
+        public static int numberAndOne;
+
+        public static int Number()
+        {
+            if (numberAndOne == 0) Interlocked.CompareExchange(ref numberAndOne, Interlocked.Increment(ref s_kinds), 0);
+            return numberAndOne - 1;
+        }
     }
 }

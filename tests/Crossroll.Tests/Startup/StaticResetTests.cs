@@ -112,7 +112,7 @@ public sealed class StaticResetTests
             // The executable keeps none (its store and its signals are Main's); its types are read all the same.
             Assert.Equal(Checked.Order(), context.Assemblies.Select(a => a.GetName().Name!).Order());
             // The engine object's parts are read one by one.
-            Assert.Contains("Crossroll.Engine.EngineCore.<current>k__BackingField/input", values.Keys);
+            Assert.Contains("Crossroll.Engine.EngineCore.s_current/input", values.Keys);
             return values;
         }
         finally
