@@ -154,9 +154,11 @@ public static class RaylibHost
     }
 
     /// <summary>The window's flags; an unlocked run leaves out the wait for the screen's refresh, and only the
-    /// driver's own smoothing asks for a multisampled window.</summary>
+    /// driver's own smoothing asks for a multisampled window. Always running: raylib would otherwise wait for an
+    /// event with no end while the window is minimised, so the engine's frames (and a quit signal) would stop
+    /// until one came; the loop rests on its own wait, which has a timeout.</summary>
     public static ConfigFlags WindowFlags(WindowSettings settings) =>
-        ConfigFlags.ResizableWindow | (settings.Antialias == Antialias.Msaa4x ? ConfigFlags.Msaa4xHint : 0) | (settings.Fps == 0 ? 0 : ConfigFlags.VSyncHint) |
+        ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | (settings.Antialias == Antialias.Msaa4x ? ConfigFlags.Msaa4xHint : 0) | (settings.Fps == 0 ? 0 : ConfigFlags.VSyncHint) |
         (OperatingSystem.IsMacOS() ? ConfigFlags.HighDpiWindow : 0);
 
     static int FrameRate(int target) => target > 0 ? target : 60;

@@ -253,6 +253,42 @@ public sealed class WindowLimitTests : IDisposable
         p.Dispose();
     }
 
+    // raylib waits for a window event with no end while its window is minimised, unless told to keep running: the
+    // engine's frames stopped, and so did the check for a quit signal, until the window came back.
+    [SkippableFact]
+    public void Under_a_window_manager_a_minimised_window_keeps_running_and_ends_on_a_signal()
+    {
+        Skip.IfNot(GameProcess.OnPath("Xvfb") && GameProcess.OnPath("openbox") && GameProcess.OnPath("xdotool") && GameProcess.OnPath("xwininfo"),
+            "Xvfb, openbox, xdotool or xwininfo is not installed");
+        using var x = new OwnDisplay();
+        using var manager = x.StartManager();
+        var psi = GameProcess.StartInfo(["--seed", "3", "--autoplay", "--data-dir", Data], Home);
+        psi.Environment["DISPLAY"] = x.Name;
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        try
+        {
+            string window = FindWindow(p, x.Name);
+            Thread.Sleep(1500);
+            XOn(x.Name, "xdotool", "windowminimize", window);
+            bool unmapped = false;
+            for (int i = 0; i < 50 && !unmapped && !p.HasExited; i++, Thread.Sleep(100))
+                unmapped = XOn(x.Name, "xwininfo", "-id", window).Contains("IsUnMapped");
+            Assert.True(unmapped, "the manager never minimised the window");
+            Thread.Sleep(1000);
+            var clock = Stopwatch.StartNew();
+            GameProcess.Signal(p, 15);
+            Assert.True(p.WaitForExit(TimeSpan.FromSeconds(10)), "a minimised window did not end on SIGTERM");
+            Assert.True(clock.Elapsed.TotalSeconds < 10, $"the signal took {clock.Elapsed.TotalSeconds:0.0} s");
+        }
+        finally
+        {
+            EndWithSignal(p);
+            if (!manager.HasExited) manager.Kill();
+        }
+        Assert.True(p.ExitCode == 143, $"exit code {p.ExitCode}\n{stderr.Result}");
+    }
+
     /// <summary>An Xvfb display of the test's own (1280x1024), gone when disposed.</summary>
     sealed class OwnDisplay : IDisposable
     {
