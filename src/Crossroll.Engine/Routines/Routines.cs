@@ -101,12 +101,13 @@ internal sealed class RoutineRunner
         {
             var r = active[i];
             if (!r.running || r.waitFrame >= frame) continue;
-            switch (r.wait)
+            // Tests in the order of how often each wait is met: most routines wait a frame.
+            var wait = r.wait;
+            if (wait != Routine.WaitKind.Frame)
             {
-                case Routine.WaitKind.Frame: break;
-                case Routine.WaitKind.ScaledSeconds: if (_engine.clock.time < r.waitUntil) continue; break;
-                case Routine.WaitKind.RealSeconds: if (_engine.clock.realtime < r.waitUntil) continue; break;
-                default: continue;
+                if (wait == Routine.WaitKind.ScaledSeconds) { if (_engine.clock.time < r.waitUntil) continue; }
+                else if (wait == Routine.WaitKind.RealSeconds) { if (_engine.clock.realtime < r.waitUntil) continue; }
+                else continue;
             }
             Step(r);
         }

@@ -18,6 +18,8 @@ public sealed class SceneObject
     bool _activeInHierarchy = true;
     // Set once a UI element sits on the object: its scale and turn then move hit areas.
     internal bool hasUIElement;
+    // Set once a UI graphic sits on the object: the hit test's walk looks for one only where this is set.
+    internal bool hasUIGraphic;
 
     Vector3 _localPosition;
     Quaternion _localRotation = Quaternion.Identity;
@@ -126,6 +128,7 @@ public sealed class SceneObject
         c.gameObject = this;
         _components.Add(c);
         if (c is UIElement) hasUIElement = true;
+        if (c is UIGraphic) hasUIGraphic = true;
         UIVersion.Bump();
         EngineCore.current.lifecycle.Added(c);
     }

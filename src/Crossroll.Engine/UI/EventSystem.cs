@@ -136,6 +136,7 @@ internal sealed partial class EventRouter
     {
         if (!o.activeInHierarchy) return;
         for (int i = o.childCount - 1; i >= 0; i--) Collect(o.GetChild(i), p, results);
+        if (!o.hasUIGraphic) return;
         var g = o.GetComponent<UIGraphic>();
         if (g == null || !g.enabled || !g.raycastTarget) return;
         var el = o.GetComponent<UIElement>();

@@ -48,7 +48,13 @@ public static class DesktopDispatcher
     /// <summary>Delivers every waiting answer now, whether due or not (answers they raise wait).</summary>
     public static void Flush() => Deliver(float.PositiveInfinity);
 
-    internal static void DeliverDue() => Deliver(Time.realtimeSinceStartup);
+    internal static void DeliverDue()
+    {
+        // Most frames nothing waits: that test before the clock is read and the delivery's guard is set up.
+        var r = s;
+        if (r.delivering || r.pending.Count == 0) return;
+        Deliver(Time.realtimeSinceStartup);
+    }
 
     static void Deliver(float now)
     {
