@@ -22,8 +22,15 @@ public sealed class ClearScript : Component
 
     // Made once: the fade-in starts on a frame of play, which makes nothing.
     readonly FaderControl.Callback0 _middle;
+    // Made once too: a press on the card makes nothing.
+    readonly FaderControl.Callback0 _unPause, _home;
 
-    public ClearScript() => _middle = Middle;
+    public ClearScript()
+    {
+        _middle = Middle;
+        _unPause = MidleUnPause;
+        _home = MidleHome;
+    }
 
     /// <summary>The ball keeps rolling during the fade-in, and a press then steers.</summary>
     public void ShowClearView()
@@ -78,7 +85,7 @@ public sealed class ClearScript : Component
     public void UnPause()
     {
         var fader = Fader;
-        fader.StartCoroutine(fader.StartFade(MidleUnPause));
+        fader.StartCoroutine(fader.StartFade(_unPause));
     }
 
     public void MidleUnPause()
@@ -96,7 +103,7 @@ public sealed class ClearScript : Component
     public void GoHome()
     {
         var fader = Fader;
-        fader.StartCoroutine(fader.StartFade(MidleHome));
+        fader.StartCoroutine(fader.StartFade(_home));
         SetActive(false);
     }
 

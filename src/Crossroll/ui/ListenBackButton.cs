@@ -11,6 +11,10 @@ public sealed class ListenBackButton : Component
     // The full-screen flag as last compared with the preferences: the settings change both together, so only a
     // change of the flag alone (F11) needs the preference read.
     bool? _fullScreenSeen;
+    // Made once: the back key makes nothing.
+    readonly FaderControl.Callback0 _home;
+
+    public ListenBackButton() => _home = MidleHome;
 
     protected override void Update()
     {
@@ -84,7 +88,7 @@ public sealed class ListenBackButton : Component
     public void BackHome()
     {
         var fader = MainCanvas.mainCanvas.faderScript;
-        fader.StartCoroutine(fader.StartFade(MidleHome));
+        fader.StartCoroutine(fader.StartFade(_home));
     }
 
     public void MidleHome() => MainCanvas.mainCanvas.ReturnHome();

@@ -52,6 +52,14 @@ public sealed class LostScript : Component
     static readonly BrelvoVideoPlace ReviewPlace = new("review", "reviw", "reviw");
 
     static FaderControl Fader => MainCanvas.mainCanvas.faderScript;
+    // Made once: a press on the card makes nothing.
+    readonly FaderControl.Callback0 _tryAgain, _home;
+
+    public LostScript()
+    {
+        _tryAgain = MidleTryAgain;
+        _home = MidleHome;
+    }
     static InGameScript InGame => MainCanvas.mainCanvas.inGameScript;
 
     // One handler for every run: it only logs.
@@ -238,7 +246,7 @@ public sealed class LostScript : Component
     {
         MainAudio.Main.PlaySound(TypeAudio.SoundClick);
         var fader = Fader;
-        fader.StartCoroutine(fader.StartFade(MidleTryAgain));
+        fader.StartCoroutine(fader.StartFade(_tryAgain));
     }
 
     public void MidleTryAgain()
@@ -260,7 +268,7 @@ public sealed class LostScript : Component
     public void HomeButton()
     {
         var fader = Fader;
-        fader.StartCoroutine(fader.StartFade(MidleHome));
+        fader.StartCoroutine(fader.StartFade(_home));
     }
 
     public void MidleHome() => MainCanvas.mainCanvas.ReturnHome();

@@ -16,7 +16,16 @@ public sealed class PauseScript : Component
     // Made once: the pause's fade-in starts on a frame of play, which makes nothing.
     readonly FaderControl.Callback0 _middle;
 
-    public PauseScript() => _middle = Middle;
+    // Made once too: a press on the screen makes nothing.
+    readonly FaderControl.Callback0 _unPause, _home, _restart;
+
+    public PauseScript()
+    {
+        _middle = Middle;
+        _unPause = MidleUnPause;
+        _home = MidleHome;
+        _restart = MidleRestart;
+    }
 
     /// <summary>Play goes on during the fade-in, and a press then steers.</summary>
     public void PauseGame() => Fader.Fade(_middle, playGoesOn: true);
@@ -42,7 +51,7 @@ public sealed class PauseScript : Component
         Middle();
     }
 
-    public void UnPause() => Fader.Fade(MidleUnPause);
+    public void UnPause() => Fader.Fade(_unPause);
 
     public void MidleUnPause()
     {
@@ -54,7 +63,7 @@ public sealed class PauseScript : Component
 
     public void GoHome()
     {
-        Fader.Fade(MidleHome);
+        Fader.Fade(_home);
         SetActive(false);
     }
 
@@ -64,7 +73,7 @@ public sealed class PauseScript : Component
     public void Restart()
     {
         SetActive(false);
-        Fader.Fade(MidleRestart);
+        Fader.Fade(_restart);
     }
 
     public void MidleRestart() => Time.timeScale = Settings.PlayTimeScale;

@@ -1,4 +1,3 @@
-using System.Collections;
 using Crossroll.Audio;
 using Crossroll.Engine;
 
@@ -22,32 +21,61 @@ public sealed class OnClickCanvasButton : Component, IPointerClickHandler
         transform.localScale = Vec3.one;
     }
 
+    // One run object for the button's life: a press makes nothing.
+    ClickRun? _click;
+
     public void OnPointerClick(PointerEventData e)
     {
         if (running) return;
-        StartCoroutine(ButtonClick());
+        _click ??= new ClickRun(this);
+        // Switched off and on again in one frame, the last run may not have been sent home yet.
+        if (_click.isArmed) _click = new ClickRun(this);
+        StartCoroutine(_click.Arm());
     }
 
-    public IEnumerator ButtonClick()
+    /// <summary>Zooms out, runs the handlers and the click sound, zooms back in.</summary>
+    sealed class ClickRun : PooledRoutine<ClickRun>
     {
-        running = true;
-        float c = 0f;
-        while (c < timeZoomOut)
+        readonly OnClickCanvasButton _button;
+        float _c;
+        bool _back;
+
+        public ClickRun(OnClickCanvasButton button) : base(null) => _button = button;
+
+        public new ClickRun Arm() => base.Arm();
+
+        protected override void Begin()
         {
-            transform.localScale = Vec3.Lerp(Vec3.one, scaleZoom, c / timeZoomOut);
-            c += Time.unscaledDeltaTime;
-            yield return null;
+            _button.running = true;
+            _c = 0f;
+            _back = false;
         }
-        for (int i = 0; i < onClick.Count; i++) onClick[i]();
-        // After the handlers, so a handler that switches sound off silences its own click.
-        MainAudio.MainOrNull?.PlaySound(TypeAudio.SoundClick);
-        c = 0f;
-        while (c < timeZoomIn)
+
+        protected override bool Step()
         {
-            transform.localScale = Vec3.Lerp(scaleZoom, Vec3.one, c / timeZoomIn);
-            c += Time.unscaledDeltaTime;
-            yield return null;
+            var b = _button;
+            if (!_back)
+            {
+                if (_c < b.timeZoomOut)
+                {
+                    b.transform.localScale = Vec3.Lerp(Vec3.one, b.scaleZoom, _c / b.timeZoomOut);
+                    _c += Time.unscaledDeltaTime;
+                    return true;
+                }
+                for (int i = 0; i < b.onClick.Count; i++) b.onClick[i]();
+                // After the handlers, so a handler that switches sound off silences its own click.
+                MainAudio.MainOrNull?.PlaySound(TypeAudio.SoundClick);
+                _c = 0f;
+                _back = true;
+            }
+            if (_c < b.timeZoomIn)
+            {
+                b.transform.localScale = Vec3.Lerp(b.scaleZoom, Vec3.one, _c / b.timeZoomIn);
+                _c += Time.unscaledDeltaTime;
+                return true;
+            }
+            b.running = false;
+            return false;
         }
-        running = false;
     }
 }
