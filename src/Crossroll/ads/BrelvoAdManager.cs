@@ -246,7 +246,7 @@ public sealed class BrelvoAdManager : BrelvoSingletonComponent<BrelvoAdManager>
     {
         var logic = BrelvoLogicManager.Instance;
         logic.interAdCount++;
-        Log.Write("interAdCount : " + logic.interAdCount);
+        if (Log.heard) Log.Write("interAdCount : " + logic.interAdCount);
         if (logic.interAdCount < logic.interPerAd) return;
 
         if (m_noAds)

@@ -89,29 +89,13 @@ public static class EffectControl
         obj.localEulerAngles = to;
     }
 
-    public static IEnumerator FadeOutCanvas(SceneObject obj, float duration) => FadeAlpha(obj, duration, 1f, 0f);
-    public static IEnumerator FadeInCanvas(SceneObject obj, float duration) => FadeAlpha(obj, duration, 0f, 1f);
-    public static IEnumerator FadeInCanvasTo(SceneObject obj, float duration, float a) => FadeAlpha(obj, duration, 0f, a);
+    // Real time, so these run while the game is paused; reusable objects, so a card's arrival makes nothing.
+    public static IEnumerator FadeOutCanvas(SceneObject obj, float duration) => CanvasTween.Rent(obj, duration, 1f, 0f, alpha: true);
+    public static IEnumerator FadeInCanvas(SceneObject obj, float duration) => CanvasTween.Rent(obj, duration, 0f, 1f, alpha: true);
+    public static IEnumerator FadeInCanvasTo(SceneObject obj, float duration, float a) => CanvasTween.Rent(obj, duration, 0f, a, alpha: true);
 
-    // Real time, so these run while the game is paused.
-    static IEnumerator FadeAlpha(SceneObject obj, float duration, float start, float end)
-    {
-        var graphic = obj.GetComponent<UIGraphic>()!;
-        Rgba color = graphic.color;
-        graphic.color = color.WithAlpha(start);
-        yield return AdvanceThenSet(duration, t => graphic.color = color.WithAlpha(Mathx.Lerp(start, end, t)), realTime: true);
-        graphic.color = color.WithAlpha(end);
-    }
-
-    public static IEnumerator ScaleInCanvas(SceneObject obj, float duration) => ScaleX(obj, duration, 0f, 1f);
-    public static IEnumerator ScaleOutCanvas(SceneObject obj, float duration) => ScaleX(obj, duration, 1f, 0f);
-
-    static IEnumerator ScaleX(SceneObject obj, float duration, float start, float end)
-    {
-        obj.localScale = new Vec3(start, 1f, 1f);
-        yield return AdvanceThenSet(duration, t => obj.localScale = new Vec3(Mathx.Lerp(start, end, t), 1f, 1f), realTime: true);
-        obj.localScale = new Vec3(end, 1f, 1f);
-    }
+    public static IEnumerator ScaleInCanvas(SceneObject obj, float duration) => CanvasTween.Rent(obj, duration, 0f, 1f, alpha: false);
+    public static IEnumerator ScaleOutCanvas(SceneObject obj, float duration) => CanvasTween.Rent(obj, duration, 1f, 0f, alpha: false);
 
     // ---- the two tween loops ----
     // A nested routine runs at once inside its caller's step, and the caller goes on in the step in which it ends,
@@ -193,6 +177,84 @@ public static class EffectControl
 
     public static void MoveAnchorNow(SceneObject obj, Vec2 to) => obj.GetComponent<UIElement>()!.anchoredPosition = to;
     public static void ScaleCanvasNow(SceneObject obj, float toScale) => obj.localScale = new Vec3(toScale, 1f, 1f);
+}
+
+/// <summary>
+/// Pattern A in real time on an interface graphic's alpha or an object's width scale, as a reusable object: advance,
+/// then set; the end value comes on the step at which elapsed had passed the duration.
+/// </summary>
+sealed class CanvasTween : PooledRoutine<CanvasTween>
+{
+    /// <summary>The session's spare tweens: more than a card runs at once.</summary>
+    sealed class Spares
+    {
+        const int Made = 6;
+        public readonly Pool<CanvasTween> pool = new("canvas tween", 16);
+
+        public Spares()
+        {
+            for (int i = 0; i < Made; i++) pool.GiveBack(new CanvasTween(pool));
+        }
+    }
+
+    SceneObject _obj = null!;
+    UIGraphic? _graphic;
+    Rgba _color;
+    float _duration, _start, _end, _elapsed;
+    bool _alpha;
+
+    CanvasTween(Pool<CanvasTween> home) : base(home) { }
+
+    public static CanvasTween Rent(SceneObject obj, float duration, float start, float end, bool alpha)
+    {
+        var pool = SessionState.Current.Part<Spares>().pool;
+        var t = (pool.TryTakeLast(out var spare) ? spare : new CanvasTween(pool)).Arm();
+        t._obj = obj;
+        t._duration = duration;
+        t._start = start;
+        t._end = end;
+        t._alpha = alpha;
+        return t;
+    }
+
+    protected override void Begin()
+    {
+        _elapsed = 0f;
+        if (_alpha)
+        {
+            _graphic = _obj.GetComponent<UIGraphic>()!;
+            _color = _graphic.color;
+        }
+        Set(_start);
+    }
+
+    protected override bool Step()
+    {
+        if (_elapsed <= _duration)
+        {
+            _elapsed += Time.unscaledDeltaTime;
+            Set(Mathx.Lerp(_start, _end, _elapsed / _duration));
+            return true;
+        }
+        Set(_end);
+        return false;
+    }
+
+    void Set(float v)
+    {
+        if (_alpha) _graphic!.color = _color.WithAlpha(v);
+        else _obj.localScale = new Vec3(v, 1f, 1f);
+    }
+
+    protected override void Ended() => Forget();
+
+    protected override void Abandoned() => Forget();
+
+    void Forget()
+    {
+        _obj = null!;
+        _graphic = null;
+    }
 }
 
 /// <summary>Told when a pooled position tween has reached its end; the tag says which object it moved.</summary>

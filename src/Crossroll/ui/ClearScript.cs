@@ -59,6 +59,7 @@ public sealed class ClearScript : Component
 
     public void SetData()
     {
+        _bestLine.Ready();
         var logic = BrelvoLogicManager.Instance;
         int score = MainCanvas.mainCanvas.inGameScript.scoreInt;
         bool beaten = Settings.GetBest < score;
@@ -67,12 +68,57 @@ public sealed class ClearScript : Component
         int level = logic.CurrPlayLevel;
         levelTitle.text = Catalogue.Number(TextId.LevelN, level);
         currScore.text = Catalogue.Number(TextId.ScoreN, score);
-        bestText.text = Settings.GetBestAssisted ? Catalogue.Number(TextId.BestN, Settings.GetBest) + " · " + Catalogue.Get(TextId.Assisted) : Catalogue.Number(TextId.BestN, Settings.GetBest);
+        bestText.text = _bestLine.For(Settings.GetBest);
         leftTitle.text = LeftLine(logic.AllLevelCount - level);
         bool last = level == logic.AllLevelCount;
         normalGo.SetActive(!last);
         clearGo.SetActive(last);
         logic.CurrPlayLevel = level + 1;
+    }
+
+    readonly BestLine _bestLine = new();
+
+    // With the scene's build, so the first card of a run makes none of its lines.
+    protected override void Awake() => _bestLine.Ready();
+
+    /// <summary>
+    /// The best score's line, with the mark of an assisted best. Every line a card can show (scores 0–255, plain and
+    /// assisted) is made the first time a card shows in a language, so a card's arrival after that makes nothing.
+    /// </summary>
+    internal sealed class BestLine
+    {
+        const int Made = 256;
+        Language? _in;
+        readonly string?[] _assisted = new string?[Made];
+
+        /// <summary>Makes every line now if this language has none yet: call it before a card fills its texts.</summary>
+        public void Ready()
+        {
+            if (_in != Catalogue.current) MakeAll();
+        }
+
+        public string For(int best)
+        {
+            Ready();
+            string number = Catalogue.Number(TextId.BestN, best);
+            if (!Settings.GetBestAssisted) return number;
+            if ((uint)best >= Made) return number + " · " + Catalogue.Get(TextId.Assisted);
+            return _assisted[best] ??= number + " · " + Catalogue.Get(TextId.Assisted);
+        }
+
+        void MakeAll()
+        {
+            _in = Catalogue.current;
+            Array.Clear(_assisted);
+            string mark = " · " + Catalogue.Get(TextId.Assisted);
+            for (int i = 0; i < Made; i++)
+            {
+                Catalogue.Number(TextId.ScoreN, i);
+                _assisted[i] = Catalogue.Number(TextId.BestN, i) + mark;
+            }
+            var logic = BrelvoLogicManager.Instance;
+            for (int i = 0; i <= logic.AllLevelCount; i++) LeftLine(i);
+        }
     }
 
     /// <summary>The line under the scores: how many levels remain, or, after the last, where the road goes on.</summary>

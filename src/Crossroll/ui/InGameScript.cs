@@ -176,21 +176,48 @@ public sealed class InGameScript : Component
 
     public void MoveScoreDown() => StartCoroutine(AnimScore());
 
+    // One run object for the screen's life: a game over makes nothing.
+    ScoreRun? _scoreRun;
+
+    /// <summary>The big score moves down and grows to full size.</summary>
     public IEnumerator AnimScore()
     {
-        _down = true;
-        _arrived = false;
-        float elapsed = 0f;
-        while (elapsed <= scoreDuration)
+        // Stopped and started again in one frame, the last run may not have been sent home yet.
+        if (_scoreRun == null || _scoreRun.isArmed) _scoreRun = new ScoreRun(this);
+        return _scoreRun.Start();
+    }
+
+    sealed class ScoreRun : PooledRoutine<ScoreRun>
+    {
+        readonly InGameScript _s;
+        float _elapsed;
+
+        public ScoreRun(InGameScript s) : base(null) => _s = s;
+
+        public ScoreRun Start() => Arm();
+
+        protected override void Begin()
         {
-            elapsed += Time.deltaTime;
-            float t = scoreDuration > 0f ? elapsed / scoreDuration : 1f;
-            recScore.anchoredPosition = Vec2.Lerp(From, To, t);
-            recScore.transform.localScale = Vec3.Lerp(fromScale, Vec3.one, t);
-            yield return null;
+            _s._down = true;
+            _s._arrived = false;
+            _elapsed = 0f;
         }
-        recScore.anchoredPosition = To;
-        recScore.transform.localScale = Vec3.one;
-        _arrived = true;
+
+        protected override bool Step()
+        {
+            var s = _s;
+            if (_elapsed <= s.scoreDuration)
+            {
+                _elapsed += Time.deltaTime;
+                float t = s.scoreDuration > 0f ? _elapsed / s.scoreDuration : 1f;
+                s.recScore.anchoredPosition = Vec2.Lerp(s.From, s.To, t);
+                s.recScore.transform.localScale = Vec3.Lerp(s.fromScale, Vec3.one, t);
+                return true;
+            }
+            s.recScore.anchoredPosition = s.To;
+            s.recScore.transform.localScale = Vec3.one;
+            s._arrived = true;
+            return false;
+        }
     }
 }

@@ -67,6 +67,7 @@ public sealed class LostScript : Component
 
     public void GameOver()
     {
+        _bestLine.Ready();
         Log.Write("game over, show iv");
         BrelvoAdManager.Instance.ShowInterstitial(InterHandler, "");
         InGame.SetPauseBtnActive(false);
@@ -89,71 +90,126 @@ public sealed class LostScript : Component
         if (!ads.HasVideoReady && !ads.videoLoading) ads.LoadVideo();
         ShowRevive(ads.HasVideoReady);
         StartCoroutine(AnimGameOver());
-        StartCoroutine(Arrive());
+        if (_arrive == null || _arrive.isArmed) _arrive = new ArriveRun(this);
+        StartCoroutine(_arrive.Start());
     }
+
+    // One run object each for the card's life: a game over makes nothing. One stopped and started again in one
+    // frame may not have been sent home yet, and gets a new object.
+    ArriveRun? _arrive;
+    PopRun? _pop;
+    GameOverRun? _gameOver;
 
     // Drawn only: the veil rises and the card lands; neither takes or moves a press (the veil's panel takes hits
     // whatever its alpha, and the card stands at full size before its buttons open at 0.7 s, with motion or without).
-    IEnumerator Arrive()
+    sealed class ArriveRun(LostScript s) : PooledRoutine<ArriveRun>(null)
     {
-        float t = 0f;
-        bool landed = false;
-        while (true)
+        float _t;
+        bool _landed;
+
+        public ArriveRun Start() => Arm();
+
+        protected override void Begin()
         {
-            t += Time.unscaledDeltaTime;
-            float k = Mathx.Clamp01(t / veilTime);
+            _t = 0f;
+            _landed = false;
+        }
+
+        protected override bool Step()
+        {
+            _t += Time.unscaledDeltaTime;
+            float k = Mathx.Clamp01(_t / s.veilTime);
             // Ease in and out, so no frame darkens much more than the one before.
-            veil.color = veil.color.WithAlpha(_veilAlpha * k * k * (3f - 2f * k));
-            if (!landed && t >= cardAt)
+            s.veil.color = s.veil.color.WithAlpha(s._veilAlpha * k * k * (3f - 2f * k));
+            if (!_landed && _t >= s.cardAt)
             {
-                landed = true;
-                StartCoroutine(PopCard());
+                _landed = true;
+                if (s._pop == null || s._pop.isArmed) s._pop = new PopRun(s);
+                s.StartCoroutine(s._pop.Start());
             }
-            if (k >= 1f && landed) yield break;
-            yield return null;
+            return !(k >= 1f && _landed);
         }
     }
 
+    /// <summary>The score moves down, then the best score, the tap line and the buttons come in, and the game is over.</summary>
     public IEnumerator AnimGameOver()
     {
-        var inGame = InGame;
-        inGame.StartCoroutine(inGame.AnimScore());
-        yield return Wait.Seconds(0.5f);
+        if (_gameOver == null || _gameOver.isArmed) _gameOver = new GameOverRun(this);
+        return _gameOver.Start();
+    }
 
-        bool beaten = Settings.GetBest < inGame.scoreInt;
-        if (beaten) Settings.SetBestNow(inGame.scoreInt);
-        SetBestScore(Settings.GetBest);
-        MainObjControl.Instant.camCrt.allow = false;
-        StartCoroutine(EffectControl.FadeInCanvas(bestText.gameObject, 0.5f));
-        if (beaten) newBest?.SetActive(true);
-        yield return Wait.Seconds(0.2f);
+    sealed class GameOverRun(LostScript s) : PooledRoutine<GameOverRun>(null)
+    {
+        int _part;
 
-        StartCoroutine(EffectControl.FadeInCanvas(tap, 0.5f));
-        StartCoroutine(EffectControl.ScaleInCanvas(buttonPanel, 0.4f));
-        yield return Wait.Seconds(0.4f);
+        public GameOverRun Start() => Arm();
 
-        MainState.state = MainState.State.GameOver;
+        protected override void Begin() => _part = 0;
+
+        protected override bool Step()
+        {
+            var inGame = InGame;
+            switch (_part++)
+            {
+                case 0:
+                    inGame.StartCoroutine(inGame.AnimScore());
+                    Current = Wait.Seconds(0.5f);
+                    return true;
+                case 1:
+                    bool beaten = Settings.GetBest < inGame.scoreInt;
+                    if (beaten) Settings.SetBestNow(inGame.scoreInt);
+                    s.SetBestScore(Settings.GetBest);
+                    MainObjControl.Instant.camCrt.allow = false;
+                    s.StartCoroutine(EffectControl.FadeInCanvas(s.bestText.gameObject, 0.5f));
+                    if (beaten) s.newBest?.SetActive(true);
+                    Current = Wait.Seconds(0.2f);
+                    return true;
+                case 2:
+                    s.StartCoroutine(EffectControl.FadeInCanvas(s.tap, 0.5f));
+                    s.StartCoroutine(EffectControl.ScaleInCanvas(s.buttonPanel, 0.4f));
+                    Current = Wait.Seconds(0.4f);
+                    return true;
+                default:
+                    MainState.state = MainState.State.GameOver;
+                    return false;
+            }
+        }
     }
 
     // Real time: the card fades in evenly (so no frame darkens the screen much more than the last) and, with
     // motion, grows from a little small to a touch over full size and back, as a card landing.
-    IEnumerator PopCard()
+    sealed class PopRun(LostScript s) : PooledRoutine<PopRun>(null)
     {
-        var el = card.GetComponent<UIElement>()!;
-        bool motion = PlayFeel.UiMotionOn;
-        for (float t = 0f; t < cardPopTime;)
+        UIElement _el = null!;
+        bool _motion;
+        float _t;
+
+        public PopRun Start() => Arm();
+
+        protected override void Begin()
         {
-            t += Time.unscaledDeltaTime;
-            float u = Mathx.Clamp01(t / cardPopTime);
-            el.alpha = u;
-            float k = u - 1f;
-            // From 0.88 to a touch over 1 and back.
-            float s = motion ? 1f - 0.12f * k * k + 0.25f * u * k * k : 1f;
-            card.localScale = new Vec3(s, s, 1f);
-            yield return null;
+            _el = s.card.GetComponent<UIElement>()!;
+            _motion = PlayFeel.UiMotionOn;
+            _t = 0f;
         }
-        el.alpha = 1f;
-        card.localScale = Vec3.one;
+
+        protected override bool Step()
+        {
+            if (_t < s.cardPopTime)
+            {
+                _t += Time.unscaledDeltaTime;
+                float u = Mathx.Clamp01(_t / s.cardPopTime);
+                _el.alpha = u;
+                float k = u - 1f;
+                // From 0.88 to a touch over 1 and back.
+                float sc = _motion ? 1f - 0.12f * k * k + 0.25f * u * k * k : 1f;
+                s.card.localScale = new Vec3(sc, sc, 1f);
+                return true;
+            }
+            _el.alpha = 1f;
+            s.card.localScale = Vec3.one;
+            return false;
+        }
     }
 
     protected override void Update()
@@ -199,8 +255,12 @@ public sealed class LostScript : Component
 
     public void SetActive(bool isActive) => gameObject.SetActive(isActive);
 
-    public void SetBestScore(int best) => bestText.text = Settings.GetBestAssisted
-        ? Catalogue.Number(TextId.BestN, best) + " · " + Catalogue.Get(TextId.Assisted) : Catalogue.Number(TextId.BestN, best);
+    public void SetBestScore(int best) => bestText.text = _bestLine.For(best);
+
+    readonly ClearScript.BestLine _bestLine = new();
+
+    // With the scene's build, so the first card of a run makes none of its lines.
+    protected override void Awake() => _bestLine.Ready();
 
     public void ReviewClick()
     {
