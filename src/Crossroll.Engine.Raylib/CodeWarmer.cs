@@ -9,7 +9,7 @@ namespace Crossroll.Engine.Raylib;
 /// Where code is compiled as it is first called (a build run by the .NET runtime; not the native Linux release),
 /// the first fade, level end, death or card of a run compiled its methods on the frame that first called them:
 /// 3–16 ms of one frame's update. Once the first frame is shown, a low-priority worker compiles every method of the
-/// game's own assemblies ahead, and reaches the few library paths the game first takes mid-run, so those frames
+/// game's own assemblies ahead (their generic types as the game closes them too), and reaches the few library paths the game first takes mid-run, so those frames
 /// find their code ready. Compiling runs none of the game's code. In a native build there is nothing to do.
 /// </summary>
 internal static class CodeWarmer
@@ -26,13 +26,18 @@ internal static class CodeWarmer
     [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only types that exist are compiled; a trimmed one needs no compiling.")]
     static void WarmAll()
     {
+        var warmed = new HashSet<Type>();
         foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
         {
             if (assembly.IsDynamic || !IsGames(assembly.GetName().Name)) continue;
             Type[] types;
             try { types = assembly.GetTypes(); }
             catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
-            foreach (var type in types) Warm(type);
+            foreach (var type in types)
+            {
+                Warm(type);
+                WarmGenericUses(type, warmed);
+            }
         }
         // The library's busy methods are optimised by the runtime's own worker a moment after they get busy, and
         // the optimised code may take other paths (the vector sine's): reached again after that.
@@ -52,6 +57,23 @@ internal static class CodeWarmer
         if (type.ContainsGenericParameters || type.IsInterface) return;
         foreach (var method in type.GetMethods(All)) Prepare(method);
         foreach (var ctor in type.GetConstructors(All)) Prepare(ctor);
+    }
+
+    // The game's own generic types as the game closes them (a pooled routine's base, a pool in a field): their code
+    // is compiled per closing, once for all reference types.
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Only fields that exist are read; a trimmed one needs no compiling.")]
+    static void WarmGenericUses(Type type, HashSet<Type> warmed)
+    {
+        const BindingFlags Fields = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        if (type.ContainsGenericParameters) return;
+        for (var b = type.BaseType; b != null; b = b.BaseType) WarmClosed(b, warmed);
+        foreach (var field in type.GetFields(Fields)) WarmClosed(field.FieldType, warmed);
+    }
+
+    static void WarmClosed(Type type, HashSet<Type> warmed)
+    {
+        if (!type.IsConstructedGenericType || type.ContainsGenericParameters || !IsGames(type.Assembly.GetName().Name) || !warmed.Add(type)) return;
+        Warm(type);
     }
 
     static void Prepare(MethodBase method)
