@@ -102,7 +102,7 @@ public sealed class BrelvoAdManager : BrelvoSingletonComponent<BrelvoAdManager>
         Log.Write("Brelvo: LoadBanner");
         if (notReachable)
         {
-            Log.Write("Brelvo: Don't load banner for " + Application.internetReachability);
+            if (Log.heard) Log.Write("Brelvo: Don't load banner for " + Application.internetReachability);
             return;
         }
         brelvoAds.LoadBanner(m_onBannerLoaded);
@@ -128,7 +128,7 @@ public sealed class BrelvoAdManager : BrelvoSingletonComponent<BrelvoAdManager>
     {
         if (notReachable)
         {
-            Log.Write("Brelvo: Don't load interstitial for " + Application.internetReachability);
+            if (Log.heard) Log.Write("Brelvo: Don't load interstitial for " + Application.internetReachability);
             return;
         }
         brelvoAds.LoadInterstitial(m_onInterstitialLoaded);
@@ -142,7 +142,7 @@ public sealed class BrelvoAdManager : BrelvoSingletonComponent<BrelvoAdManager>
             m_intersRetryTimes = 0;
             return;
         }
-        Log.Write("加载插屏广告失败，重新加载：" + m_intersRetryTimes);
+        if (Log.heard) Log.Write("加载插屏广告失败，重新加载：" + m_intersRetryTimes);
         ReloadInterstitial();
     }
 
@@ -150,7 +150,7 @@ public sealed class BrelvoAdManager : BrelvoSingletonComponent<BrelvoAdManager>
     {
         if (notReachable)
         {
-            Log.Write("Brelvo: Don't load video for " + Application.internetReachability);
+            if (Log.heard) Log.Write("Brelvo: Don't load video for " + Application.internetReachability);
             videoLoadFailed = true;
             return;
         }
@@ -177,7 +177,7 @@ public sealed class BrelvoAdManager : BrelvoSingletonComponent<BrelvoAdManager>
     {
         if (notReachable)
         {
-            Log.Write("Brelvo: Don't load native for " + Application.internetReachability);
+            if (Log.heard) Log.Write("Brelvo: Don't load native for " + Application.internetReachability);
             return;
         }
         brelvoAds.LoadNative(m_onNativeLoaded);
@@ -199,25 +199,25 @@ public sealed class BrelvoAdManager : BrelvoSingletonComponent<BrelvoAdManager>
 
     public void ReLoadBanner()
     {
-        Log.Write("Brelvo: ReLoadBanner times :" + m_bannerRetryTimes);
+        if (Log.heard) Log.Write("Brelvo: ReLoadBanner times :" + m_bannerRetryTimes);
         if (!OfflineFor("banner") && SpendRetry(ref m_bannerRetryTimes)) LoadBanner();
     }
 
     public void ReloadVideo()
     {
-        Log.Write("Brelvo: ReLoadVideo, times : " + m_videoRetryTimes);
+        if (Log.heard) Log.Write("Brelvo: ReLoadVideo, times : " + m_videoRetryTimes);
         if (!OfflineFor("video") && SpendRetry(ref m_videoRetryTimes)) LoadVideo();
     }
 
     public void ReloadInterstitial()
     {
-        Log.Write("Brelvo: ReLoadInterstitial, times:" + m_intersRetryTimes);
+        if (Log.heard) Log.Write("Brelvo: ReLoadInterstitial, times:" + m_intersRetryTimes);
         if (SpendRetry(ref m_intersRetryTimes)) LoadInterstitial();
     }
 
     public void ReloadNative()
     {
-        Log.Write("Brelvo: ReloadNative. times : " + m_nativeRetryTimes);
+        if (Log.heard) Log.Write("Brelvo: ReloadNative. times : " + m_nativeRetryTimes);
         if (SpendRetry(ref m_nativeRetryTimes)) LoadNative();
     }
 
@@ -236,7 +236,7 @@ public sealed class BrelvoAdManager : BrelvoSingletonComponent<BrelvoAdManager>
     static bool OfflineFor(string kind)
     {
         if (!notReachable) return false;
-        Log.Write("Brelvo: Don't Reload " + kind + " for " + Application.internetReachability);
+        if (Log.heard) Log.Write("Brelvo: Don't Reload " + kind + " for " + Application.internetReachability);
         return true;
     }
 
@@ -304,7 +304,7 @@ public sealed class BrelvoAdManager : BrelvoSingletonComponent<BrelvoAdManager>
     public bool IsReadyIntersitial(string _interId)
     {
         bool ready = brelvoAds.IsReadyIntersitial(_interId);
-        Log.Write("in DravikAdmanager, isReadyInter : " + (ready ? "True" : "False"));
+        if (Log.heard) Log.Write("in DravikAdmanager, isReadyInter : " + (ready ? "True" : "False"));
         return ready;
     }
 
@@ -395,7 +395,7 @@ public sealed class BrelvoAdManager : BrelvoSingletonComponent<BrelvoAdManager>
 
     public void HideBanner(bool _clean)
     {
-        Log.Write("in BrelvoAdManager, HideBanner, _clean:" + (_clean ? "True" : "False"));
+        if (Log.heard) Log.Write("in BrelvoAdManager, HideBanner, _clean:" + (_clean ? "True" : "False"));
         brelvoAds.RemoveBanner(_clean);
     }
 
@@ -415,7 +415,7 @@ public sealed class BrelvoAdManager : BrelvoSingletonComponent<BrelvoAdManager>
             ReloadNative();
             return false;
         }
-        Log.Write("Brelvo: ShowNative, x : " + x + " , y : " + y + " , width : " + width + " , height : " + height);
+        if (Log.heard) Log.Write("Brelvo: ShowNative, x : " + x + " , y : " + y + " , width : " + width + " , height : " + height);
         brelvoAds.ShowNative(x, y, width, height);
         return true;
     }

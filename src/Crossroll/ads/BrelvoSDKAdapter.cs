@@ -34,6 +34,14 @@ public sealed class BrelvoSDKAdapter : IBrelvoAdInterface
 
     public void LoadBanner(Action<bool> _callback) { }
 
+    // What every load asks with, made once (the network only reads it), so a retry makes nothing.
+    static readonly Dictionary<string, string> InterExtra = new() { { "UseRewardedVideoAsInterstitial", "0" } };
+    static readonly Dictionary<string, string> VideoExtra = new()
+    {
+        { "UserId", "test_user_id" },
+        { "UserExtraData", "test_user_extra_data" },
+    };
+
     public void LoadInterstitial(Action<bool> _callback)
     {
         loadInterCallback = _callback;
@@ -42,8 +50,7 @@ public sealed class BrelvoSDKAdapter : IBrelvoAdInterface
             interListener = new ToponIVListener();
             DesktopAdNetwork.SetInterstitialListener(interListener);
         }
-        var extra = new Dictionary<string, string> { { "UseRewardedVideoAsInterstitial", "0" } };
-        DesktopAdNetwork.LoadInterstitialAd(StaticStringsKey.Topon_InterId, extra);
+        DesktopAdNetwork.LoadInterstitialAd(StaticStringsKey.Topon_InterId, InterExtra);
     }
 
     public void LoadVideo(Action<bool> _callback)
@@ -53,14 +60,9 @@ public sealed class BrelvoSDKAdapter : IBrelvoAdInterface
         {
             rewardListener = new ToponRVListener();
             DesktopAdNetwork.SetRewardedVideoListener(rewardListener);
-            Log.Write("Developer init video....placementId:" + StaticStringsKey.Topon_RewardId);
+            if (Log.heard) Log.Write("Developer init video....placementId:" + StaticStringsKey.Topon_RewardId);
         }
-        var extra = new Dictionary<string, string>
-        {
-            { "UserId", "test_user_id" },
-            { "UserExtraData", "test_user_extra_data" },
-        };
-        DesktopAdNetwork.LoadVideoAd(StaticStringsKey.Topon_RewardId, extra);
+        DesktopAdNetwork.LoadVideoAd(StaticStringsKey.Topon_RewardId, VideoExtra);
     }
 
     public void LoadNative(Action<bool> _callback) { }
@@ -96,42 +98,50 @@ public sealed class BrelvoSDKAdapter : IBrelvoAdInterface
     {
         public void onRewardedVideoAdLoaded(string placementId)
         {
-            Log.Write("Topon onRewardedVideoAdLoaded, placementId : " + placementId);
+            if (Log.heard) Log.Write("Topon onRewardedVideoAdLoaded, placementId : " + placementId);
             Existing?.loadVideoCallback?.Invoke(true);
         }
 
         public void onRewardedVideoAdLoadFail(string placementId, string code, string message)
         {
-            Log.Write("Topon onRewardedVideoAdLoadFail, placementId : " + placementId + " , code : " + code + " , message : " + message);
+            if (Log.heard) Log.Write("Topon onRewardedVideoAdLoadFail, placementId : " + placementId + " , code : " + code + " , message : " + message);
             Existing?.loadVideoCallback?.Invoke(false);
         }
 
-        public void onRewardedVideoAdPlayStart(string placementId, AdCallbackInfo callbackInfo) =>
-            Log.Write("Topon onRewardedVideoAdPlayStart, placementId : " + placementId);
+        public void onRewardedVideoAdPlayStart(string placementId, AdCallbackInfo callbackInfo)
+        {
+            if (Log.heard) Log.Write("Topon onRewardedVideoAdPlayStart, placementId : " + placementId);
+        }
 
-        public void onRewardedVideoAdPlayEnd(string placementId, AdCallbackInfo callbackInfo) =>
-            Log.Write("Topon onRewardedVideoAdPlayEnd, placementId : " + placementId);
+        public void onRewardedVideoAdPlayEnd(string placementId, AdCallbackInfo callbackInfo)
+        {
+            if (Log.heard) Log.Write("Topon onRewardedVideoAdPlayEnd, placementId : " + placementId);
+        }
 
         public void onRewardedVideoAdPlayFail(string placementId, string code, string message)
         {
-            Log.Write("Topon onRewardedVideoAdPlayFail, placementId : " + placementId + " , code : " + code + " , message : " + message);
+            if (Log.heard) Log.Write("Topon onRewardedVideoAdPlayFail, placementId : " + placementId + " , code : " + code + " , message : " + message);
             Existing?.showVideoCallback?.Invoke(BrelvoVideoStatus.FAIL);
         }
 
         public void onRewardedVideoAdPlayClosed(string placementId, bool isReward, AdCallbackInfo callbackInfo)
         {
-            Log.Write("Topon onRewardedVideoAdPlayClosed, placementId : " + placementId + " , isReward : " + (isReward ? "True" : "False"));
+            if (Log.heard) Log.Write("Topon onRewardedVideoAdPlayClosed, placementId : " + placementId + " , isReward : " + (isReward ? "True" : "False"));
             var callback = Existing?.showVideoCallback;
             if (callback == null) return;
             callback(BrelvoVideoStatus.CLOSE);
             callback(isReward ? BrelvoVideoStatus.SUCCESS : BrelvoVideoStatus.FAIL);
         }
 
-        public void onRewardedVideoAdPlayClicked(string placementId, AdCallbackInfo callbackInfo) =>
-            Log.Write("Topon onRewardedVideoAdPlayClicked, placementId : " + placementId);
+        public void onRewardedVideoAdPlayClicked(string placementId, AdCallbackInfo callbackInfo)
+        {
+            if (Log.heard) Log.Write("Topon onRewardedVideoAdPlayClicked, placementId : " + placementId);
+        }
 
-        public void onReward(string placementId, AdCallbackInfo callbackInfo) =>
-            Log.Write("Topon onReward, placementId : " + placementId);
+        public void onReward(string placementId, AdCallbackInfo callbackInfo)
+        {
+            if (Log.heard) Log.Write("Topon onReward, placementId : " + placementId);
+        }
     }
 
     /// <summary>Interstitial events.</summary>
@@ -139,43 +149,51 @@ public sealed class BrelvoSDKAdapter : IBrelvoAdInterface
     {
         public void onInterstitialAdLoad(string placementId)
         {
-            Log.Write("Topon onInterstitialAdLoad, placementId : " + placementId);
+            if (Log.heard) Log.Write("Topon onInterstitialAdLoad, placementId : " + placementId);
             Existing?.loadInterCallback?.Invoke(true);
         }
 
         public void onInterstitialAdLoadFail(string placementId, string code, string message)
         {
-            Log.Write("Topon onInterstitialAdLoadFail, placementId : " + placementId + " , code : " + code + " , message : " + message);
+            if (Log.heard) Log.Write("Topon onInterstitialAdLoadFail, placementId : " + placementId + " , code : " + code + " , message : " + message);
             Existing?.loadInterCallback?.Invoke(false);
         }
 
-        public void onInterstitialAdShow(string placementId, AdCallbackInfo callbackInfo) =>
-            Log.Write("Topon onInterstitialAdShow, placementId : " + placementId);
+        public void onInterstitialAdShow(string placementId, AdCallbackInfo callbackInfo)
+        {
+            if (Log.heard) Log.Write("Topon onInterstitialAdShow, placementId : " + placementId);
+        }
 
         public void onInterstitialAdFailedToShow(string placementId)
         {
-            Log.Write("Topon onInterstitialAdFailedToShow, placementId : " + placementId);
+            if (Log.heard) Log.Write("Topon onInterstitialAdFailedToShow, placementId : " + placementId);
             Existing?.showInterCallback?.Invoke(BrelvoIntersitialStatus.FAIL);
         }
 
         public void onInterstitialAdClose(string placementId, AdCallbackInfo callbackInfo)
         {
-            Log.Write("Topon onInterstitialAdClose, placementId : " + placementId);
+            if (Log.heard) Log.Write("Topon onInterstitialAdClose, placementId : " + placementId);
             Existing?.showInterCallback?.Invoke(BrelvoIntersitialStatus.CLOSE);
         }
 
-        public void onInterstitialAdClick(string placementId, AdCallbackInfo callbackInfo) =>
-            Log.Write("Topon onInterstitialAdClick, placementId : " + placementId);
+        public void onInterstitialAdClick(string placementId, AdCallbackInfo callbackInfo)
+        {
+            if (Log.heard) Log.Write("Topon onInterstitialAdClick, placementId : " + placementId);
+        }
 
-        public void onInterstitialAdStartPlayingVideo(string placementId, AdCallbackInfo callbackInfo) =>
-            Log.Write("Topon onInterstitialAdStartPlayingVideo, placementId : " + placementId);
+        public void onInterstitialAdStartPlayingVideo(string placementId, AdCallbackInfo callbackInfo)
+        {
+            if (Log.heard) Log.Write("Topon onInterstitialAdStartPlayingVideo, placementId : " + placementId);
+        }
 
-        public void onInterstitialAdEndPlayingVideo(string placementId, AdCallbackInfo callbackInfo) =>
-            Log.Write("Topon onInterstitialAdEndPlayingVideo, placementId : " + placementId);
+        public void onInterstitialAdEndPlayingVideo(string placementId, AdCallbackInfo callbackInfo)
+        {
+            if (Log.heard) Log.Write("Topon onInterstitialAdEndPlayingVideo, placementId : " + placementId);
+        }
 
         public void onInterstitialAdFailedToPlayVideo(string placementId, string code, string message)
         {
-            Log.Write("Topon onInterstitialAdFailedToPlayVideo, placementId : " + placementId);
+            if (Log.heard) Log.Write("Topon onInterstitialAdFailedToPlayVideo, placementId : " + placementId);
             Existing?.showInterCallback?.Invoke(BrelvoIntersitialStatus.FAIL);
         }
     }
@@ -185,7 +203,7 @@ public sealed class BrelvoSDKAdapter : IBrelvoAdInterface
     {
         public void didGetUserLocation(int location)
         {
-            Log.Write("Developer callback didGetUserLocation(): " + location.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (Log.heard) Log.Write("Developer callback didGetUserLocation(): " + location.ToString(System.Globalization.CultureInfo.InvariantCulture));
             if (location != DesktopAdNetwork.LocationInEu || DesktopAdNetwork.GetGDPRLevel() != DesktopAdNetwork.ConsentUnknown) return;
             DesktopAdNetwork.ShowGDPRAuthDialog();
             // The dialog takes every press: a run under it would roll on unsteered.

@@ -78,6 +78,8 @@ public static class DesktopAdNetwork
     {
         public bool loading;
         public bool ready;
+        // The load's answer, made at the first load, so a load again (a retry on a game-over card) makes nothing.
+        public Action? finish;
     }
 
     /// <summary>The network's state for one run; a part of the session, made by <see cref="Begin"/>.</summary>
@@ -151,7 +153,7 @@ public static class DesktopAdNetwork
     {
         if (level != ConsentPersonalized && level != ConsentNonpersonalized) return;
         PlayerPrefs.SetInt(ConsentKey, level);
-        Debug("consent level " + level);
+        if (s.debugLog) Debug("consent level " + level);
     }
 
     /// <summary>Puts up the consent dialog; its answer is stored under <see cref="ConsentKey"/>.</summary>
@@ -200,13 +202,13 @@ public static class DesktopAdNetwork
 
     public static void LoadInterstitialAd(string placementId, Dictionary<string, string> extra)
     {
-        Asked($"load interstitial {placementId} ({Extras(extra)})");
+        if (Log.heard) Asked($"load interstitial {placementId} ({Extras(extra)})");
         Load(Format.Interstitial, placementId);
     }
 
     public static void LoadVideoAd(string placementId, Dictionary<string, string> extra)
     {
-        Asked($"load rewarded video {placementId} ({Extras(extra)})");
+        if (Log.heard) Asked($"load rewarded video {placementId} ({Extras(extra)})");
         Load(Format.RewardedVideo, placementId);
     }
 
@@ -234,7 +236,7 @@ public static class DesktopAdNetwork
             Schedule(0f, () => s.videoListener?.onRewardedVideoAdPlayClosed(id, rewarded, info));
         }
         else Schedule(0f, () => s.interListener?.onInterstitialAdClose(id, info));
-        Debug("closed " + id);
+        if (s.debugLog) Debug("closed " + id);
         return true;
     }
 
@@ -297,9 +299,12 @@ public static class DesktopAdNetwork
             Debug("started on a load, the network is back");
         }
         p.loading = true;
-        Debug("load " + placementId);
-        Schedule(LoadDelay, () => FinishLoad(format, placementId, p));
+        if (s.debugLog) Debug("load " + placementId);
+        Schedule(LoadDelay, p.finish ??= Finish(format, placementId, p));
     }
+
+    // Apart, so the load itself makes no closure when the answer was made already.
+    static Action Finish(Format format, string placementId, Placement p) => () => FinishLoad(format, placementId, p);
 
     static void FinishLoad(Format format, string placementId, Placement p)
     {
@@ -345,7 +350,7 @@ public static class DesktopAdNetwork
         var info = new AdCallbackInfo(placementId, video ? "rewarded_video" : "interstitial");
         if (video) Schedule(0f, () => s.videoListener?.onRewardedVideoAdPlayStart(placementId, info));
         else Schedule(0f, () => s.interListener?.onInterstitialAdShow(placementId, info));
-        Debug("show " + placementId);
+        if (s.debugLog) Debug("show " + placementId);
     }
 
     static void Schedule(float delay, Action action) => DesktopDispatcher.Schedule(delay, action);

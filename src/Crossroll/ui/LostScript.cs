@@ -63,7 +63,10 @@ public sealed class LostScript : Component
     static InGameScript InGame => MainCanvas.mainCanvas.inGameScript;
 
     // One handler for every run: it only logs.
-    static readonly Action<BrelvoIntersitialStatus> InterHandler = status => Log.Write("iv state: " + status.ToString());
+    static readonly Action<BrelvoIntersitialStatus> InterHandler = status =>
+    {
+        if (Log.heard) Log.Write("iv state: " + status.ToString());
+    };
 
     public void GameOver()
     {
@@ -314,15 +317,31 @@ public sealed class LostScript : Component
         BrelvoLogicManager.Instance.NewLevelClearData(true);
         GameEvents.RaiseReplayCovered();
         SceneManager.ReloadActiveScene();
-        StartCoroutine(WaitRestart());
+        if (_restart == null || _restart.isArmed) _restart = new RestartRun();
+        StartCoroutine(_restart.Start());
     }
 
+    RestartRun? _restart;
+
     /// <summary>Two ends of frame, so the reloaded play scene exists before play starts on it.</summary>
-    public IEnumerator WaitRestart()
+    sealed class RestartRun() : PooledRoutine<RestartRun>(null)
     {
-        yield return Wait.EndOfFrame;
-        yield return Wait.EndOfFrame;
-        MainCanvas.mainCanvas.Reset(true);
+        int _waits;
+
+        public RestartRun Start() => Arm();
+
+        protected override void Begin() => _waits = 0;
+
+        protected override bool Step()
+        {
+            if (_waits++ < 2)
+            {
+                Current = Wait.EndOfFrame;
+                return true;
+            }
+            MainCanvas.mainCanvas.Reset(true);
+            return false;
+        }
     }
 
     public void HomeButton()

@@ -21,13 +21,14 @@ public sealed class OnClickCanvasButton : Component, IPointerClickHandler
         transform.localScale = Vec3.one;
     }
 
-    // One run object for the button's life: a press makes nothing.
-    ClickRun? _click;
+    // One run object for the button's life, made with it: a press makes nothing.
+    ClickRun _click;
+
+    public OnClickCanvasButton() => _click = new ClickRun(this);
 
     public void OnPointerClick(PointerEventData e)
     {
         if (running) return;
-        _click ??= new ClickRun(this);
         // Switched off and on again in one frame, the last run may not have been sent home yet.
         if (_click.isArmed) _click = new ClickRun(this);
         StartCoroutine(_click.Arm());

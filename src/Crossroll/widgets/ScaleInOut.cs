@@ -25,32 +25,71 @@ public sealed class ScaleInOut : Component
 
     public void StartAnim() => StartCoroutine(StartScaleInOut());
 
+    // One run object for the pulse's life, made with it: a screen's showing makes nothing.
+    PulseRun _pulse;
+
+    public ScaleInOut() => _pulse = new PulseRun(this);
+
     public void SetActive(bool isActive) => gameObject.SetActive(isActive);
 
     public IEnumerator StartScaleInOut()
     {
-        while (true)
+        // Hidden and shown again in one frame, the last run may not have been sent home yet.
+        if (_pulse.isArmed) _pulse = new PulseRun(this);
+        return _pulse.Start();
+    }
+
+    /// <summary>Endless: rests while held, else grows to <see cref="to"/>, waits a frame, shrinks back.</summary>
+    sealed class PulseRun(ScaleInOut p) : PooledRoutine<PulseRun>(null)
+    {
+        enum Part { Check, Grow, Turn, Shrink }
+
+        Part _part;
+        float _c;
+
+        public PulseRun Start() => Arm();
+
+        protected override void Begin() => _part = Part.Check;
+
+        protected override bool Step()
         {
-            if (!Crossroll.Core.PlayFeel.UiMotionOn || holdWhileShown is { activeInHierarchy: true })
+            var tr = p.transform;
+            while (true)
             {
-                if (transform.localScale != Vec3.one) transform.localScale = Vec3.one;
-                yield return null;
-                continue;
-            }
-            float c = 0f;
-            while (c <= duration)
-            {
-                c += Time.deltaTime;
-                transform.localScale = Vec3.Lerp(Vec3.one, to, c / duration);
-                yield return null;
-            }
-            yield return null;
-            c = 0f;
-            while (c <= duration)
-            {
-                c += Time.deltaTime;
-                transform.localScale = Vec3.Lerp(to, Vec3.one, c / duration);
-                yield return null;
+                switch (_part)
+                {
+                    case Part.Check:
+                        if (!Crossroll.Core.PlayFeel.UiMotionOn || p.holdWhileShown is { activeInHierarchy: true })
+                        {
+                            if (tr.localScale != Vec3.one) tr.localScale = Vec3.one;
+                            return true;
+                        }
+                        _c = 0f;
+                        _part = Part.Grow;
+                        continue;
+                    case Part.Grow:
+                        if (_c <= p.duration)
+                        {
+                            _c += Time.deltaTime;
+                            tr.localScale = Vec3.Lerp(Vec3.one, p.to, _c / p.duration);
+                            return true;
+                        }
+                        _part = Part.Turn;
+                        return true;
+                    case Part.Turn:
+                        _c = 0f;
+                        _part = Part.Shrink;
+                        continue;
+                    default:
+                        if (_c <= p.duration)
+                        {
+                            _c += Time.deltaTime;
+                            tr.localScale = Vec3.Lerp(p.to, Vec3.one, _c / p.duration);
+                            return true;
+                        }
+                        _part = Part.Check;
+                        continue;
+                }
             }
         }
     }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Crossroll.Core;
 using Crossroll.Engine;
 
@@ -21,20 +20,37 @@ public sealed class StickerPop : Component
             return;
         }
         transform.localScale = Vec3.zero;
-        StartCoroutine(Pop());
+        // Hidden and shown again in one frame, the last run may not have been sent home yet.
+        if (_pop.isArmed) _pop = new PopRun(this);
+        StartCoroutine(_pop.Start());
     }
 
-    IEnumerator Pop()
+    // One run object for the sticker's life, made with it: a card's arrival makes nothing.
+    PopRun _pop;
+
+    public StickerPop() => _pop = new PopRun(this);
+
+    sealed class PopRun(StickerPop p) : PooledRoutine<PopRun>(null)
     {
-        for (float t = 0f; t < duration;)
+        float _t;
+
+        public PopRun Start() => Arm();
+
+        protected override void Begin() => _t = 0f;
+
+        protected override bool Step()
         {
-            t += Time.unscaledDeltaTime;
-            float k = Mathx.Clamp01(t / duration) - 1f;
-            // Ease out with a clear overshoot: a stamp landing.
-            float s = 1f + k * k * (3.4f * k + 2.4f);
-            transform.localScale = new Vec3(size.x * s, size.y * s, 1f);
-            yield return null;
+            if (_t < p.duration)
+            {
+                _t += Time.unscaledDeltaTime;
+                float k = Mathx.Clamp01(_t / p.duration) - 1f;
+                // Ease out with a clear overshoot: a stamp landing.
+                float s = 1f + k * k * (3.4f * k + 2.4f);
+                p.transform.localScale = new Vec3(p.size.x * s, p.size.y * s, 1f);
+                return true;
+            }
+            p.transform.localScale = p.size;
+            return false;
         }
-        transform.localScale = size;
     }
 }

@@ -117,4 +117,53 @@ public class FullRunTests
         Assert.True(measured > 300, $"only {measured} frames of play were measured");
         Assert.True(allocating.Count == 0, $"{allocating.Count} of {measured} frames of play allocated:\n" + string.Join("\n", allocating));
     }
+
+    /// <summary>
+    /// A card stands over a paused game: its arrival (the veil, the card's pop, the score moving down, the texts it
+    /// fills in), its buttons' presses and the fades they start take what the card made the first time it showed.
+    /// Once one whole run has warmed the process up, no frame with a card up (a level clear, a game over, the start
+    /// screen after a return home) allocates on the game thread, over runs that clear levels, die and restart.
+    /// </summary>
+    [Fact]
+    public void Once_a_whole_run_has_warmed_up_no_frame_with_a_card_up_allocates_through_level_clears_game_overs_and_the_restart()
+    {
+        var game = TestGame.Boot(7, options: new GameOptions
+        {
+            Autoplay = 0.9f,
+            Launch = new LaunchSettings { Ads = new AdNetworkSettings { Mode = AdNetworkMode.NoFill } },
+        });
+        Log.Observer = null;
+        int builds = 0, falls = 0, clears = 0;
+        SceneManager.sceneLoaded += _ => builds++;
+        GameEvents.FallStarted += () => falls++;
+        GameEvents.LevelCleared += _ => clears++;
+        // The process's first level clear and first game over make what a card first needs (its confetti too).
+        game.RunUntil("a level clear and a fall", () => falls >= 1 && clears >= 1, 60 * 240);
+        int warm = builds;
+        game.RunUntil("the restart after them", () => builds > warm, 60 * 120);
+
+        int measured = 0, startBuilds = builds;
+        var seen = new HashSet<string>();
+        var allocating = new List<string>();
+        while (builds < startBuilds + 3)
+        {
+            Assert.True(measured < 60 * 360, "three more runs did not end in six minutes");
+            int built = builds;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            game.Step();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            var canvas = MainCanvas.Main;
+            string? card = canvas.clearScript.gameObject.activeInHierarchy ? "level clear"
+                : canvas.lostScript.gameObject.activeInHierarchy ? "game over"
+                : canvas.startGameScript.gameObject.activeInHierarchy ? "start screen" : null;
+            // A frame that built the scene (a replay's, a return home's) is a build, not a card's.
+            if (card == null || builds != built) continue;
+            measured++;
+            seen.Add(card);
+            if (bytes != 0) allocating.Add($"frame {Time.frameCount}, {card}: {bytes} bytes");
+        }
+        Assert.True(seen.Contains("level clear") && seen.Contains("game over"), "the measured runs showed " + string.Join(", ", seen));
+        Assert.True(measured > 300, $"only {measured} frames with a card up were measured");
+        Assert.True(allocating.Count == 0, $"{allocating.Count} of {measured} frames with a card up allocated:\n" + string.Join("\n", allocating));
+    }
 }
