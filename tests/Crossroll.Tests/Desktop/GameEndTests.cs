@@ -59,11 +59,14 @@ public sealed class GameEndTests : IDisposable
         var clock = Stopwatch.StartNew();
         while ((!File.Exists(trace) || new FileInfo(trace).Length < 200_000) && clock.Elapsed.TotalSeconds < 30 && !p.HasExited)
             Thread.Sleep(20);
+        double signalledAt = clock.Elapsed.TotalSeconds;
+        long tracedAt = File.Exists(trace) ? new FileInfo(trace).Length : -1;
         GameProcess.Signal(p, signal);
         if (!p.WaitForExit(TimeSpan.FromSeconds(20)))
         {
             p.Kill();
-            Assert.Fail($"{name} did not end the game");
+            long tracedNow = File.Exists(trace) ? new FileInfo(trace).Length : -1;
+            Assert.Fail($"{name} did not end the game: signalled at {signalledAt:0.0} s with {tracedAt} bytes traced, {tracedNow} 20 s later\n{await stderr}");
         }
 
         string err = await stderr;
