@@ -306,6 +306,7 @@ internal static partial class WindowBench
                 if (rows[i][0] + rows[i][1] + rows[i][2] > 3) Console.WriteLine($"phases long-update-{frameOf[i]} {Line(rows[i])}");
         }
         Autoplayer? _auto;
+        MainCanvas? _lastCanvas;
 
         public GameRun(string census, string? shots)
         {
@@ -318,6 +319,10 @@ internal static partial class WindowBench
         {
             _frame++;
             string? cls = Classify(out string? card);
+            // A frame that rebuilt the scene (a replay, a return home) is a load, neither a card nor play.
+            var canvas = MainCanvas.mainCanvas;
+            if (!ReferenceEquals(canvas, _lastCanvas)) { cls = null; card = null; }
+            _lastCanvas = canvas;
             // A frame drawn while the census writes down what it submits is the bench's own work, not the game's.
             bool counted = _frame > WarmFrames && !_skipNext && _recording == null;
             meter.Tick(cls, counted);
