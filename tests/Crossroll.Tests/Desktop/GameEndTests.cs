@@ -45,12 +45,14 @@ public sealed class GameEndTests : IDisposable
         Assert.Contains("\"sound\"", File.ReadAllText(Prefs)); // written at start-up
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("SIGTERM", 15)]
     [InlineData("SIGHUP", 1)]
     [InlineData("SIGINT", 2)]
     public async Task A_quit_signal_ends_the_run_with_the_trace_on_a_whole_line_and_preferences_saved(string name, int signal)
     {
+        // A shell starts a background job with SIGINT ignored, and the game inherits that (as it should).
+        Skip.If(IgnoredHere(signal), $"{name} is ignored by this test run (started in the background), so the game would ignore it too");
         string trace = Path.Combine(_tmp.Path, "trace.jsonl");
         var psi = GameProcess.StartInfo(["--headless", "--seed", "3", "--autoplay", "0.9", "--trace", trace, "--data-dir", Data], Home);
         using var p = Process.Start(psi)!;
@@ -77,5 +79,15 @@ public sealed class GameEndTests : IDisposable
         foreach (var line in File.ReadLines(trace)) JsonDocument.Parse(line).Dispose();
         Assert.True(GameProcess.IsValidPreferenceFile(Prefs, out string why), why);
         Assert.Empty(Directory.GetFileSystemEntries(Data, "prefs.json.tmp*"));
+    }
+
+    // The signals this process ignores, from the kernel's own list (a child keeps them ignored).
+    static bool IgnoredHere(int signal)
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        foreach (var line in File.ReadLines("/proc/self/status"))
+            if (line.StartsWith("SigIgn:"))
+                return ((Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) >> (signal - 1)) & 1) != 0;
+        return false;
     }
 }
