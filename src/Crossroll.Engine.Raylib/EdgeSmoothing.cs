@@ -66,8 +66,7 @@ internal sealed class EdgeSmoothing : IDisposable
     bool _loaded, _failed;
     int _locLast;
     readonly int[] _last = new int[2];
-    RenderTexture2D _target;
-    int _w, _h;
+    readonly KeyedTexture _target = new(filtered: false);
 
     /// <summary>False when the driver refused the shader: the world is drawn straight into the window, unsmoothed.</summary>
     public bool Available
@@ -95,25 +94,21 @@ internal sealed class EdgeSmoothing : IDisposable
     public void Begin()
     {
         int w = Math.Max(1, GetRenderWidth()), h = Math.Max(1, GetRenderHeight());
-        if (w != _w || h != _h)
+        if (_target.Fit(w, h))
         {
-            if (_w > 0) UnloadRenderTexture(_target);
-            _target = LoadRenderTexture(w, h);
-            _w = w;
-            _h = h;
             _last[0] = w - 1;
             _last[1] = h - 1;
             SetShaderValue(_shader, _locLast, _last, ShaderUniformDataType.IVec2);
         }
-        BeginTextureMode(_target);
+        BeginTextureMode(_target.target);
     }
 
     /// <summary>While the texture is the target: its colour copied from <paramref name="from"/>, of its size.</summary>
-    public void Fill(in RenderTexture2D from) => FramebufferCopy.Copy(from.Id, _target.Id, _w, _h, _target.Id);
+    public void Fill(in RenderTexture2D from) => FramebufferCopy.Copy(from.Id, _target.target.Id, _target.width, _target.height, _target.target.Id);
 
     /// <summary>The texture's size, its drawing space while it is the target.</summary>
-    public int width => _w;
-    public int height => _h;
+    public int width => _target.width;
+    public int height => _target.height;
 
     /// <summary>
     /// Back to the window: the world copied over all of it as drawn, then the smoothing pass over the strips along
@@ -123,7 +118,7 @@ internal sealed class EdgeSmoothing : IDisposable
     {
         EndTextureMode();
         // The driver's own copy, pixel for pixel (both have their rows bottom up).
-        FramebufferCopy.Copy(_target.Id, 0, _w, _h, 0);
+        FramebufferCopy.Copy(_target.target.Id, 0, _target.width, _target.height, 0);
         float sw = GetScreenWidth(), sh = GetScreenHeight();
         // Every strip pixel is written whole: nothing under it needs reading.
         Blending.Use(false);
@@ -131,7 +126,7 @@ internal sealed class EdgeSmoothing : IDisposable
         {
             BeginShaderMode(_shader);
             Rlgl.DisableBackfaceCulling();
-            Rlgl.SetTexture(_target.Texture.Id);
+            Rlgl.SetTexture(_target.target.Texture.Id);
             edges.Draw(sw, sh);
             Rlgl.SetTexture(0);
             Rlgl.DrawRenderBatchActive();
@@ -143,9 +138,8 @@ internal sealed class EdgeSmoothing : IDisposable
 
     public void Dispose()
     {
-        if (_w > 0) UnloadRenderTexture(_target);
+        _target.Dispose();
         if (_loaded) UnloadShader(_shader);
-        _w = _h = 0;
         _loaded = false;
     }
 }

@@ -69,10 +69,7 @@ internal sealed class HeightFade : IDisposable
     Shader _shader, _ground;
     bool _loaded, _failed, _groundLoaded;
     int _locSky, _locScreen, _locTop, _locDepth, _locGroundScreen;
-    RenderTexture2D _sky;
-    int _skyW, _skyH;
-    ulong _skyKey;
-    bool _skyDrawn;
+    readonly KeyedTexture _sky = new(filtered: true);
 
     /// <summary>False when the graphics driver refused the shader: the world is then drawn without the fade.</summary>
     public bool Available
@@ -110,7 +107,7 @@ internal sealed class HeightFade : IDisposable
     public bool SkyChanged(ulong key)
     {
         var (w, h) = CopySize();
-        return !_skyDrawn || key != _skyKey || w != _skyW || h != _skyH;
+        return _sky.Stale(key, w, h);
     }
 
     static (int w, int h) CopySize() =>
@@ -119,26 +116,15 @@ internal sealed class HeightFade : IDisposable
     /// <summary>Starts drawing into the sky copy, resized to follow the window; draw the sky, then call <see cref="EndSky"/>.</summary>
     public void BeginSky(ulong key)
     {
-        _skyKey = key;
-        _skyDrawn = true;
         var (w, h) = CopySize();
-        if (w != _skyW || h != _skyH)
-        {
-            if (_skyW > 0) UnloadRenderTexture(_sky);
-            _sky = LoadRenderTexture(w, h);
-            SetTextureFilter(_sky.Texture, TextureFilter.Bilinear);
-            SetTextureWrap(_sky.Texture, TextureWrap.Clamp);
-            _skyW = w;
-            _skyH = h;
-        }
-        BeginTextureMode(_sky);
+        _sky.Begin(key, w, h);
     }
 
     public static void EndSky() => EndTextureMode();
 
     /// <summary>The sky copy's size in pixels (its 2D drawing space while it is the target).</summary>
-    public int skyWidth => _skyW;
-    public int skyHeight => _skyH;
+    public int skyWidth => _sky.width;
+    public int skyHeight => _sky.height;
 
     /// <summary>Everything drawn until <see cref="End"/> fades with height.</summary>
     public void Begin(float top, float depth)
@@ -150,7 +136,7 @@ internal sealed class HeightFade : IDisposable
         SetShaderValue(_shader, _locTop, top, ShaderUniformDataType.Float);
         SetShaderValue(_shader, _locDepth, MathF.Max(depth, 1e-3f), ShaderUniformDataType.Float);
         Rlgl.ActiveTextureSlot(SkyUnit);
-        Rlgl.EnableTexture(_sky.Texture.Id);
+        Rlgl.EnableTexture(_sky.target.Texture.Id);
         Rlgl.ActiveTextureSlot(0);
         BeginShaderMode(_shader);
     }
@@ -190,12 +176,10 @@ internal sealed class HeightFade : IDisposable
 
     public void Dispose()
     {
-        if (_skyW > 0) UnloadRenderTexture(_sky);
+        _sky.Dispose();
         if (_loaded) UnloadShader(_shader);
         if (_groundLoaded) UnloadShader(_ground);
         _groundLoaded = false;
-        _skyW = _skyH = 0;
-        _skyDrawn = false;
         _loaded = false;
     }
 }

@@ -26,10 +26,7 @@ internal sealed class SceneRenderer : IDisposable
     // The sky as the smoothing's texture shows it, kept the texture's size and drawn again only when its key
     // changes (as the fade's copy is): most frames copy it in whole, which costs a software renderer far less than
     // shading a window of sky.
-    RenderTexture2D _skyCache;
-    int _cacheW, _cacheH;
-    ulong _cacheKey;
-    bool _cacheDrawn;
+    readonly KeyedTexture _skyCache = new(filtered: false);
 
     public SceneRenderer(Antialias antialias)
     {
@@ -63,24 +60,16 @@ internal sealed class SceneRenderer : IDisposable
         if (smooth)
         {
             int rw = Math.Max(1, GetRenderWidth()), rh = Math.Max(1, GetRenderHeight());
-            if (!_cacheDrawn || sky != _cacheKey || rw != _cacheW || rh != _cacheH)
+            if (_skyCache.Stale(sky, rw, rh))
             {
-                if (rw != _cacheW || rh != _cacheH)
-                {
-                    if (_cacheW > 0) UnloadRenderTexture(_skyCache);
-                    _skyCache = LoadRenderTexture(rw, rh);
-                    (_cacheW, _cacheH) = (rw, rh);
-                }
-                BeginTextureMode(_skyCache);
+                _skyCache.Begin(sky, rw, rh);
                 DrawSky(cam, rw, rh);
                 EndTextureMode();
-                _cacheKey = sky;
-                _cacheDrawn = true;
             }
             _smooth!.Begin();
             (w, h) = (_smooth.width, _smooth.height);
             TargetClear.Clear(ToColor(_skyBottom), colour: false);
-            _smooth.Fill(_skyCache);
+            _smooth.Fill(_skyCache.target);
         }
         else DrawSky(live ? cam : null, w, h);
         if (!live) return;
@@ -315,9 +304,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         _fade.Dispose();
         _smooth?.Dispose();
-        if (_cacheW > 0) UnloadRenderTexture(_skyCache);
-        _cacheW = _cacheH = 0;
-        _cacheDrawn = false;
+        _skyCache.Dispose();
     }
 
     /// <summary>Below this height the fade has mixed a piece wholly into the sky: a box whose top
